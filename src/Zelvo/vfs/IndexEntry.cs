@@ -29,7 +29,7 @@ public sealed class IndexEntry
     {
         if (ReferenceEquals(this, obj))
             return true;
-        return obj is IndexEntry other && Size == other.Size && Hash.AsSpan().SequenceEqual(other.Hash);
+        return obj is IndexEntry other && Size == other.Size && BinaryHelper.AreEqual(Hash, other.Hash);
     }
 
     public override int GetHashCode()
