@@ -53,11 +53,11 @@ public class Transform : Component
         set => _localRotation = Quaternion.Normalize(value);
     }
 
-    /// <summary>Local rotation in degrees; see <see cref="EulerAngles"/> for the axis order (Z, then X, then Y).</summary>
+    /// <summary>Local rotation in degrees; see <see cref="EulerConversion"/> for the axis order (Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => EulerAngles.FromQuaternion(_localRotation);
-        set => _localRotation = EulerAngles.ToQuaternion(value);
+        get => EulerConversion.FromQuaternion(_localRotation);
+        set => _localRotation = EulerConversion.ToQuaternion(value);
     }
 
     public Vector3 LocalScale
@@ -89,8 +89,8 @@ public class Transform : Component
     /// <summary>World rotation in degrees, in the same axis order as <see cref="LocalEulerAngles"/>.</summary>
     public Vector3 EulerAngles
     {
-        get => Engine.EulerAngles.FromQuaternion(Rotation);
-        set => Rotation = Engine.EulerAngles.ToQuaternion(value);
+        get => EulerConversion.FromQuaternion(Rotation);
+        set => Rotation = EulerConversion.ToQuaternion(value);
     }
 
     /// <summary>The world scale, ignoring the shear that rotated, unevenly scaled parents can add.</summary>

@@ -7,7 +7,7 @@ namespace Engine;
 /// (the same as <see cref="Quaternion.CreateFromYawPitchRoll"/> with yaw = Y, pitch = X, roll = Z).
 /// Angles read back are in [0, 360).
 /// </summary>
-internal static class EulerAngles
+internal static class EulerConversion
 {
     private const float DegreesToRadians = MathF.PI / 180f;
     private const float RadiansToDegrees = 180f / MathF.PI;
