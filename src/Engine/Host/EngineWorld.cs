@@ -12,6 +12,8 @@ internal static class EngineWorld
         FrameLoop.Reset();
         BehaviourLists.Reset();
         DestroyQueue.Reset();
+        RoutineScheduler.Reset();
+        DelayedCalls.Reset();
         ComponentIndex.Reset();
         SceneManager.Reset();
     }
