@@ -58,7 +58,7 @@ public sealed partial class FileSystem
         }
 
         // A damaged pointer or index deletes the pointer; any other read or access failure may pass and keeps it.
-        private static bool IsTransient(Exception e) =>
+        internal static bool IsTransient(Exception e) =>
             e is UnauthorizedAccessException
             || e is IOException and not (EndOfStreamException or FileNotFoundException or DirectoryNotFoundException);
     }
