@@ -9,6 +9,8 @@ public sealed class InMemoryArchive : IPackedArchive
 
     public int LoadCount { get; private set; }
 
+    string IPackedArchive.Location => "memory";
+
     IReadOnlyList<string> IPackedArchive.EntryNames => mEntries.ConvertAll(e => e.Name);
 
     public InMemoryArchive Put(string entryName, byte[] content)
