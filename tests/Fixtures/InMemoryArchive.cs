@@ -22,10 +22,7 @@ public sealed class InMemoryArchive : IPackedArchive
         return this;
     }
 
-    byte[] IPackedArchive.Load(string entryName)
-    {
-        return mEntries.Single(e => e.Name == entryName).Content.ToArray();
-    }
+    byte[] IPackedArchive.Load(string entryName) => mEntries.Single(e => e.Name == entryName).Content.ToArray();
 
     void IDisposable.Dispose()
     {
