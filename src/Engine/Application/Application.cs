@@ -1,0 +1,141 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Facts about the running player and the services it offers: its folders (computed once),
+/// version, platform, quitting, frame rate target and opening web addresses.
+/// </summary>
+public static class Application
+{
+    private static readonly Lock PathGate = new();
+    private static ApplicationPaths? _paths;
+    private static (string? Data, string? Cache) _folderOptions;
+    private static IUrlOpener _urlOpener = new SystemUrlOpener();
+    private static bool _quitting;
+
+    /// <summary>Raised once when the player is about to quit.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Where the player keeps files across runs; created when first asked for.</summary>
+    public static string PersistentDataPath => Paths.PersistentData;
+
+    /// <summary>Where the player keeps files it can fetch again; created when first asked for.</summary>
+    public static string TemporaryCachePath => Paths.TemporaryCache;
+
+    /// <summary>The packed archive shipped beside the player.</summary>
+    public static string PackedDataPath => Paths.PackedData;
+
+    /// <summary>The application's data location: on an installed player, its packed archive.</summary>
+    public static string DataPath => Paths.Data;
+
+    /// <summary>The build's informational version text.</summary>
+    public static string Version { get; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Application).Assembly.GetName().Version?.ToString()
+        ?? "0.0.0";
+
+    public static PlatformKind Platform { get; } =
+        OperatingSystem.IsWindows() ? PlatformKind.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? PlatformKind.MacPlayer
+        : PlatformKind.LinuxPlayer;
+
+    public static bool IsEditor => false;
+
+    /// <summary>Frames per second the host aims for; -1 leaves it to the host.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>True once <see cref="Quit"/> was called; the host ends its loop after the current frame.</summary>
+    public static bool IsQuitRequested { get; private set; }
+
+    private static ApplicationPaths Paths
+    {
+        get
+        {
+            lock (PathGate)
+            {
+                if (_paths is null)
+                {
+                    _paths = ApplicationPaths.ForThisProcess(_folderOptions.Data, _folderOptions.Cache);
+                    Directory.CreateDirectory(_paths.PersistentData);
+                    Directory.CreateDirectory(_paths.TemporaryCache);
+                }
+                return _paths;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes the folders given on the command line (null when not given). Must run before any
+    /// folder is first asked for, because the folders are computed only once.
+    /// </summary>
+    public static void UseFolderOptions(string? dataDirectory, string? cacheDirectory)
+    {
+        lock (PathGate)
+        {
+            if (_paths is not null)
+                throw new InvalidOperationException("The application folders were already computed; pass folder options at start-up.");
+            _folderOptions = (dataDirectory, cacheDirectory);
+        }
+    }
+
+    public static void Quit() => IsQuitRequested = true;
+
+    /// <summary>
+    /// Opens an http or https address with the desktop's opener. Anything else is refused with an
+    /// error line on the console. Returns whether the address was handed on.
+    /// </summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            EngineConsole.LogError($"Refused to open \"{url}\": only http and https addresses are opened.");
+            return false;
+        }
+        _urlOpener.Open(uri.AbsoluteUri);
+        return true;
+    }
+
+    /// <summary>Called by the host as it shuts down; raises <see cref="Quitting"/> once, logging any handler's failure.</summary>
+    internal static void NotifyQuitting()
+    {
+        if (_quitting)
+            return;
+        _quitting = true;
+        foreach (Action handler in Quitting?.GetInvocationList().Cast<Action>() ?? [])
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                EngineConsole.LogException(e);
+            }
+        }
+    }
+
+    /// <summary>Uses the given folders instead of computing them.</summary>
+    internal static void UsePaths(ApplicationPaths paths)
+    {
+        lock (PathGate)
+            _paths = paths;
+    }
+
+    internal static void UseUrlOpener(IUrlOpener opener) => _urlOpener = opener;
+
+    /// <summary>Back to the start-up state: folders not yet computed, no quit, no handlers.</summary>
+    internal static void Reset()
+    {
+        lock (PathGate)
+        {
+            _paths = null;
+            _folderOptions = (null, null);
+        }
+        _urlOpener = new SystemUrlOpener();
+        _quitting = false;
+        IsQuitRequested = false;
+        TargetFrameRate = -1;
+        Quitting = null;
+    }
+}

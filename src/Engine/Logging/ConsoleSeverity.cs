@@ -1,0 +1,9 @@
+namespace Engine;
+
+public enum ConsoleSeverity
+{
+    Log,
+    Warning,
+    Error,
+    Exception,
+}

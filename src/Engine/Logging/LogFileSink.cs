@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// Writes console lines, each stamped with the UTC time, to a log file that is started afresh
+/// for every run. A file that cannot be written is reported once on standard error and then skipped.
+/// </summary>
+public sealed class LogFileSink : IConsoleSink, IDisposable
+{
+    private readonly string _path;
+    private StreamWriter? _writer;
+    private bool _failed;
+
+    public LogFileSink(string path)
+    {
+        _path = path;
+    }
+
+    public void Write(ConsoleEntry entry)
+    {
+        if (_failed)
+            return;
+        try
+        {
+            _writer ??= Open(_path);
+            string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            _writer.WriteLine(stamp + " " + ConsoleLineFormat.Render(entry));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            Console.Error.WriteLine($"The log file {_path} cannot be written: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _writer = null;
+    }
+
+    private static StreamWriter Open(string path)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+}

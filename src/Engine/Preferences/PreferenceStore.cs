@@ -1,0 +1,98 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>
+/// Integers, floats and strings by key, kept in a JSON file. Every change is saved at once, each save
+/// replacing the file as a whole. A key holds one kind of value; asking for another kind gives the default.
+/// </summary>
+internal sealed class PreferenceStore
+{
+    public const string FileName = "preferences.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    private readonly string _path;
+    private readonly PreferenceFile _values;
+
+    public PreferenceStore(string path)
+    {
+        _path = path;
+        _values = Read(path);
+    }
+
+    public int GetInt(string key, int defaultValue) => _values.Ints.GetValueOrDefault(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue) => _values.Floats.GetValueOrDefault(key, defaultValue);
+
+    public string GetString(string key, string defaultValue) => _values.Strings.GetValueOrDefault(key, defaultValue);
+
+    public bool HasKey(string key) =>
+        _values.Ints.ContainsKey(key) || _values.Floats.ContainsKey(key) || _values.Strings.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        Forget(key);
+        _values.Ints[key] = value;
+        Save();
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        Forget(key);
+        _values.Floats[key] = value;
+        Save();
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Forget(key);
+        _values.Strings[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (Forget(key))
+            Save();
+    }
+
+    public void Save() => AtomicFile.Write(_path, stream => JsonSerializer.Serialize(stream, _values, Json));
+
+    private bool Forget(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.Ints.Remove(key) | _values.Floats.Remove(key) | _values.Strings.Remove(key);
+    }
+
+    private static PreferenceFile Read(string path)
+    {
+        if (!File.Exists(path))
+            return new PreferenceFile();
+        try
+        {
+            using FileStream stream = File.OpenRead(path);
+            PreferenceFile? read = JsonSerializer.Deserialize<PreferenceFile>(stream, Json);
+            return read is null ? new PreferenceFile() : WithOrdinalKeys(read);
+        }
+        catch (JsonException e)
+        {
+            EngineConsole.LogError($"The preferences file {path} is damaged and was ignored: {e.Message}");
+            return new PreferenceFile();
+        }
+    }
+
+    private static PreferenceFile WithOrdinalKeys(PreferenceFile read) => new()
+    {
+        Ints = new Dictionary<string, int>(read.Ints ?? [], StringComparer.Ordinal),
+        Floats = new Dictionary<string, float>(read.Floats ?? [], StringComparer.Ordinal),
+        Strings = new Dictionary<string, string>(read.Strings ?? [], StringComparer.Ordinal),
+    };
+}

@@ -1,0 +1,80 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// A shader with values. Every live material is listed in <see cref="All"/> until destroyed. The render queue
+/// orders drawing (lower first); "_ZTest" gives the depth test.
+/// </summary>
+public sealed class Material : MaterialProperties
+{
+    public const string MainTextureProperty = "_MainTex";
+    public const string ColorProperty = "_Color";
+    public const string DepthTestProperty = "_ZTest";
+
+    private static readonly List<WeakReference<Material>> Registry = [];
+    private int? renderQueue;
+
+    public Material(Shader shader)
+    {
+        Shader = shader;
+        Register(this);
+    }
+
+    /// <summary>A copy with the same shader, name, render queue and values.</summary>
+    public Material(Material source)
+    {
+        Shader = source.Shader;
+        Name = source.Name;
+        renderQueue = source.renderQueue;
+        CopyFrom(source);
+        Register(this);
+    }
+
+    public string Name { get; set; } = "";
+    public Shader Shader { get; set; }
+    public int PassCount => Shader.Passes.Count;
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The draw order key; the shader's queue until set.</summary>
+    public int RenderQueue
+    {
+        get => renderQueue ?? Shader.RenderQueue;
+        set => renderQueue = value;
+    }
+
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    public Color Color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    public DepthCompare DepthTest => HasProperty(DepthTestProperty) ? (DepthCompare)Math.Clamp(GetInt(DepthTestProperty), 0, 8) : DepthCompare.LessEqual;
+
+    /// <summary>The texture of that name when it is a 2D texture; null for none or another kind.</summary>
+    public Texture2D? GetTexture2D(string name) => GetTexture(name) as Texture2D;
+
+    /// <summary>Every material that is alive and not destroyed.</summary>
+    public static IReadOnlyList<Material> All
+    {
+        get
+        {
+            lock (Registry)
+            {
+                Registry.RemoveAll(w => !w.TryGetTarget(out var m) || m.IsDestroyed);
+                return Registry.Select(w => w.TryGetTarget(out var m) ? m : null).OfType<Material>().ToList();
+            }
+        }
+    }
+
+    public void Destroy() => IsDestroyed = true;
+
+    private static void Register(Material material)
+    {
+        lock (Registry) Registry.Add(new WeakReference<Material>(material));
+    }
+}

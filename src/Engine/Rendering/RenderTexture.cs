@@ -1,0 +1,22 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// A texture cameras can draw into. Its colour buffer is a CPU copy that the back end fills after drawing;
+/// headless, a camera drawing into it clears it to the camera's clear colour.
+/// </summary>
+public sealed class RenderTexture : Texture
+{
+    public RenderTexture(int width, int height, int depthBits = 24)
+    {
+        if (depthBits is not (0 or 16 or 24 or 32)) throw new ArgumentOutOfRangeException(nameof(depthBits), "Depth bits are 0, 16, 24 or 32.");
+        ColorBuffer = new Texture2D(width, height);
+        DepthBits = depthBits;
+    }
+
+    public override int Width => ColorBuffer.Width;
+    public override int Height => ColorBuffer.Height;
+    public int DepthBits { get; }
+    public Texture2D ColorBuffer { get; }
+
+    internal void MarkChanged() => Version++;
+}

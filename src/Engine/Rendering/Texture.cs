@@ -1,0 +1,16 @@
+namespace Engine.Rendering;
+
+/// <summary>How a texture is sampled between texels.</summary>
+public enum FilterMode { Point, Bilinear }
+
+/// <summary>A picture that materials and graphics sample; its pixels live on the CPU and reach the GPU lazily.</summary>
+public abstract class Texture
+{
+    public string Name { get; set; } = "";
+    public abstract int Width { get; }
+    public abstract int Height { get; }
+    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
+
+    /// <summary>Grows whenever the pixels change in a way the GPU copy must follow.</summary>
+    public int Version { get; protected set; }
+}

@@ -1,0 +1,10 @@
+namespace Zelvo;
+
+public enum IndexEntryType : byte
+{
+    /// <summary>The object is the virtual file's content itself.</summary>
+    Plain = 0,
+
+    /// <summary>The object is a package file whose blocks are further virtual files.</summary>
+    Pkg = 1,
+}

@@ -1,0 +1,143 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Zelvo;
+
+/// <summary>
+/// Reader of the "PKG" package format: a 20-byte header, a block table and a hash table. Every virtual file in a
+/// package is one block, found by the path hash of its virtual path; a block may be raw-DEFLATE compressed.
+/// </summary>
+public sealed partial class PkgFile : IDisposable
+{
+    public const int DefaultBufferSize = 40960;
+
+    // A DEFLATE stream cannot expand beyond this ratio, which bounds what a compressed block may claim up front.
+    private const long MaxInflateRatio = 1032;
+
+    private readonly byte[] mBuffer;
+    private readonly OrderedDictionary<ulong, BlockTableItem> mHashToBlock;
+    private bool mIsDisposed;
+    private Stream? mStream;
+
+    private PkgFile(Stream stream, byte[] buffer, OrderedDictionary<ulong, BlockTableItem> hashToBlock)
+    {
+        mStream = stream;
+        mBuffer = buffer;
+        mHashToBlock = hashToBlock;
+    }
+
+    /// <summary>The listed path hashes, each once, in the order of their first appearance in the hash table.</summary>
+    public IEnumerable<ulong> Hashes => mHashToBlock.Keys;
+
+    /// <summary>Opens a package over a seekable stream positioned at its start. On failure the stream stays with the caller.</summary>
+    public static PkgFile Read(Stream input, int bufferSize = DefaultBufferSize)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bufferSize);
+        using var reader = new BinaryReader(input, Encoding.UTF8, leaveOpen: true);
+        var header = FileHeader.Read(reader);
+        if (header.Magic != FileHeader.ExpectedMagic)
+            throw new InvalidDataException("invalid magic header -> " + header.Magic);
+
+        var blocks = ReadBlockTable(input, reader, header);
+        var hashToBlock = ReadHashTable(input, reader, header, blocks);
+        return new PkgFile(input, new byte[bufferSize], hashToBlock);
+    }
+
+    public bool Exists(ulong hash) => mHashToBlock.ContainsKey(hash);
+
+    /// <summary>A new in-memory stream at position 0 holding the block's bytes, or null when the hash is not listed.</summary>
+    public MemoryStream? Read(ulong hash)
+    {
+        ObjectDisposedException.ThrowIf(mIsDisposed, this);
+        if (!mHashToBlock.TryGetValue(hash, out var block))
+            return null;
+        ArgumentOutOfRangeException.ThrowIfNegative(block.Size, nameof(block.Size));
+        var stream = mStream!;
+        stream.Seek(block.Position, SeekOrigin.Begin);
+        var stored = stream.Length - block.Position;
+        return block.IsCompressed ? Inflate(stream, block.Size, stored) : CopyPlain(stream, block.Size, stored);
+    }
+
+    public MemoryStream? Read(string path) => Read(XXHash64Helper.Hash(path));
+
+    public void Close()
+    {
+        if (mIsDisposed)
+            return;
+        mStream?.Dispose();
+        mStream = null;
+        mIsDisposed = true;
+    }
+
+    public void Dispose() => Close();
+
+    private static BlockTableItem[] ReadBlockTable(Stream input, BinaryReader reader, FileHeader header)
+    {
+        var itemSize = BlockTableItem.SizeFor(header.Version);
+        RequireTable(input, header.BlockTablePosition, header.BlockTableItemCount, itemSize, "block table");
+        var blocks = new BlockTableItem[header.BlockTableItemCount];
+        if (blocks.Length == 0)
+            return blocks;
+        input.Seek(header.BlockTablePosition, SeekOrigin.Begin);
+        for (var i = 0; i < blocks.Length; i++)
+            blocks[i] = BlockTableItem.Read(reader, header.Version);
+        return blocks;
+    }
+
+    private static OrderedDictionary<ulong, BlockTableItem> ReadHashTable(Stream input, BinaryReader reader, FileHeader header, BlockTableItem[] blocks)
+    {
+        RequireTable(input, header.HashTablePosition, header.HashTableItemCount, HashTableItem.Size, "hash table");
+        var map = new OrderedDictionary<ulong, BlockTableItem>(header.HashTableItemCount);
+        if (header.HashTableItemCount == 0)
+            return map;
+        input.Seek(header.HashTablePosition, SeekOrigin.Begin);
+        for (var i = 0; i < header.HashTableItemCount; i++)
+        {
+            var item = HashTableItem.Read(reader);
+            if ((uint)item.BlockIndex >= (uint)blocks.Length)
+                throw new IndexOutOfRangeException($"block index {item.BlockIndex} outside the block table of {blocks.Length} items");
+            map[item.Hash] = blocks[item.BlockIndex];
+        }
+        return map;
+    }
+
+    // Checks a table's count against the bytes that are there before anything is allocated for it.
+    private static void RequireTable(Stream input, int position, int count, int itemSize, string table)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count, table + " item count");
+        if (count == 0)
+            return;
+        if (position < 0 || (long)count * itemSize > input.Length - position)
+            throw new InvalidDataException($"{table} of {count} items at {position} does not fit in a package of {input.Length} bytes");
+    }
+
+    private MemoryStream CopyPlain(Stream source, int size, long stored)
+    {
+        if (size > stored)
+            throw new EndOfStreamException($"block of {size} bytes has only {Math.Max(stored, 0)} bytes stored");
+        return Copy(source, size, new MemoryStream(size));
+    }
+
+    private MemoryStream Inflate(Stream source, int size, long stored)
+    {
+        var capacity = (int)Math.Min(size, Math.Max(stored, 0) * MaxInflateRatio);
+        using var inflater = new DeflateStream(source, CompressionMode.Decompress, leaveOpen: true);
+        return Copy(inflater, size, new MemoryStream(capacity));
+    }
+
+    private MemoryStream Copy(Stream source, int size, MemoryStream target)
+    {
+        var remaining = size;
+        while (remaining > 0)
+        {
+            var read = source.Read(mBuffer, 0, Math.Min(remaining, mBuffer.Length));
+            if (read == 0)
+                throw new EndOfStreamException($"block ended {remaining} bytes short of its {size} bytes");
+            target.Write(mBuffer, 0, read);
+            remaining -= read;
+        }
+        target.Position = 0;
+        return target;
+    }
+}

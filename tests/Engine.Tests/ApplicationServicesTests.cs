@@ -1,0 +1,69 @@
+namespace Engine.Tests;
+
+public sealed class ApplicationServicesTests : IDisposable
+{
+    private readonly CapturingConsoleSink _console = new();
+    private readonly RecordingOpener _opener = new();
+
+    public ApplicationServicesTests()
+    {
+        EngineConsole.SetSinks(_console);
+        Application.UseUrlOpener(_opener);
+    }
+
+    public void Dispose()
+    {
+        Application.Reset();
+        EngineConsole.Reset();
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.org/x")]
+    [InlineData("--help")]
+    [InlineData("example.org")]
+    [InlineData("")]
+    public void AnythingButHttpAndHttpsIsRefusedWithAnErrorLine(string url)
+    {
+        Assert.False(Application.OpenUrl(url));
+
+        Assert.Empty(_opener.Opened);
+        string error = Assert.Single(_console.Texts(ConsoleSeverity.Error));
+        Assert.Contains($"\"{url}\"", error);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/terms?a=1&b=2", "https://example.org/terms?a=1&b=2")]
+    [InlineData("HTTP://Example.org/a b", "http://example.org/a%20b")]
+    public void HttpAndHttpsAddressesAreHandedOnAsOneArgument(string url, string handed)
+    {
+        Assert.True(Application.OpenUrl(url));
+
+        Assert.Equal([handed], _opener.Opened);
+        Assert.Empty(_console.Entries);
+    }
+
+    [Fact]
+    public void QuittingIsRaisedOnceAndAFailingHandlerDoesNotStopTheOthers()
+    {
+        int calls = 0;
+        Application.Quitting += () => throw new InvalidOperationException("handler failed");
+        Application.Quitting += () => calls++;
+
+        Application.Quit();
+        Assert.True(Application.IsQuitRequested);
+        Application.NotifyQuitting();
+        Application.NotifyQuitting();
+
+        Assert.Equal(1, calls);
+        Assert.Contains("handler failed", Assert.Single(_console.Texts(ConsoleSeverity.Exception)));
+    }
+
+    private sealed class RecordingOpener : IUrlOpener
+    {
+        public List<string> Opened { get; } = [];
+
+        public void Open(string url) => Opened.Add(url);
+    }
+}

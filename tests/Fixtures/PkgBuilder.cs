@@ -1,0 +1,98 @@
+using System.IO.Compression;
+using System.Text;
+using Zelvo;
+
+namespace Zelvo.Fixtures;
+
+/// <summary>Builds package files in memory with the package records' own writers, including damaged ones.</summary>
+public sealed class PkgBuilder
+{
+    private readonly List<(byte[] Stored, PkgFile.BlockTableItem Item)> mBlocks = [];
+    private readonly List<PkgFile.HashTableItem> mHashes = [];
+
+    public byte Version { get; init; } = 2;
+
+    public string Magic { get; init; } = PkgFile.FileHeader.ExpectedMagic;
+
+    /// <summary>Writes both tables before the block data, so the last block ends the file.</summary>
+    public bool TablesFirst { get; init; }
+
+    /// <summary>Adds a block; bit 0 of <paramref name="flags"/> deflates it. <paramref name="declaredSize"/> overrides the size the item claims.</summary>
+    public int AddBlock(byte[] content, PkgFile.BlockFlags flags = PkgFile.BlockFlags.Plain, int? declaredSize = null)
+    {
+        var compressed = Version > 1 && ((byte)flags & 1) != 0;
+        var stored = compressed ? Deflate(content) : content;
+        mBlocks.Add((stored, new PkgFile.BlockTableItem { Size = declaredSize ?? content.Length, Flags = flags }));
+        return mBlocks.Count - 1;
+    }
+
+    public PkgBuilder AddHash(ulong hash, int blockIndex)
+    {
+        mHashes.Add(new PkgFile.HashTableItem { Hash = hash, BlockIndex = blockIndex });
+        return this;
+    }
+
+    public PkgBuilder Add(ulong hash, byte[] content, PkgFile.BlockFlags flags = PkgFile.BlockFlags.Plain) =>
+        AddHash(hash, AddBlock(content, flags));
+
+    public PkgBuilder Add(string path, byte[] content, PkgFile.BlockFlags flags = PkgFile.BlockFlags.Plain) =>
+        Add(XXHash64Helper.Hash(path), content, flags);
+
+    public PkgBuilder Add(string path, string text, PkgFile.BlockFlags flags = PkgFile.BlockFlags.Plain) =>
+        Add(path, Encoding.UTF8.GetBytes(text), flags);
+
+    public byte[] Build()
+    {
+        var blockItemSize = PkgFile.BlockTableItem.SizeFor(Version);
+        var tablesSize = mBlocks.Count * blockItemSize + mHashes.Count * PkgFile.HashTableItem.Size;
+        var position = PkgFile.FileHeader.Size + (TablesFirst ? tablesSize : 0);
+        var items = new PkgFile.BlockTableItem[mBlocks.Count];
+        for (var i = 0; i < mBlocks.Count; i++)
+        {
+            items[i] = mBlocks[i].Item with { Position = position };
+            position += mBlocks[i].Stored.Length;
+        }
+
+        var blockTablePosition = TablesFirst ? PkgFile.FileHeader.Size : position;
+        var header = new PkgFile.FileHeader
+        {
+            Magic = Magic,
+            Version = Version,
+            BlockTablePosition = blockTablePosition,
+            BlockTableItemCount = items.Length,
+            HashTablePosition = blockTablePosition + items.Length * blockItemSize,
+            HashTableItemCount = mHashes.Count,
+        };
+
+        using var output = new MemoryStream();
+        using (var writer = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true))
+        {
+            header.Write(writer);
+            if (TablesFirst)
+                WriteTables(writer, items);
+            foreach (var block in mBlocks)
+                writer.Write(block.Stored);
+            if (!TablesFirst)
+                WriteTables(writer, items);
+        }
+        return output.ToArray();
+    }
+
+    public MemoryStream BuildStream() => new(Build(), writable: false);
+
+    public static byte[] Deflate(byte[] content)
+    {
+        using var output = new MemoryStream();
+        using (var deflater = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            deflater.Write(content);
+        return output.ToArray();
+    }
+
+    private void WriteTables(BinaryWriter writer, PkgFile.BlockTableItem[] items)
+    {
+        foreach (var item in items)
+            item.Write(writer, Version);
+        foreach (var hash in mHashes)
+            hash.Write(writer);
+    }
+}
