@@ -4,6 +4,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        CommandLine commandLine;
+        try
+        {
+            commandLine = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        PlayerServices.Configure(commandLine);
         Console.Error.WriteLine("Zelvo player");
         return 0;
     }

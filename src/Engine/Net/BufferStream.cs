@@ -1,0 +1,65 @@
+using System.Buffers.Binary;
+
+namespace Engine.Net;
+
+/// <summary>
+/// A read-only view over the bytes of one packet (header first) handed to a receive filter.
+/// Integers are read in network order; reading past the end throws.
+/// </summary>
+public sealed class BufferStream
+{
+    private byte[] mBuffer = [];
+    private int mOffset;
+    private int mLength;
+    private int mPosition;
+
+    public int Length => mLength;
+
+    public int Position
+    {
+        get => mPosition;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, mLength);
+            mPosition = value;
+        }
+    }
+
+    public ushort ReadUInt16BigEndian() => BinaryPrimitives.ReadUInt16BigEndian(Take(sizeof(ushort)));
+
+    public uint ReadUInt32BigEndian() => BinaryPrimitives.ReadUInt32BigEndian(Take(sizeof(uint)));
+
+    /// <summary>Reads exactly <paramref name="count"/> bytes into <paramref name="buffer"/>.</summary>
+    public void Read(byte[] buffer, int offset, int count)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, buffer.Length - offset);
+        Take(count).CopyTo(buffer.AsSpan(offset, count));
+    }
+
+    /// <summary>Forgets the viewed bytes; the stream is then empty.</summary>
+    public void Clear() => Attach([], 0, 0);
+
+    internal void Attach(byte[] buffer, int offset, int length)
+    {
+        mBuffer = buffer;
+        mOffset = offset;
+        mLength = length;
+        mPosition = 0;
+    }
+
+    private ReadOnlySpan<byte> Take(int count)
+    {
+        if (count > mLength - mPosition)
+        {
+            throw new EndOfStreamException($"Needed {count} bytes at position {mPosition} of a {mLength}-byte packet.");
+        }
+
+        var span = mBuffer.AsSpan(mOffset + mPosition, count);
+        mPosition += count;
+        return span;
+    }
+}

@@ -1,0 +1,68 @@
+namespace Engine;
+
+/// <summary>A part attached to one <see cref="Engine.GameObject"/>; it lives and dies with it.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    /// <summary>The owner; set by <see cref="GameObject.AddComponent(Type)"/> right after construction.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException(
+        $"{GetType().Name} was created outside AddComponent and belongs to no object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The owner's name: components share it.</summary>
+    public override string Name
+    {
+        get => GameObject.Name;
+        set => GameObject.Name = value;
+    }
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    /// <summary>The node of this component in the type index while its object is in a scene.</summary>
+    internal LinkedListNode<Component>? IndexNode { get; set; }
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public Component? GetComponent(Type type) => GameObject.GetComponent(type);
+
+    public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInParent<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    /// <summary>Runs when the owner's active-in-hierarchy state may have changed.</summary>
+    internal virtual void OnActivationChanged()
+    {
+    }
+
+    /// <summary>Marks the component gone. Behaviours first run their disable and destroy callbacks.</summary>
+    internal virtual void Teardown()
+    {
+        ComponentIndex.Remove(this);
+        IsDestroyed = true;
+    }
+
+    private protected override void CheckDestroyable()
+    {
+        if (this is Transform)
+            throw new InvalidOperationException($"The transform of '{Name}' cannot be destroyed; destroy the object instead.");
+    }
+
+    internal override void DestroyNow() => GameObject.RemoveComponent(this);
+}

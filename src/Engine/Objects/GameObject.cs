@@ -1,0 +1,345 @@
+namespace Engine;
+
+/// <summary>
+/// A named scene object: a transform, a list of components, a tag, a layer and an active flag. It is
+/// active in the hierarchy when it and all its parents are active and it sits in a loaded scene.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    public const string DefaultTag = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private Transform _transform;
+    private string _tag = DefaultTag;
+    private int _layer;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private bool _tearingDown;
+
+    /// <summary>Creates a root object in the scene being built, or else in the active scene.</summary>
+    public GameObject(string name = "GameObject")
+        : this(name, SceneManager.CreationScene)
+    {
+    }
+
+    private GameObject(string name, SceneData? scene)
+    {
+        Name = name;
+        _transform = new Transform();
+        AttachNew(_transform);
+        SceneData = scene;
+        scene?.AddRoot(this);
+        _activeInHierarchy = ComputeActiveInHierarchy();
+    }
+
+    /// <summary>
+    /// Creates an object outside every scene, for templates and content loaders: no callbacks run on
+    /// it or on anything below it until it is placed in a scene with <see cref="PlaceInScene"/>.
+    /// </summary>
+    internal static GameObject CreateDetached(string name) => new(name, null);
+
+    public Transform Transform => _transform;
+
+    public string Tag
+    {
+        get => _tag;
+        set => _tag = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>0 to 31; see <see cref="Layers"/> for the names.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            Layers.CheckIndex(value);
+            _layer = value;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>The scene the object is in; invalid for detached objects.</summary>
+    public Scene Scene => new(SceneData);
+
+    internal SceneData? SceneData { get; private set; }
+
+    /// <summary>Every component in the order added, the transform first. For copying and content loaders.</summary>
+    internal IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed)
+            return;
+        _activeSelf = value;
+        RefreshActivation();
+    }
+
+    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+
+    /// <summary>Adds a new component; on an active object its <c>Awake</c> and <c>OnEnable</c> run before this returns.</summary>
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (IsDestroyed)
+            throw new InvalidOperationException($"'{Name}' is destroyed; no component can be added.");
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        if (typeof(Transform).IsAssignableFrom(type))
+            return ReplaceTransform(type);
+        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        AttachNew(component);
+        component.OnActivationChanged();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class => GetComponent(typeof(T)) as T;
+
+    public Component? GetComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        foreach (Component component in _components)
+        {
+            if (!component.IsDestroyed && type.IsInstanceOfType(component))
+                return component;
+        }
+        return null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        CollectComponents(found);
+        return found.ToArray();
+    }
+
+    /// <summary>This object's component or the first one found depth-first below it; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+            return null;
+        T? own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (Transform child in _transform.ChildList)
+        {
+            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>This object's component or the nearest parent's; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (Transform? current = _transform; current is not null; current = current.Parent)
+        {
+            GameObject gameObject = current.GameObject;
+            if (!includeInactive && !gameObject._activeInHierarchy)
+                continue;
+            T? found = gameObject.GetComponent<T>();
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        CollectInChildren(found, includeInactive);
+        return found.ToArray();
+    }
+
+    /// <summary>The first active object with this name in the loaded scenes, searched depth-first from the roots.</summary>
+    public static GameObject? Find(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        foreach (SceneData scene in SceneManager.LoadedScenes)
+        {
+            foreach (GameObject root in scene.Roots)
+            {
+                GameObject? found = root.FindActive(name);
+                if (found is not null)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Moves a detached root into a loaded scene; its tree then wakes up as any new object would.</summary>
+    internal void PlaceInScene(Scene scene)
+    {
+        if (SceneData is not null || _transform.Parent is not null)
+            throw new InvalidOperationException($"'{Name}' is not a detached root.");
+        SceneData target = scene.Data ?? throw new ArgumentException("The scene is not valid.", nameof(scene));
+        target.AddRoot(this);
+        MoveToScene(target);
+        RefreshActivation();
+    }
+
+    internal void MoveToScene(SceneData? scene)
+    {
+        if (SceneData == scene)
+            return;
+        SceneData? previous = SceneData;
+        SceneData = scene;
+        foreach (Component component in _components)
+        {
+            if (previous is null)
+                ComponentIndex.Add(component);
+            else if (scene is null)
+                ComponentIndex.Remove(component);
+        }
+        foreach (Transform child in _transform.ChildList)
+            child.GameObject.MoveToScene(scene);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for this tree and runs the enable or disable callbacks that follow.</summary>
+    internal void RefreshActivation()
+    {
+        bool active = ComputeActiveInHierarchy();
+        if (active == _activeInHierarchy)
+            return;
+        _activeInHierarchy = active;
+        foreach (Component component in _components.ToArray())
+            component.OnActivationChanged();
+        foreach (Transform child in _transform.ChildList.ToArray())
+            child.GameObject.RefreshActivation();
+    }
+
+    internal void RemoveComponent(Component component)
+    {
+        if (component.IsDestroyed)
+            return;
+        component.Teardown();
+        _components.Remove(component);
+    }
+
+    /// <summary>
+    /// Destroys the tree: every behaviour below is disabled first (parents before children), then each
+    /// object's components are destroyed, parents before children, and the tree leaves its parent.
+    /// </summary>
+    internal override void DestroyNow()
+    {
+        if (_tearingDown)
+            return;
+        MarkTearingDown();
+        RefreshActivation();
+        TearDownTree();
+        Transform? parent = _transform.Parent;
+        _transform.DetachFromParent();
+        SceneData?.RemoveRoot(this);
+        parent?.GameObject.NotifyChildrenChanged();
+    }
+
+    internal void NotifyChildrenChanged()
+    {
+        foreach (Component component in _components.ToArray())
+        {
+            if (component is Behaviour behaviour)
+                behaviour.NotifyChildrenChanged();
+        }
+    }
+
+    internal void NotifyParentChanged()
+    {
+        foreach (Component component in _components.ToArray())
+        {
+            if (component is Behaviour behaviour)
+                behaviour.NotifyParentChanged();
+        }
+        foreach (Transform child in _transform.ChildList.ToArray())
+            child.GameObject.NotifyParentChanged();
+    }
+
+    private bool ComputeActiveInHierarchy()
+    {
+        if (!_activeSelf || _tearingDown)
+            return false;
+        Transform? parent = _transform.Parent;
+        return parent is null ? SceneData is { IsLoaded: true } : parent.GameObject._activeInHierarchy;
+    }
+
+    private void AttachNew(Component component)
+    {
+        component.Attach(this);
+        _components.Add(component);
+        if (SceneData is not null)
+            ComponentIndex.Add(component);
+    }
+
+    private Transform ReplaceTransform(Type type)
+    {
+        if (_transform.GetType() == type)
+            throw new InvalidOperationException($"'{Name}' already has a {type.Name}.");
+        if (_transform.GetType() != typeof(Transform))
+            throw new InvalidOperationException($"'{Name}' already has a {_transform.GetType().Name}; it cannot become a {type.Name}.");
+        var replacement = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
+        Transform previous = _transform;
+        replacement.TakeOver(previous);
+        int slot = _components.IndexOf(previous);
+        ComponentIndex.Remove(previous);
+        previous.MarkReplaced();
+        replacement.Attach(this);
+        _components[slot] = replacement;
+        _transform = replacement;
+        if (SceneData is not null)
+            ComponentIndex.Add(replacement);
+        return replacement;
+    }
+
+    private void MarkTearingDown()
+    {
+        _tearingDown = true;
+        foreach (Transform child in _transform.ChildList)
+            child.GameObject.MarkTearingDown();
+    }
+
+    private void TearDownTree()
+    {
+        foreach (Component component in _components.ToArray())
+            component.Teardown();
+        IsDestroyed = true;
+        foreach (Transform child in _transform.ChildList.ToArray())
+            child.GameObject.TearDownTree();
+    }
+
+    private GameObject? FindActive(string name)
+    {
+        if (!_activeInHierarchy)
+            return null;
+        if (Name == name)
+            return this;
+        foreach (Transform child in _transform.ChildList)
+        {
+            GameObject? found = child.GameObject.FindActive(name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private void CollectComponents<T>(List<T> found) where T : class
+    {
+        foreach (Component component in _components)
+        {
+            if (!component.IsDestroyed && component is T match)
+                found.Add(match);
+        }
+    }
+
+    private void CollectInChildren<T>(List<T> found, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+            return;
+        CollectComponents(found);
+        foreach (Transform child in _transform.ChildList)
+            child.GameObject.CollectInChildren(found, includeInactive);
+    }
+}

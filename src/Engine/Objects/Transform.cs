@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Placement of an object and its place in the hierarchy: a parent, ordered children, and a local
+/// position, rotation and scale. World values combine the local ones with every parent's; matrices
+/// use the row-vector convention of System.Numerics (local-to-world = local * parent's local-to-world).
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = [];
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform()
+    {
+    }
+
+    public Transform? Parent
+    {
+        get => _parent;
+        set => SetParent(value, keepWorld: true);
+    }
+
+    /// <summary>The top of this transform's hierarchy (itself when it has no parent).</summary>
+    public Transform Root
+    {
+        get
+        {
+            Transform current = this;
+            while (current._parent is not null)
+                current = current._parent;
+            return current;
+        }
+    }
+
+    public int ChildCount => _children.Count;
+
+    internal IReadOnlyList<Transform> ChildList => _children;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Quaternion.Normalize(value);
+    }
+
+    /// <summary>Local rotation in degrees; see <see cref="EulerConversion"/> for the axis order (Z, then X, then Y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerConversion.FromQuaternion(_localRotation);
+        set => _localRotation = EulerConversion.ToQuaternion(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Vector3 Position
+    {
+        get => LocalToWorldMatrix.Translation;
+        set
+        {
+            if (_parent is null)
+                _localPosition = value;
+            else if (Matrix4x4.Invert(_parent.LocalToWorldMatrix, out Matrix4x4 worldToParent))
+                _localPosition = Vector3.Transform(value, worldToParent);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        set => _localRotation = _parent is null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+    }
+
+    /// <summary>World rotation in degrees, in the same axis order as <see cref="LocalEulerAngles"/>.</summary>
+    public Vector3 EulerAngles
+    {
+        get => EulerConversion.FromQuaternion(Rotation);
+        set => Rotation = EulerConversion.ToQuaternion(value);
+    }
+
+    /// <summary>The world scale, ignoring the shear that rotated, unevenly scaled parents can add.</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 LocalToWorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)_children.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children.");
+        return _children[index];
+    }
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (or to the top of its scene for null), as
+    /// the last child. With <paramref name="keepWorld"/> the world placement stays and the local values
+    /// change; without it the local values stay.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"'{Name}' is destroyed.");
+        if (ReferenceEquals(parent, _parent))
+            return;
+        if (parent is not null && parent.IsDestroyed)
+            throw new ArgumentException($"The new parent of '{Name}' is destroyed.", nameof(parent));
+        if (parent is not null && parent.IsChildOf(this))
+            throw new ArgumentException($"'{parent.Name}' is '{Name}' or below it; a transform cannot be its own parent.", nameof(parent));
+
+        Vector3 worldPosition = Position;
+        Quaternion worldRotation = Rotation;
+        Vector3 worldScale = LossyScale;
+        Transform? previous = _parent;
+        GameObject gameObject = GameObject;
+
+        if (previous is not null)
+            previous._children.Remove(this);
+        else
+            gameObject.SceneData?.RemoveRoot(gameObject);
+        _parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            gameObject.MoveToScene(parent.GameObject.SceneData);
+        }
+        else
+            gameObject.SceneData?.AddRoot(gameObject);
+
+        if (keepWorld)
+            PlaceInWorld(worldPosition, worldRotation, worldScale);
+
+        gameObject.RefreshActivation();
+        gameObject.NotifyParentChanged();
+        previous?.GameObject.NotifyChildrenChanged();
+        parent?.GameObject.NotifyChildrenChanged();
+    }
+
+    /// <summary>True when this transform is <paramref name="ancestor"/> or anywhere below it.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        ArgumentNullException.ThrowIfNull(ancestor);
+        for (Transform? current = this; current is not null; current = current._parent)
+        {
+            if (ReferenceEquals(current, ancestor))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>A direct child by name, or a descendant by a "/"-separated path of child names ("a/b/c").</summary>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Transform? current = this;
+        foreach (string name in path.Split('/'))
+        {
+            current = current._children.FirstOrDefault(child => child.Name == name);
+            if (current is null)
+                return null;
+        }
+        return current;
+    }
+
+    /// <summary>The position among the parent's children, or among the scene's roots for a root.</summary>
+    public int GetSiblingIndex() => _parent is not null
+        ? _parent._children.IndexOf(this)
+        : GameObject.SceneData?.IndexOfRoot(GameObject) ?? 0;
+
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings, clamped to the valid range.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is not null)
+        {
+            _parent._children.Remove(this);
+            _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        }
+        else
+            GameObject.SceneData?.MoveRoot(GameObject, index);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Takes the place of the transform this one replaces: its links and its local values.</summary>
+    internal void TakeOver(Transform previous)
+    {
+        _localPosition = previous._localPosition;
+        _localRotation = previous._localRotation;
+        _localScale = previous._localScale;
+        _parent = previous._parent;
+        if (_parent is not null)
+            _parent._children[_parent._children.IndexOf(previous)] = this;
+        foreach (Transform child in previous._children)
+        {
+            child._parent = this;
+            _children.Add(child);
+        }
+        previous._children.Clear();
+        previous._parent = null;
+    }
+
+    internal void MarkReplaced() => IsDestroyed = true;
+
+    internal void DetachFromParent()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    private void PlaceInWorld(Vector3 worldPosition, Quaternion worldRotation, Vector3 worldScale)
+    {
+        Position = worldPosition;
+        Rotation = worldRotation;
+        Vector3 parentScale = _parent?.LossyScale ?? Vector3.One;
+        _localScale = new Vector3(
+            Divide(worldScale.X, parentScale.X, _localScale.X),
+            Divide(worldScale.Y, parentScale.Y, _localScale.Y),
+            Divide(worldScale.Z, parentScale.Z, _localScale.Z));
+    }
+
+    private static float Divide(float value, float by, float fallback) => by == 0f ? fallback : value / by;
+}

@@ -1,0 +1,15 @@
+using Engine;
+
+namespace Zelvo.Player;
+
+/// <summary>Sets the engine's services up for this run of the player, before anything else uses them.</summary>
+internal static class PlayerServices
+{
+    public const string LogFileName = "player.log";
+
+    public static void Configure(CommandLine commandLine)
+    {
+        Application.UseFolderOptions(commandLine.DataDirectory, commandLine.CacheDirectory);
+        EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));
+    }
+}

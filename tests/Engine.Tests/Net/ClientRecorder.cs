@@ -1,0 +1,34 @@
+using System.Threading.Channels;
+using Engine.Net;
+using Zelvo.Fixtures.Net;
+
+namespace Engine.Tests.Net;
+
+/// <summary>Queues every notification of a client, in the order raised, for the test to take one by one.</summary>
+public sealed class ClientRecorder
+{
+    private readonly Channel<TcpConnectionEventArgs> mEvents = Channel.CreateUnbounded<TcpConnectionEventArgs>();
+
+    public ClientRecorder(AsyncTcpClient<LengthPrefixPacket> client)
+    {
+        client.Connected += Record;
+        client.Closed += (_, args) => Record(_, new ClosedRecord(args.Connection));
+        client.Error += Record;
+        client.NewPackageReceived += Record;
+    }
+
+    public async Task<T> NextAsync<T>()
+        where T : TcpConnectionEventArgs
+    {
+        using var bound = new CancellationTokenSource(LoopbackServer.WaitBound);
+        var next = await mEvents.Reader.ReadAsync(bound.Token);
+        return Assert.IsType<T>(next);
+    }
+
+    public bool HasMore => mEvents.Reader.TryPeek(out _);
+
+    private void Record(object? sender, TcpConnectionEventArgs args) => mEvents.Writer.TryWrite(args);
+
+    /// <summary>Tells a closed notification apart from a connected one.</summary>
+    public sealed class ClosedRecord(TcpConnection connection) : TcpConnectionEventArgs(connection);
+}

@@ -1,0 +1,25 @@
+namespace Zelvo.Player.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void FolderOptionsAreReadAndAbsentOnesStayNull()
+    {
+        CommandLine line = CommandLine.Parse(["--cache-dir", "/tmp/c", "--data-dir", "/tmp/d"]);
+        Assert.Equal(("/tmp/d", "/tmp/c"), (line.DataDirectory, line.CacheDirectory));
+
+        CommandLine empty = CommandLine.Parse([]);
+        Assert.Equal((null, null), (empty.DataDirectory, empty.CacheDirectory));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", "--cache-dir", "/c" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--cache-dir", "" }, "--cache-dir needs a value")]
+    [InlineData(new[] { "--colour" }, "Unknown option \"--colour\"")]
+    public void BadOptionsAreNamedInTheError(string[] args, string message)
+    {
+        var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, error.Message);
+    }
+}
