@@ -11,8 +11,6 @@ public enum CameraClearFlags { SolidColor, Depth, Nothing }
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> Enabled = [];
-
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
     public float Depth { get; set; }
@@ -28,10 +26,12 @@ public sealed class Camera : Behaviour
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? Main => Enabled.FirstOrDefault(c => c.CompareTag("MainCamera"));
+    public static Camera? Main => Live.FirstOrDefault(c => c.CompareTag("MainCamera"));
 
-    /// <summary>Enabled cameras in drawing order: ascending depth, then the order they were enabled in.</summary>
-    public static IReadOnlyList<Camera> AllCameras => Enabled.OrderBy(c => c.Depth).ToList();
+    /// <summary>Live cameras in drawing order: ascending depth, then the order they were enabled in.</summary>
+    public static IReadOnlyList<Camera> AllCameras => Live.OrderBy(c => c.Depth).ToList();
+
+    private static IEnumerable<Camera> Live => FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled);
 
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
     public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
@@ -65,12 +65,4 @@ public sealed class Camera : Behaviour
         return new Vector3((ndc.X + 1) / 2 * PixelWidth, (1 - ndc.Y) / 2 * PixelHeight, view.Z);
     }
 
-    protected override void OnEnable()
-    {
-        if (!Enabled.Contains(this)) Enabled.Add(this);
-    }
-
-    protected override void OnDisable() => Enabled.Remove(this);
-
-    internal static void ResetForTests() => Enabled.Clear();
 }

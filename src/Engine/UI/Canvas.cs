@@ -10,7 +10,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> Enabled = [];
     private float scaleFactor = 1f;
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
@@ -41,7 +40,8 @@ public sealed class Canvas : Behaviour
     /// <summary>The effective sorting order: the sorting canvas's.</summary>
     public int RenderOrder => SortingCanvas.SortingOrder;
 
-    public static IReadOnlyList<Canvas> All => Enabled;
+    /// <summary>Every enabled canvas on an active object.</summary>
+    public static IReadOnlyList<Canvas> All => FindObjectsOfType<Canvas>().Where(c => c.IsActiveAndEnabled).ToList();
 
     /// <summary>The nearest enabled canvas on the transform or above it.</summary>
     public static Canvas? FindCanvas(Transform? transform)
@@ -67,18 +67,9 @@ public sealed class Canvas : Behaviour
     /// <summary>Lays out every root canvas; the event system and the renderer call this before using positions.</summary>
     public static void UpdateAllLayouts()
     {
-        foreach (var canvas in Enabled.ToArray())
+        foreach (var canvas in All)
             if (canvas.IsRootCanvas) canvas.UpdateLayout();
     }
 
     protected override void Awake() => _ = RectTransform;
-
-    protected override void OnEnable()
-    {
-        if (!Enabled.Contains(this)) Enabled.Add(this);
-    }
-
-    protected override void OnDisable() => Enabled.Remove(this);
-
-    internal static void ResetForTests() => Enabled.Clear();
 }

@@ -7,10 +7,10 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
-    private static readonly List<EventSystem> Enabled = [];
     private bool selecting;
 
-    public static EventSystem? Current => Enabled.Count > 0 ? Enabled[^1] : null;
+    /// <summary>The first enabled event system on an active object; it alone processes input.</summary>
+    public static EventSystem? Current => FindObjectsOfType<EventSystem>().FirstOrDefault(e => e.IsActiveAndEnabled);
 
     public GameObject? CurrentSelectedGameObject { get; private set; }
     public GameObject? FirstSelectedGameObject { get; set; }
@@ -59,13 +59,6 @@ public sealed class EventSystem : Behaviour
     public bool IsPointerOverGameObject(int pointerId = PointerEventData.LeftMouseId) =>
         GetComponent<PointerInputModule>()?.IsPointerOverGameObject(pointerId) ?? false;
 
-    protected override void OnEnable()
-    {
-        if (!Enabled.Contains(this)) Enabled.Add(this);
-    }
-
-    protected override void OnDisable() => Enabled.Remove(this);
-
     protected override void Start()
     {
         if (FirstSelectedGameObject is not null) SetSelectedGameObject(FirstSelectedGameObject);
@@ -78,6 +71,4 @@ public sealed class EventSystem : Behaviour
         if (CurrentSelectedGameObject is not null && !EngineObject.IsAlive(CurrentSelectedGameObject)) CurrentSelectedGameObject = null;
         if (GetComponent<PointerInputModule>() is { IsActiveAndEnabled: true } module) module.Process();
     }
-
-    internal static void ResetForTests() => Enabled.Clear();
 }
