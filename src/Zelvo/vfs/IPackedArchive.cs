@@ -3,6 +3,9 @@ namespace Zelvo;
 /// <summary>The installed application's archive as the package store sees it: entry names and one entry's bytes.</summary>
 internal interface IPackedArchive : IDisposable
 {
+    /// <summary>Where the archive lies, for messages.</summary>
+    string Location { get; }
+
     /// <summary>Every entry name of the archive, "/"-separated, in archive order; a name may repeat.</summary>
     IReadOnlyList<string> EntryNames { get; }
 

@@ -1,0 +1,9 @@
+/// <summary>An occupant of a grid cell that may block it.</summary>
+public interface IAStarUnit
+{
+    void AddIsPassableChange(AStarCallback.IsPassableChangeCallback callback);
+
+    void RemoveIsPassableChange(AStarCallback.IsPassableChangeCallback callback);
+
+    bool isPassable { get; set; }
+}

@@ -1,0 +1,13 @@
+namespace SimpleAStarPathFind;
+
+/// <summary>Diagonal steps while both axes differ, straight steps for the rest.</summary>
+public sealed class SimpleAStarDiagonalHeuristic : ISimpleAStarHeuristic
+{
+    public int Heuristic(int x1, int y1, int x2, int y2)
+    {
+        int dx = Math.Abs(x1 - x2);
+        int dy = Math.Abs(y1 - y2);
+        int diagonal = Math.Min(dx, dy);
+        return diagonal * SimpleAStarManager.DIAG_COST + (Math.Max(dx, dy) - diagonal) * SimpleAStarManager.STRAIGHT_COST;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Text.RegularExpressions;
+
+namespace Zelvo;
+
+/// <summary>
+/// Builds the store's full paths and keys and checks every name that becomes part of one: no rooted names, no "." or
+/// "..", no backslashes, ":" or control characters, no empty segments, and the result stays under its folder.
+/// </summary>
+internal static partial class StorePath
+{
+    private const string IndexesFolder = "indexes/";
+    private const string ObjectsFolder = "objects/";
+
+    /// <summary><paramref name="root"/>/<paramref name="prefix"/>/<paramref name="category"/>, with each setting checked.</summary>
+    public static string Folder(Setting setting, string category)
+    {
+        RequireRoot(setting.Root, nameof(Setting.Root));
+        RequireSegment(setting.Prefix, nameof(Setting.Prefix));
+        RequireSegment(category, nameof(category));
+        return setting.Root + "/" + setting.Prefix + "/" + category;
+    }
+
+    /// <summary>The persistent file of a store-relative path, confined to its category folder.</summary>
+    public static string File(Setting setting, string category, string relativePath)
+    {
+        var folder = Folder(setting, category);
+        RequireRelative(relativePath, nameof(relativePath));
+        var path = folder + "/" + relativePath;
+        RequireInside(folder, path);
+        return path;
+    }
+
+    /// <summary>The package-store key of a store-relative path: Prefix/category/relativePath.</summary>
+    public static string Key(Setting setting, string category, string relativePath)
+    {
+        RequireSegment(setting.Prefix, nameof(Setting.Prefix));
+        RequireSegment(category, nameof(category));
+        RequireRelative(relativePath, nameof(relativePath));
+        return setting.Prefix + "/" + category + "/" + relativePath;
+    }
+
+    /// <summary>An index name: one or more "/"-separated safe segments.</summary>
+    public static void RequireIndexName(string indexName)
+    {
+        if (!IsRelative(indexName))
+            throw new ArgumentException("invalid index name: " + indexName, nameof(indexName));
+    }
+
+    /// <summary>A worker's path: "indexes/" and an index name, or "objects/" and a hashed path.</summary>
+    public static void RequireWorkerPath(string relativePath)
+    {
+        ArgumentNullException.ThrowIfNull(relativePath);
+        var valid = relativePath.StartsWith(IndexesFolder, StringComparison.Ordinal)
+            ? IsRelative(relativePath[IndexesFolder.Length..])
+            : relativePath.StartsWith(ObjectsFolder, StringComparison.Ordinal) && HashedPathPattern().IsMatch(relativePath[ObjectsFolder.Length..]);
+        if (!valid)
+            throw new ArgumentException("invalid download path: " + relativePath, nameof(relativePath));
+    }
+
+    /// <summary>Refuses <paramref name="folder"/> unless it lies strictly below <paramref name="root"/>.</summary>
+    public static void RequireBelow(string root, string folder)
+    {
+        var fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
+        if (!Path.GetFullPath(folder).StartsWith(fullRoot, PathComparison))
+            throw new InvalidOperationException($"'{folder}' does not lie below the persistent data directory '{root}'");
+    }
+
+    private static StringComparison PathComparison =>
+        OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    private static void RequireInside(string folder, string path) => RequireBelow(folder, path);
+
+    private static void RequireRoot(string root, string name)
+    {
+        if (string.IsNullOrEmpty(root) || root.Any(char.IsControl) || root.Replace('\\', '/').Split('/').Contains(".."))
+            throw new ArgumentException($"invalid {name}: {root}", name);
+    }
+
+    private static void RequireSegment(string value, string name)
+    {
+        if (!IsSegment(value))
+            throw new ArgumentException($"invalid {name}: {value}", name);
+    }
+
+    private static void RequireRelative(string value, string name)
+    {
+        if (!IsRelative(value))
+            throw new ArgumentException("invalid store path: " + value, name);
+    }
+
+    private static bool IsRelative(string? value) => !string.IsNullOrEmpty(value) && value.Split('/').All(IsSegment);
+
+    private static bool IsSegment(string? segment) =>
+        !string.IsNullOrEmpty(segment) && segment is not "." and not ".."
+        && !segment.Any(c => c is '/' or '\\' or ':' || char.IsControl(c));
+
+    [GeneratedRegex("^[0-9a-f]{2}/[0-9a-f]{38}$")]
+    private static partial Regex HashedPathPattern();
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
+
+namespace Zelvo;
+
+/// <summary>
+/// The package store's index: the entries under "assets/" of the installed application's archive, indexed once on
+/// first use. Every operation runs under one lock, so the archive is read by one thread at a time.
+/// </summary>
+public static class StreamingAssetsHelper
+{
+    private const string ArchiveName = "base.apk";
+    private const string mPrefix = "assets/";
+
+    private static readonly Lock mLock = new();
+    private static IPackedArchive? mZipFile;
+    private static Dictionary<string, string>? mEntries;
+    private static ExceptionDispatchInfo? mFailure;
+    private static Func<IPackedArchive?> mOpenArchive = OpenInstalledArchive;
+
+    public static bool Exists(string path)
+    {
+        lock (mLock)
+            return Entries().ContainsKey(path);
+    }
+
+    /// <summary>The entry's whole content, or null when the key is unknown.</summary>
+    public static byte[]? Load(string path)
+    {
+        lock (mLock)
+            return Entries().TryGetValue(path, out var entryName) ? mZipFile!.Load(entryName) : null;
+    }
+
+    /// <summary>Serves the package store from <paramref name="archive"/> from the next call on; null restores the installed archive.</summary>
+    internal static void UseArchive(IPackedArchive? archive)
+    {
+        lock (mLock)
+        {
+            Forget();
+            mOpenArchive = archive is null ? OpenInstalledArchive : () => archive;
+        }
+    }
+
+    private static Dictionary<string, string> Entries()
+    {
+        mFailure?.Throw();
+        if (mEntries is not null)
+            return mEntries;
+        try
+        {
+            mEntries = Index(mOpenArchive());
+            return mEntries;
+        }
+        catch (Exception e)
+        {
+            mFailure = ExceptionDispatchInfo.Capture(e);
+            throw;
+        }
+    }
+
+    private static Dictionary<string, string> Index(IPackedArchive? archive)
+    {
+        var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (archive is null)
+            return entries;
+        mZipFile = archive;
+        var clock = Stopwatch.StartNew();
+        foreach (var name in archive.EntryNames)
+        {
+            if (!name.StartsWith(mPrefix, StringComparison.Ordinal) || name.EndsWith('/'))
+                continue;
+            if (!entries.TryAdd(name[mPrefix.Length..], name))
+                throw new InvalidDataException("duplicate archive entry: " + name);
+        }
+        if (entries.Count == 0)
+        {
+            Log.Error("[StreamingAssetsHelper] 加载索引文件异常， 目录：" + archive.Location);
+            foreach (var name in archive.EntryNames)
+                Log.Error("[StreamingAssetsHelper]" + name);
+        }
+        else
+        {
+            Log.Info("[StreamingAssetsHelper]加载{0}个文件索引， 耗时：{1}ms", entries.Count, clock.ElapsedMilliseconds);
+        }
+        return entries;
+    }
+
+    /// <summary>
+    /// The archive at the data path when it names "base.apk", else "base.apk" in the data path's folder. A folder at
+    /// that path serves as the archive's unpacked copy. Null when the data path has no usable folder.
+    /// </summary>
+    private static IPackedArchive? OpenInstalledArchive()
+    {
+        var dataPath = Engine.Application.DataPath;
+        var archivePath = dataPath;
+        if (!dataPath.Contains(ArchiveName, StringComparison.Ordinal))
+        {
+            var slash = dataPath.LastIndexOf('/');
+            if (slash <= 0)
+            {
+                Log.Error("[StreamingAssetsHelper]dataPath异常：" + dataPath);
+                return null;
+            }
+            archivePath = dataPath[..slash] + "/" + ArchiveName;
+        }
+        return Directory.Exists(archivePath) ? new FolderArchive(archivePath) : new ZipPackedArchive(archivePath);
+    }
+
+    private static void Forget()
+    {
+        mZipFile?.Dispose();
+        mZipFile = null;
+        mEntries = null;
+        mFailure = null;
+    }
+}

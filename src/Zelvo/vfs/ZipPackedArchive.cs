@@ -1,0 +1,34 @@
+using System.IO.Compression;
+
+namespace Zelvo;
+
+/// <summary>The installed application's zip archive, kept open for the life of the process.</summary>
+internal sealed class ZipPackedArchive : IPackedArchive
+{
+    private readonly ZipArchive mArchive;
+    private readonly Dictionary<string, ZipArchiveEntry> mEntries = new(StringComparer.Ordinal);
+
+    public ZipPackedArchive(string path)
+    {
+        Location = path;
+        mArchive = new ZipArchive(File.OpenRead(path), ZipArchiveMode.Read, leaveOpen: false);
+        EntryNames = mArchive.Entries.Select(e => e.FullName).ToArray();
+        foreach (var entry in mArchive.Entries)
+            mEntries.TryAdd(entry.FullName, entry);
+    }
+
+    public string Location { get; }
+
+    public IReadOnlyList<string> EntryNames { get; }
+
+    public byte[] Load(string entryName)
+    {
+        var entry = mEntries[entryName];
+        var bytes = new byte[entry.Length];
+        using var stream = entry.Open();
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    public void Dispose() => mArchive.Dispose();
+}

@@ -1,0 +1,251 @@
+using System.Security.Cryptography;
+using System.Text;
+using Zelvo.Fixtures;
+
+namespace Zelvo.Tests.Vfs;
+
+public sealed class FileSystemJobTests : IDisposable
+{
+    private readonly VfsSandbox mBox = new();
+
+    public void Dispose() => mBox.Dispose();
+
+    private string Indexes => mBox.PersistentFile("vkd/indexes");
+
+    private string Objects => mBox.PersistentFile("vkd/objects");
+
+    private static (FileSystem.Job Job, List<float> Progress) Run(FileSystem.Job job)
+    {
+        var progress = new List<float>();
+        job.ProgressObserver = progress.Add;
+        job.Start();
+        Assert.True(job.Completion.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(job.IsDone);
+        return (job, progress);
+    }
+
+    [Fact]
+    public void Prune_deletes_every_pointer_and_object_and_keeps_the_folders()
+    {
+        var fs = mBox.NewFileSystem();
+        mBox.Persistent.PutIndex("v1", new IndexBuilder().Add("a", "a").Add("b", "b"));
+        mBox.Persistent.PutPointer("android/v2", new byte[20]);
+        Directory.CreateDirectory(Objects + "/ee");
+
+        var (job, progress) = Run(new FileSystem.PruneJob(fs, 1));
+
+        Assert.Null(job.Error);
+        Assert.Equal(1f, job.Progress);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Objects));
+        Assert.Empty(Directory.EnumerateFiles(Indexes, "*", SearchOption.AllDirectories));
+        Assert.True(Directory.Exists(Indexes + "/android"));
+        Assert.Equal([0.5f, 0.5f, 1 / 3f * 0.5f + 0.5f, 2 / 3f * 0.5f + 0.5f, 1f], progress);
+        var info = mBox.Log.At("Info").ToList();
+        Assert.Equal("[FileSystem]开始清理文件系统，保留版本数=1", info[0]);
+        Assert.Contains(mBox.PersistentFile("vkd/indexes/android/v2"), info);
+        Assert.Contains("[FileSystem]共3个文件待清理", info);
+        Assert.Equal(3, info.Count(l => l.StartsWith("[FileSystem]待清理：" + Objects + "/")));
+        Assert.Equal("[FileSystem]文件系统清理完成", info[^1]);
+    }
+
+    public static TheoryData<string, float[]> PruneCases() => new()
+    {
+        { "nothing", [0.5f, 1f] },
+        { "loose objects", [0.5f, 0.5f, 0.75f, 1f] },
+        { "empty folders", [0.5f, 1f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PruneCases))]
+    public void Prune_progress_climbs_from_half_to_one(string layout, float[] expected)
+    {
+        var fs = mBox.NewFileSystem();
+        if (layout == "loose objects")
+        {
+            File.WriteAllText(Objects + "/one", "1");
+            File.WriteAllText(Objects + "/two", "2");
+        }
+        if (layout == "empty folders")
+            foreach (var folder in new[] { "00", "01/nested" })
+                Directory.CreateDirectory(Objects + "/" + folder);
+
+        var (job, progress) = Run(new FileSystem.PruneJob(fs, 0));
+
+        Assert.Null(job.Error);
+        Assert.Equal(expected, progress);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Objects));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_preserve_count_is_only_logged(int preserve)
+    {
+        var fs = mBox.NewFileSystem();
+        mBox.Persistent.PutIndex("v1", new IndexBuilder().Add("a", "a"));
+
+        WaitFor(fs.Prune(preserve));
+
+        Assert.Empty(Directory.EnumerateFiles(mBox.PersistentRoot, "*", SearchOption.AllDirectories));
+        Assert.Equal($"[FileSystem]开始清理文件系统，保留版本数={preserve}", mBox.Log.At("Info").First());
+    }
+
+    [Fact]
+    public void Prune_does_not_follow_folder_links()
+    {
+        var fs = mBox.NewFileSystem();
+        Directory.CreateDirectory(mBox.Outside);
+        File.WriteAllText(mBox.Outside + "/keep.txt", "mine");
+        Directory.CreateSymbolicLink(Objects + "/ab", mBox.Outside);
+        Directory.CreateSymbolicLink(Indexes + "/linked", mBox.Outside);
+
+        var job = WaitFor(fs.Prune());
+
+        Assert.Null(job.Error);
+        Assert.Equal("mine", File.ReadAllText(mBox.Outside + "/keep.txt"));
+    }
+
+    [Fact]
+    public void Jobs_refuse_folders_outside_the_persistent_data_directory()
+    {
+        var setting = mBox.NewSetting();
+        setting.Root = mBox.Outside;
+        var fs = new FileSystem(setting);
+        File.WriteAllText(mBox.Outside + "/vkd/indexes/v1", "pointer");
+
+        var prune = WaitFor(fs.Prune());
+        var repair = WaitFor(fs.SelfRepair());
+
+        Assert.Contains("does not lie below the persistent data directory", prune.Error);
+        Assert.NotNull(repair.Error);
+        Assert.True(File.Exists(mBox.Outside + "/vkd/indexes/v1"));
+    }
+
+    [Fact]
+    public void A_failing_job_reports_its_error_and_keeps_its_last_progress()
+    {
+        var fs = mBox.NewFileSystem();
+        Directory.Delete(Objects);
+        File.WriteAllText(Objects, "a file where the objects folder belongs");
+
+        var (job, progress) = Run(new FileSystem.PruneJob(fs, 1));
+
+        Assert.NotNull(job.Error);
+        Assert.NotNull(job.StackTrace);
+        Assert.Equal(0.5f, job.Progress);
+        Assert.Equal([0.5f], progress);
+        Assert.Equal(job.Error + job.StackTrace, Assert.Single(mBox.Log.At("Error")));
+    }
+
+    [Fact]
+    public void A_job_starts_once()
+    {
+        var job = mBox.NewFileSystem().Prune();
+
+        Assert.Equal("started", Assert.Throws<InvalidOperationException>(job.Start).Message);
+        WaitFor(job);
+    }
+
+    [Fact]
+    public void Repair_of_an_empty_store_logs_both_lines_and_ends_at_one()
+    {
+        var job = WaitFor(mBox.NewFileSystem().SelfRepair());
+
+        Assert.Null(job.Error);
+        Assert.Equal(1f, job.Progress);
+        Assert.Equal(["[FileSystem]开始校验文件系统", "[FileSystem]文件系统校验完成"], mBox.Log.At("Info"));
+    }
+
+    [Theory]
+    [InlineData("short pointer")]
+    [InlineData("index only packed")]
+    [InlineData("index missing")]
+    [InlineData("unparsable index")]
+    [InlineData("index not what the pointer names")]
+    public void Repair_deletes_a_damaged_pointer_and_goes_on(string damage)
+    {
+        var fs = mBox.NewFileSystem();
+        mBox.Persistent.PutIndex("a-good", new IndexBuilder().Add("f", "good"));
+        switch (damage)
+        {
+            case "short pointer":
+                mBox.Persistent.PutPointer("b", new byte[19]);
+                break;
+            case "index only packed":
+                mBox.Persistent.PutPointer("b", mBox.Packed.PutObject(new IndexBuilder().Add("f", "x").Build()));
+                break;
+            case "index missing":
+                mBox.Persistent.PutPointer("b", new byte[20]);
+                break;
+            case "unparsable index":
+                mBox.Persistent.PutPointer("b", mBox.Persistent.PutObject(Encoding.UTF8.GetBytes("PKG but not much more")));
+                break;
+            case "index not what the pointer names":
+                var index = new IndexBuilder().Add("f", "x").Build();
+                var sha = SHA1.HashData(index);
+                mBox.Persistent.PutObject(sha, new IndexBuilder().Add("f", "tampered").Build());
+                mBox.Persistent.PutPointer("b", sha);
+                break;
+        }
+        mBox.Persistent.PutIndex("c-good", new IndexBuilder().Add("g", "good too"));
+
+        var job = WaitFor(fs.SelfRepair());
+
+        Assert.Null(job.Error);
+        Assert.False(File.Exists(mBox.PersistentFile(StoreBuilder.PointerKey("b"))));
+        Assert.True(File.Exists(mBox.PersistentFile(StoreBuilder.PointerKey("a-good"))));
+        Assert.True(File.Exists(mBox.PersistentFile(StoreBuilder.PointerKey("c-good"))));
+    }
+
+    [Fact]
+    public void Repair_rehashes_a_shared_object_once_and_removes_it_when_broken()
+    {
+        var fs = mBox.NewFileSystem();
+        var shared = Encoding.UTF8.GetBytes("shared");
+        var sharedSha = SHA1.HashData(shared);
+        mBox.Persistent.PutObject(sharedSha, Encoding.UTF8.GetBytes("corrupt"));
+        var kept = mBox.Persistent.PutObject(Encoding.UTF8.GetBytes("fine"));
+        mBox.Persistent.PutIndex("one", new IndexBuilder().Add("s", sharedSha, 6).Add("k", kept, 4), withObjects: false);
+        mBox.Persistent.PutIndex("two", new IndexBuilder().Add("s2", sharedSha, 6).Add("k", kept, 4), withObjects: false);
+        var job = WaitFor(fs.SelfRepair());
+
+        Assert.Null(job.Error);
+        Assert.StartsWith("[FileSystem]移除已损坏的文件：" + IndexFile.GetHashedPath(sharedSha), Assert.Single(mBox.Log.At("Warning")));
+        Assert.False(File.Exists(mBox.PersistentFile(StoreBuilder.ObjectKey(sharedSha))));
+        Assert.True(File.Exists(mBox.PersistentFile(StoreBuilder.ObjectKey(kept))));
+        Assert.True(File.Exists(mBox.PersistentFile(StoreBuilder.PointerKey("one"))));
+        Assert.True(File.Exists(mBox.PersistentFile(StoreBuilder.PointerKey("two"))));
+    }
+
+    [Fact]
+    public void Repair_progress_counts_pointers()
+    {
+        var fs = mBox.NewFileSystem();
+        foreach (var name in new[] { "a", "b", "c", "d" })
+            mBox.Persistent.PutIndex(name, new IndexBuilder().Add(name, name));
+
+        var (_, progress) = Run(new FileSystem.RepairJob(fs));
+
+        Assert.Equal([0f, 0.25f, 0.5f, 0.75f, 1f], progress);
+    }
+
+    [Theory]
+    [InlineData(typeof(IOException), true)]
+    [InlineData(typeof(UnauthorizedAccessException), true)]
+    [InlineData(typeof(EndOfStreamException), false)]
+    [InlineData(typeof(FileNotFoundException), false)]
+    [InlineData(typeof(DirectoryNotFoundException), false)]
+    [InlineData(typeof(InvalidDataException), false)]
+    [InlineData(typeof(ArgumentException), false)]
+    public void Only_read_and_access_failures_keep_a_pointer(Type error, bool keeps)
+    {
+        Assert.Equal(keeps, FileSystem.RepairJob.IsTransient((Exception)Activator.CreateInstance(error)!));
+    }
+
+    private static FileSystem.Job WaitFor(FileSystem.Job job)
+    {
+        Assert.True(job.Completion.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(job.IsDone);
+        return job;
+    }
+}
