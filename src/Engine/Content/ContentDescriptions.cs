@@ -8,11 +8,14 @@ public static class ContentDescriptions
     public static GameObject ReadTemplate(string file, ReadOnlyMemory<byte> json) =>
         DescriptionReader.Read(file, json, DescriptionKind.Template)[0];
 
-    /// <summary>Builds the scene's objects into <paramref name="scene"/>; they wake up there once all are read.</summary>
+    /// <summary>
+    /// Builds the described objects into <paramref name="scene"/> (loaded, or being loaded) once all are
+    /// read; in a loaded scene they wake up at once, in a scene being loaded when its load completes.
+    /// </summary>
     public static IReadOnlyList<GameObject> ReadSceneInto(string file, ReadOnlyMemory<byte> json, Scene scene)
     {
-        if (!scene.IsLoaded)
-            throw new ArgumentException($"The scene '{scene.Name}' is not loaded.", nameof(scene));
+        if (!scene.IsValid)
+            throw new ArgumentException("The scene is not valid.", nameof(scene));
         IReadOnlyList<GameObject> roots = DescriptionReader.Read(file, json, DescriptionKind.Scene);
         foreach (GameObject root in roots)
             root.PlaceInScene(scene);

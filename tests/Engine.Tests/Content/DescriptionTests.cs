@@ -23,7 +23,6 @@ public sealed class DescriptionTests : IDisposable
     public void Dispose()
     {
         Resources.Reset();
-        TypeRegistry.Reset();
         Directory.Delete(_content, recursive: true);
     }
 
@@ -186,16 +185,34 @@ public sealed class DescriptionTests : IDisposable
     }
 
     [Fact]
+    public void ScenesAreFoundByNameAmongTheDescriptionsAndLoaded()
+    {
+        Directory.CreateDirectory(_content + "/scenes");
+        WriteContent("scenes/Duel.scene.json", DescriptionBuilder.Scene()
+            .Object("Dealer", dealer => dealer.Component("Card", new JsonObject { ["Cost"] = 8 }))
+            .ToJson());
+        SceneRegistry.AddSource(new SceneDescriptionSource());
+
+        Scene scene = SceneManager.LoadScene("Duel");
+
+        Assert.False(SceneRegistry.Contains("Missing"));
+        Assert.Equal("Duel", scene.Name);
+        Assert.Equal(8, Assert.Single(scene.GetRootGameObjects()).GetComponent<Card>()!.AwakeCost);
+    }
+
+    [Fact]
     public void WritingFailsClearlyForUnregisteredTypesAndReferencesOutsideTheTree()
     {
         var root = GameObject.CreateDetached("Root");
         root.AddComponent<Card>().Target = new GameObject("Elsewhere");
+        var other = GameObject.CreateDetached("Other");
+        other.AddComponent<Unlisted>();
 
         var outside = Assert.Throws<InvalidOperationException>(() => ContentDescriptions.WriteTemplate(root));
         Assert.Contains("$.objects[0].components[0].fields.Target", outside.Message);
-
-        TypeRegistry.Reset();
-        var unregistered = Assert.Throws<InvalidOperationException>(() => ContentDescriptions.WriteTemplate(root));
+        var unregistered = Assert.Throws<InvalidOperationException>(() => ContentDescriptions.WriteTemplate(other));
         Assert.Contains("not a registered type", unregistered.Message);
     }
+
+    private sealed class Unlisted : Component;
 }
