@@ -16,5 +16,6 @@ internal static class EngineWorld
         DelayedCalls.Reset();
         ComponentIndex.Reset();
         SceneManager.Reset();
+        SceneRegistry.Reset();
     }
 }
