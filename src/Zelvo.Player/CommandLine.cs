@@ -9,6 +9,12 @@ internal sealed class CommandLine
     /// <summary>The temporary cache folder given with --cache-dir, or null.</summary>
     public string? CacheDirectory { get; private set; }
 
+    /// <summary>Run without a window (--headless).</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>How many frames a headless run steps (--frames N); null runs until the game quits.</summary>
+    public int? Frames { get; private set; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var line = new CommandLine();
@@ -22,11 +28,27 @@ internal sealed class CommandLine
                 case "--cache-dir":
                     line.CacheDirectory = ValueAfter(args, ref i);
                     break;
+                case "--headless":
+                    line.Headless = true;
+                    break;
+                case "--frames":
+                    line.Frames = FrameCountAfter(args, ref i);
+                    break;
                 default:
                     throw new CommandLineException($"Unknown option \"{args[i]}\".");
             }
         }
+        if (line.Frames is not null && !line.Headless)
+            throw new CommandLineException("The option --frames needs --headless.");
         return line;
+    }
+
+    private static int FrameCountAfter(IReadOnlyList<string> args, ref int i)
+    {
+        string value = ValueAfter(args, ref i);
+        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frames))
+            throw new CommandLineException($"The option --frames needs a whole number of frames, not \"{value}\".");
+        return frames;
     }
 
     private static string ValueAfter(IReadOnlyList<string> args, ref int i)

@@ -15,6 +15,8 @@ public static class Program
             return 2;
         }
         PlayerServices.Configure(commandLine);
+        if (commandLine.Headless)
+            return HeadlessRun.Run(commandLine.Frames);
         Console.Error.WriteLine("Zelvo player");
         return 0;
     }

@@ -16,6 +16,7 @@ public sealed class VfsSandbox : IDisposable
         Directory.CreateDirectory(PersistentRoot);
         Directory.CreateDirectory(CacheRoot);
         Application.UsePaths(new ApplicationPaths(PersistentRoot, CacheRoot, mTemp.Combine("base.apk"), mTemp.Combine("base.apk")));
+        PathHelper.Reset();
         StreamingAssetsHelper.UseArchive(Archive);
         Persistent = StoreBuilder.Persistent(PersistentRoot);
         Packed = StoreBuilder.Packed(Archive);
@@ -46,6 +47,7 @@ public sealed class VfsSandbox : IDisposable
     {
         StreamingAssetsHelper.UseArchive(null);
         Application.Reset();
+        PathHelper.Reset();
         Log.Dispose();
         mTemp.Dispose();
     }

@@ -12,7 +12,10 @@ internal static class EngineWorld
         FrameLoop.Reset();
         BehaviourLists.Reset();
         DestroyQueue.Reset();
+        RoutineScheduler.Reset();
+        DelayedCalls.Reset();
         ComponentIndex.Reset();
         SceneManager.Reset();
+        SceneRegistry.Reset();
     }
 }

@@ -71,7 +71,12 @@ public abstract partial class Behaviour : Component
             Run(Callback.OnTransformChildrenChanged);
     }
 
-    internal override void OnActivationChanged() => RefreshState();
+    internal override void OnActivationChanged()
+    {
+        if (!GameObject.ActiveInHierarchy)
+            StopAllRoutines();
+        RefreshState();
+    }
 
     /// <summary>Brings the callbacks in line with the current state: awake, enabled or disabled.</summary>
     internal void RefreshState()
@@ -125,6 +130,8 @@ public abstract partial class Behaviour : Component
             return;
         _tearingDown = true;
         RefreshState();
+        StopAllRoutines();
+        CancelInvoke();
         if (_awoken)
             Run(Callback.OnDestroy);
         base.Teardown();

@@ -62,5 +62,6 @@ public static partial class SceneManager
         Loaded.Add(_active);
         _survivors = null;
         _building = null;
+        Queue.Clear();
     }
 }

@@ -59,7 +59,7 @@ public sealed partial class FileSystem
         protected string PersistentFolder(string category)
         {
             var folder = StorePath.Folder(FileSystem.Setting, category);
-            StorePath.RequireBelow(Engine.Application.PersistentDataPath, folder);
+            StorePath.RequireBelow(PathHelper.PersistentDataPath, folder);
             return folder;
         }
 

@@ -4,9 +4,9 @@ namespace Zelvo;
 public sealed class Setting
 {
     public string Prefix = "vkd";
-    public string Root = Engine.Application.PersistentDataPath;
+    public string Root = PathHelper.PersistentDataPath;
     public string CategoryIndexes = "indexes";
     public string CategoryObjects = "objects";
-    public string TempPath = Engine.Application.TemporaryCachePath;
+    public string TempPath = PathHelper.TemporaryCachePath;
     public string ResServer = "";
 }

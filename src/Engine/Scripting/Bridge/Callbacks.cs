@@ -1,0 +1,220 @@
+using System.Reflection;
+using KeraLua;
+using CFunction = KeraLua.LuaFunction;
+
+namespace Engine.Scripting;
+
+/// <summary>
+/// The native entry points of the bridge. Each returns <c>true</c> and its results, or <c>false</c> and
+/// an error text that the Lua wrappers raise; none raises a Lua error itself.
+/// </summary>
+static class Callbacks
+{
+    public static readonly CFunction Index = L => Run(L, static (lua, env, _) =>
+    {
+        var binding = env.Binding(UpValue(lua, 1));
+        var target = env.Self(lua, binding);
+        if (lua.Type(2) == LuaType.String)
+        {
+            var name = lua.ToString(2, false);
+            if (binding.Methods.TryGetValue(name, out var group))
+            {
+                env.PushMethod(lua, group, instance: true);
+                lua.PushBoolean(true);
+                return 2;
+            }
+            if (binding.Values.TryGetValue(name, out var member))
+            {
+                env.Marshaller.Push(lua, Members.Get(member, target));
+                return 1;
+            }
+            if (binding.Events.TryGetValue(name, out var evt))
+            {
+                env.Marshaller.Push(lua, new ScriptEvent(target, evt));
+                return 1;
+            }
+        }
+        else if (binding.Indexer is { } indexer && lua.IsInteger(2))
+        {
+            env.Marshaller.Push(lua, indexer.GetValue(target, [checked((int)lua.ToInteger(2))]));
+            return 1;
+        }
+        lua.PushNil();
+        return 1;
+    });
+
+    public static readonly CFunction NewIndex = L => Run(L, static (lua, env, _) =>
+    {
+        var binding = env.Binding(UpValue(lua, 1));
+        var target = env.Self(lua, binding);
+        if (lua.Type(2) == LuaType.String && binding.Values.TryGetValue(lua.ToString(2, false), out var member))
+            Members.Set(member, target, env.Marshaller.ReadAs(lua, 3, Members.TypeOf(member)));
+        else if (binding.Indexer is { CanWrite: true } indexer && lua.IsInteger(2))
+            indexer.SetValue(target, env.Marshaller.ReadAs(lua, 3, indexer.PropertyType), [checked((int)lua.ToInteger(2))]);
+        else
+            throw new MissingMemberException($"{binding.Name} has no settable member {KeyText(lua, 2)}");
+        return 0;
+    });
+
+    public static readonly CFunction StaticIndex = L => Run(L, static (lua, env, _) =>
+    {
+        var binding = env.Binding(UpValue(lua, 1));
+        if (lua.Type(2) == LuaType.String)
+        {
+            var name = lua.ToString(2, false);
+            if (binding.StaticMethods.TryGetValue(name, out var group))
+            {
+                env.PushMethod(lua, group, instance: false);
+                lua.PushBoolean(true);
+                return 2;
+            }
+            if (binding.StaticValues.TryGetValue(name, out var member))
+            {
+                env.Marshaller.Push(lua, Members.Get(member, null));
+                return 1;
+            }
+            if (binding.StaticEvents.TryGetValue(name, out var evt))
+            {
+                env.Marshaller.Push(lua, new ScriptEvent(null, evt));
+                return 1;
+            }
+            if (binding.NestedTypes.TryGetValue(name, out var nested))
+            {
+                env.PushTypeTable(lua, nested);
+                return 1;
+            }
+        }
+        lua.PushNil();
+        return 1;
+    });
+
+    public static readonly CFunction StaticNewIndex = L => Run(L, static (lua, env, _) =>
+    {
+        var binding = env.Binding(UpValue(lua, 1));
+        if (lua.Type(2) != LuaType.String || !binding.StaticValues.TryGetValue(lua.ToString(2, false), out var member))
+            throw new MissingMemberException($"{binding.Name} has no settable member {KeyText(lua, 2)}");
+        Members.Set(member, null, env.Marshaller.ReadAs(lua, 3, Members.TypeOf(member)));
+        return 0;
+    });
+
+    public static readonly CFunction Construct = L => Run(L, static (lua, env, top) =>
+    {
+        var binding = env.Binding(UpValue(lua, 1));
+        if (binding.Constructors is not { } constructors) throw new MissingMethodException($"{binding.Name} cannot be created by scripts");
+        if (constructors.IsEmpty && top == 1)
+        {
+            env.Marshaller.Push(lua, Activator.CreateInstance(binding.Type));
+            return 1;
+        }
+        return constructors.Invoke(lua, env.Marshaller, null, 2, top);
+    });
+
+    public static readonly CFunction Method = L => Run(L, static (lua, env, top) =>
+    {
+        var group = env.Group(UpValue(lua, 1));
+        if (!lua.ToBoolean(Lua.UpValueIndex(2))) return group.Invoke(lua, env.Marshaller, null, 1, top);
+        if (!env.Objects.TryGet(lua, 1, out var target) || target is TypeReference)
+            throw new ArgumentException($"{group.Name} needs an object: call it with ':'");
+        return group.Invoke(lua, env.Marshaller, target, 2, top);
+    });
+
+    public static readonly CFunction ToText = L => Run(L, static (lua, env, _) =>
+    {
+        lua.PushString(env.Objects.TryGet(lua, 1, out var value) ? Describe(value) : "userdata");
+        return 1;
+    });
+
+    public static readonly CFunction Resolve = L => Run(L, static (lua, env, _) =>
+    {
+        var name = lua.ToString(1, false);
+        if (ScriptTypes.FindByScriptName(name) is { } type)
+        {
+            lua.PushString("type");
+            env.PushTypeTable(lua, type);
+            return 2;
+        }
+        if (!ScriptTypes.IsNamespace(name)) return 0;
+        lua.PushString("namespace");
+        return 1;
+    });
+
+    public static readonly CFunction Search = L => Run(L, static (lua, env, _) => env.Search(lua, UpValue(lua, 1)));
+
+    public static readonly CFunction OpenLibrary = L => Run(L, static (lua, env, _) =>
+    {
+        env.Library(UpValue(lua, 1)).Open(lua, env);
+        return 1;
+    });
+
+    public static readonly CFunction Equal = L =>
+    {
+        var lua = Lua.FromIntPtr(L);
+        try
+        {
+            var env = LuaEnvironment.Of(lua);
+            var same = env.Objects.TryGet(lua, 1, out var a) && env.Objects.TryGet(lua, 2, out var b) && Equals(a, b);
+            lua.PushBoolean(same);
+        }
+        catch (Exception)
+        {
+            lua.PushBoolean(false);
+        }
+        return 1;
+    };
+
+    public static readonly CFunction Collect = L =>
+    {
+        var lua = Lua.FromIntPtr(L);
+        if (LuaEnvironment.TryOf(lua, out var env)) env.Objects.Forget(lua.ToUserData(1));
+        return 0;
+    };
+
+    public static readonly CFunction Traceback = L =>
+    {
+        var lua = Lua.FromIntPtr(L);
+        var message = lua.Type(1) switch
+        {
+            LuaType.String or LuaType.Number => lua.ToString(1, false),
+            LuaType.Nil => "nil",
+            var t => $"(error object is a {lua.TypeName(t)} value)",
+        };
+        lua.Traceback(lua, message, 1);
+        return 1;
+    };
+
+    public static string Describe(Exception e) => e switch
+    {
+        TargetInvocationException { InnerException: { } inner } => Describe(inner),
+        LuaScriptException lua => lua.Message,
+        _ => $"{e.GetType().Name}: {e.Message}",
+    };
+
+    static string Describe(object value) => value switch
+    {
+        TypeReference reference => $"type: {ScriptTypes.ScriptName(reference.Type)}",
+        _ when ScriptTypes.BindingTypeOf(value.GetType()) is not null => value.ToString() ?? value.GetType().Name,
+        _ => $"{ScriptTypes.ScriptName(value.GetType())}: opaque",
+    };
+
+    internal static int Run(IntPtr state, Func<Lua, LuaEnvironment, int, int> body)
+    {
+        var lua = Lua.FromIntPtr(state);
+        try
+        {
+            var env = LuaEnvironment.Of(lua);
+            var top = lua.GetTop();
+            lua.PushBoolean(true);
+            return 1 + body(lua, env, top);
+        }
+        catch (Exception e)
+        {
+            lua.PushBoolean(false);
+            lua.PushString(Describe(e));
+            return 2;
+        }
+    }
+
+    static int UpValue(Lua lua, int n) => (int)lua.ToInteger(Lua.UpValueIndex(n));
+
+    static string KeyText(Lua lua, int index) => lua.Type(index) == LuaType.String ? lua.ToString(index, false) : lua.TypeName(lua.Type(index));
+}

@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+using KeraLua;
+
+namespace Engine.Scripting;
+
+/// <summary>
+/// Managed objects held by Lua userdata. A userdata block holds only a handle number; the object stays
+/// on the managed side. A reference object pushed again while its userdata lives gets the same
+/// userdata, so identity holds in Lua.
+/// </summary>
+sealed class ObjectHandles(int cacheReference)
+{
+    readonly Dictionary<int, (object Value, IntPtr Block)> byHandle = [];
+    readonly Dictionary<object, int> byObject = new(ReferenceEqualityComparer.Instance);
+    int next;
+
+    public void Push(Lua lua, object value, Action<Lua> pushMetatable)
+    {
+        var shared = !value.GetType().IsValueType;
+        lua.RawGetInteger(LuaRegistry.Index, cacheReference);
+        if (shared && byObject.TryGetValue(value, out var known))
+        {
+            if (lua.RawGetInteger(-1, known) == LuaType.UserData)
+            {
+                lua.Remove(-2);
+                return;
+            }
+            lua.Pop(1);
+        }
+        var handle = ++next;
+        var block = lua.NewIndexedUserData(sizeof(int), 0);
+        Marshal.WriteInt32(block, handle);
+        pushMetatable(lua);
+        lua.SetMetaTable(-2);
+        byHandle[handle] = (value, block);
+        if (shared)
+        {
+            byObject[value] = handle;
+            lua.PushCopy(-1);
+            lua.RawSetInteger(-3, handle);
+        }
+        lua.Remove(-2);
+    }
+
+    public bool TryGet(Lua lua, int index, out object value)
+    {
+        value = null!;
+        if (lua.Type(index) != LuaType.UserData || lua.RawLen(index) != sizeof(int)) return false;
+        var block = lua.ToUserData(index);
+        if (block == IntPtr.Zero) return false;
+        if (!byHandle.TryGetValue(Marshal.ReadInt32(block), out var entry) || entry.Block != block) return false;
+        value = entry.Value;
+        return true;
+    }
+
+    public void Forget(IntPtr block)
+    {
+        if (block == IntPtr.Zero) return;
+        var handle = Marshal.ReadInt32(block);
+        if (!byHandle.TryGetValue(handle, out var entry) || entry.Block != block) return;
+        byHandle.Remove(handle);
+        if (byObject.TryGetValue(entry.Value, out var current) && current == handle) byObject.Remove(entry.Value);
+    }
+}

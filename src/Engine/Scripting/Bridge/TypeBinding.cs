@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Scripting;
+
+/// <summary>The members of one script-facing type that scripts may use; built once per type.</summary>
+sealed class TypeBinding
+{
+    static readonly ConcurrentDictionary<(Type, int), TypeBinding> Cache = new();
+    const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
+    const BindingFlags Static = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    TypeBinding(Type type, string name)
+    {
+        Type = type;
+        Name = name;
+    }
+
+    public Type Type { get; }
+    public string Name { get; }
+    public Dictionary<string, MethodGroup> Methods { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, MemberInfo> Values { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, EventInfo> Events { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, MethodGroup> StaticMethods { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, MemberInfo> StaticValues { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, EventInfo> StaticEvents { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, Type> NestedTypes { get; } = new(StringComparer.Ordinal);
+    public PropertyInfo? Indexer { get; private set; }
+    public MethodGroup? Constructors { get; private set; }
+
+    /// <summary>A binding without members, for objects of types that are not script-facing.</summary>
+    public static TypeBinding Opaque(Type type) => new(type, ScriptTypes.ScriptName(type));
+
+    public static TypeBinding For(Type type) => Cache.GetOrAdd((type, ScriptTypes.Version), key => Build(key.Item1));
+
+    static TypeBinding Build(Type type)
+    {
+        var binding = new TypeBinding(type, ScriptTypes.ScriptName(type));
+        foreach (var member in type.GetMembers(Instance))
+            if (member.DeclaringType is { } owner && ScriptTypes.IsScriptFacing(owner))
+                binding.AddInstance(member);
+        foreach (var extension in ScriptTypes.ExtensionsFor(type))
+            binding.AddMethod(binding.Methods, extension, isExtension: true);
+        foreach (var member in type.GetMembers(Static))
+            binding.AddStatic(member);
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+            if (ScriptTypes.IsScriptFacing(nested)) binding.NestedTypes[nested.Name] = nested;
+        var constructors = type.IsAbstract ? [] : type.GetConstructors().Where(c => Bindable(c.GetParameters())).ToList();
+        if (constructors.Count > 0 || (type.IsValueType && !type.IsEnum))
+            binding.Constructors = new MethodGroup(binding.Name, constructors.Select(c => new Overload(c, false)));
+        return binding;
+    }
+
+    void AddInstance(MemberInfo member)
+    {
+        switch (member)
+        {
+            case MethodInfo method: AddMethod(Methods, method, isExtension: false); break;
+            case PropertyInfo property when property.GetIndexParameters().Length == 1:
+                if (property.GetIndexParameters()[0].ParameterType == typeof(int)) Indexer = property;
+                break;
+            case PropertyInfo property when property.GetIndexParameters().Length == 0 && Bindable(property.PropertyType):
+                Values.TryAdd(property.Name, property);
+                break;
+            case FieldInfo field when Bindable(field.FieldType): Values.TryAdd(field.Name, field); break;
+            case EventInfo evt: Events.TryAdd(evt.Name, evt); break;
+        }
+    }
+
+    void AddStatic(MemberInfo member)
+    {
+        switch (member)
+        {
+            case MethodInfo method: AddMethod(StaticMethods, method, isExtension: false); break;
+            case PropertyInfo property when property.GetIndexParameters().Length == 0 && Bindable(property.PropertyType):
+                StaticValues.TryAdd(property.Name, property);
+                break;
+            case FieldInfo field when Bindable(field.FieldType): StaticValues.TryAdd(field.Name, field); break;
+            case EventInfo evt: StaticEvents.TryAdd(evt.Name, evt); break;
+        }
+    }
+
+    void AddMethod(Dictionary<string, MethodGroup> into, MethodInfo method, bool isExtension)
+    {
+        if (method.IsSpecialName || method.IsGenericMethodDefinition || method.ContainsGenericParameters) return;
+        if (!Bindable(method.ReturnType) || !Bindable(method.GetParameters())) return;
+        if (!into.TryGetValue(method.Name, out var group)) into[method.Name] = group = new MethodGroup($"{Name}.{method.Name}", []);
+        group.Add(new Overload(method, isExtension));
+    }
+
+    static bool Bindable(ParameterInfo[] parameters) => parameters.All(p => Bindable(p.ParameterType));
+
+    static bool Bindable(Type type) => !type.IsByRef && !type.IsPointer && !type.IsByRefLike;
+}

@@ -1,0 +1,113 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Engine.Scripting;
+
+/// <summary>
+/// The allow-list of types that scripts may reach. Everything else crosses into Lua as an opaque
+/// handle without members. Registration is process-wide and idempotent; register before creating
+/// the environments that should see the types.
+/// </summary>
+public static class ScriptTypes
+{
+    static readonly Lock Gate = new();
+    static readonly HashSet<Assembly> Assemblies = [];
+    static readonly HashSet<Type> Types = [];
+    static readonly Dictionary<string, Type> ByScriptName = new(StringComparer.Ordinal);
+    static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
+    static readonly List<MethodInfo> Extensions = [];
+    static int version;
+
+    static ScriptTypes()
+    {
+        Register(typeof(List<>));
+        Register(typeof(ScriptTypes).Assembly);
+    }
+
+    /// <summary>Registers every type of <paramref name="assembly"/> marked <see cref="ScriptFacingAttribute"/>.</summary>
+    public static void Register(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (!Assemblies.Add(assembly)) return;
+            foreach (var type in assembly.GetTypes())
+                if (type.IsDefined(typeof(ScriptFacingAttribute), false)) Add(type);
+            version++;
+        }
+    }
+
+    /// <summary>Registers one type, for types that cannot carry the attribute (a generic definition such as <c>List&lt;&gt;</c> allows all its constructions).</summary>
+    public static void Register(Type type)
+    {
+        lock (Gate)
+        {
+            Add(type);
+            version++;
+        }
+    }
+
+    internal static int Version
+    {
+        get { lock (Gate) return version; }
+    }
+
+    internal static bool IsScriptFacing(Type type)
+    {
+        lock (Gate)
+        {
+            if (Types.Contains(type)) return true;
+            return type.IsConstructedGenericType && Types.Contains(type.GetGenericTypeDefinition());
+        }
+    }
+
+    /// <summary>The script-facing type whose members an object of <paramref name="runtimeType"/> shows, or null.</summary>
+    internal static Type? BindingTypeOf(Type runtimeType)
+    {
+        for (var t = runtimeType; t is not null; t = t.BaseType)
+            if (IsScriptFacing(t)) return t;
+        return runtimeType.GetInterfaces().FirstOrDefault(IsScriptFacing);
+    }
+
+    internal static Type? FindByScriptName(string name)
+    {
+        lock (Gate) return ByScriptName.GetValueOrDefault(name);
+    }
+
+    internal static bool IsNamespace(string name)
+    {
+        lock (Gate) return Namespaces.Contains(name);
+    }
+
+    /// <summary>First segments of every published name: the globals that scripts start from.</summary>
+    internal static IReadOnlyList<string> Roots()
+    {
+        lock (Gate)
+            return ByScriptName.Keys.Select(n => n.Split('.')[0]).Distinct().ToList();
+    }
+
+    internal static IReadOnlyList<MethodInfo> ExtensionsFor(Type type)
+    {
+        lock (Gate)
+            return Extensions.Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(type)).ToList();
+    }
+
+    internal static string ScriptName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
+
+    static void Add(Type type)
+    {
+        if (!Types.Add(type)) return;
+        if (type.IsAbstract && type.IsSealed)
+            Extensions.AddRange(type.GetMethods(BindingFlags.Public | BindingFlags.Static)
+                .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.IsGenericMethodDefinition));
+        if (type.IsGenericTypeDefinition) return;
+        var name = ScriptName(type);
+        ByScriptName[name] = type;
+        var dot = name.LastIndexOf('.');
+        while (dot > 0)
+        {
+            name = name[..dot];
+            Namespaces.Add(name);
+            dot = name.LastIndexOf('.');
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using Engine.Scripting;
+
+namespace Engine.Tests.Scripting;
+
+public class BindingTests : ScriptingTest
+{
+    const string Ns = "Engine.Tests.Scripting";
+
+    [Fact]
+    public void StaticMethodsPropertiesAndConstructorsAreReachableUnderTheirNamespace()
+    {
+        Assert.Equal(5L, Eval($"return {Ns}.Counter.Add(2, 3)"));
+        Assert.Equal(7L, Eval($"local c = {Ns}.Counter(7) return c.Value"));
+        Assert.Equal(0L, Eval($"return {Ns}.Counter().Value"));
+        Eval($"{Ns}.Counter.Created = 3");
+        Assert.Equal(3, Counter.Created);
+        Assert.Equal(11L, Eval($"return {Ns}.Counter.Sum(1)"));
+    }
+
+    [Fact]
+    public void InstanceMembersReadAndWrite()
+    {
+        var counter = new Counter(1);
+        Env.Global.Set("c", counter);
+        Eval("c.Value = c.Value + 41; c.Label = 'seen'; c.Big = 9007199254740993");
+        Assert.Equal(42, counter.Value);
+        Assert.Equal("seen", counter.Label);
+        Assert.Equal(9007199254740993L, counter.Big);
+        Assert.Equal(9007199254740993L, Eval("return c.Big"));
+        Assert.Equal(true, Eval("return math.type(c.Value) == 'integer'"));
+        Assert.Equal(84L, Eval("return c:Doubled()"));
+        Assert.Equal(true, Eval("return c == c and rawequal(c, c)"));
+    }
+
+    [Theory]
+    [InlineData("return Describe(3)", "int 3")]
+    [InlineData("return Describe('x')", "string x")]
+    [InlineData("return Parse('Angry')", 5L)]
+    [InlineData("return Parse(5)", 5L)]
+    [InlineData("return Mood.Angry", 5L)]
+    [InlineData("return Reverse('abc')", "cba")]
+    [InlineData($"return NameOf({Ns}.Mood)", "Mood")]
+    public void ArgumentsAndResultsConvert(string script, object expected)
+    {
+        var result = Env.DoString($"local Describe, Parse, Reverse, NameOf = {Ns}.Counter.Describe, {Ns}.Counter.Parse, {Ns}.Counter.Reverse, {Ns}.Counter.NameOf\nlocal Mood = {Ns}.Mood\n{script}")[0];
+        Assert.Equal(expected, result);
+    }
+
+    [Theory]
+    [InlineData("Counter.Add(1)", "no overload of")]
+    [InlineData("Counter.Add('a', 'b')", "no overload of")]
+    [InlineData("Counter.Fail()", "counter broke")]
+    [InlineData("Counter.Parse('Sleepy')", "Sleepy")]
+    [InlineData("Counter(1).Doubled()", "call it with ':'")]
+    [InlineData("Counter(1).Missing = 1", "no settable member Missing")]
+    [InlineData("Counter.Add(2^40, 1)", "out of range")]
+    public void MisuseRaisesLuaErrorsWithThePosition(string call, string expected)
+    {
+        var error = Assert.Throws<LuaScriptException>(() => Env.DoString($"local Counter = {Ns}.Counter\n{call}", "probe"));
+        Assert.Contains(expected, error.Message);
+        Assert.Contains("probe\"]:2:", error.Message);
+    }
+
+    [Fact]
+    public void ErrorsRaisedInLuaCanBeCaughtByPcall()
+    {
+        Assert.Equal(false, Eval($"return (pcall({Ns}.Counter.Fail))"));
+        Assert.Equal(true, Eval($"local ok, e = pcall({Ns}.Counter.Fail) return e:find('counter broke') ~= nil"));
+    }
+
+    [Fact]
+    public void EventsPairAddAndRemoveOfTheSameFunction()
+    {
+        var counter = new Counter();
+        Env.Global.Set("c", counter);
+        Eval("calls = 0; f = function() calls = calls + 1 end; c.Ticked:Add(f); c.Ticked:Add(f)");
+        counter.Tick();
+        Assert.Equal(2L, Eval("return calls"));
+        Eval("c.Ticked:Remove(f)");
+        Assert.Equal(1, counter.TickHandlerCount);
+        counter.Tick();
+        Assert.Equal(3L, Eval("return calls"));
+        Eval("c.Ticked:Remove(f)");
+        Assert.Equal(0, counter.TickHandlerCount);
+
+        Eval("c.Mapped:Add(function(v) return v * 3 end)");
+        Assert.Equal(21, counter.Map(7));
+    }
+
+    [Fact]
+    public void ListsIndexFromZeroAsInCSharp()
+    {
+        Env.Global.Set("c", new Counter());
+        Assert.Equal("b", Eval("return c.Names[1]"));
+        Assert.Equal(3L, Eval("c.Names:Add('z') return c.Names.Count"));
+    }
+
+    [Fact]
+    public void SameObjectGivesTheSameUserdata()
+    {
+        var counter = new Counter();
+        Env.Global.Set("a", counter);
+        Env.Global.Set("b", counter);
+        Assert.Equal(true, Eval("return rawequal(a, b)"));
+        Assert.Same(counter, Eval("return a"));
+    }
+
+    [Fact]
+    public void UnlistedTypesCrossAsOpaqueHandles()
+    {
+        Assert.Equal(true, Eval($"""
+            local secret = {Ns}.Counter.Secret()
+            return secret.Password == nil and secret.GetType == nil and {Ns}.Counter.IsHidden(secret)
+            """));
+        Assert.Contains("opaque", (string)Eval($"return tostring({Ns}.Counter.Secret())")!);
+    }
+
+    [Theory]
+    [InlineData($"return {Ns}.Hidden")]
+    [InlineData($"return {Ns}.DelegateHolder")]
+    [InlineData("return System")]
+    [InlineData("return Engine.Tests.Scripting.Counter(1).GetType")]
+    [InlineData("return luanet")]
+    [InlineData("return import")]
+    [InlineData("return CLRPackage")]
+    [InlineData("return io")]
+    [InlineData("return os.execute")]
+    [InlineData("return os.exit")]
+    [InlineData("return os.remove")]
+    [InlineData("return os.getenv")]
+    [InlineData("return package.loadlib")]
+    [InlineData("return dofile")]
+    [InlineData("return loadfile")]
+    public void ScriptsCannotReach(string script) => Assert.Null(Eval(script));
+
+    [Fact]
+    public void ProcessAndNativeLoadingStayOutOfReach()
+    {
+        Assert.Equal(false, Eval("return getmetatable(Engine.Tests.Scripting.Counter(1))"));
+        Assert.Equal(1L, Eval("return #package.searchers"));
+        Assert.Equal("", Eval("return package.path .. package.cpath"));
+        Assert.Throws<LuaScriptException>(() => Env.DoString("require 'io'"));
+        Assert.Throws<LuaScriptException>(() => Env.DoString("io.popen('echo hi')"));
+    }
+}
