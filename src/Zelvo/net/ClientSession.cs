@@ -127,7 +127,7 @@ public class ClientSession : IDisposable
 
     private void Close(TcpConnection? connection)
     {
-        if (connection is not { IsConnected: true } and not { IsConnecting: true })
+        if (connection is null || !(connection.IsConnected || connection.IsConnecting))
         {
             Log.Debug("[CilentSession] 主动关闭连接，但是连接已经被关闭", []);
             return;
