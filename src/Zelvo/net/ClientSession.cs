@@ -1,5 +1,6 @@
 using System.Net;
 using Engine.Net;
+using Engine.Scripting;
 using Zelvo;
 
 namespace Nolvi.Net;
@@ -9,6 +10,7 @@ namespace Nolvi.Net;
 /// posted to the main thread, so scripts only see the session's events there. Notifications of an
 /// earlier connection, and any after disposal, never reach the events.
 /// </summary>
+[ScriptFacing]
 public class ClientSession : IDisposable
 {
     private readonly NolviFilter mFilter;
@@ -19,6 +21,11 @@ public class ClientSession : IDisposable
     private volatile bool mIsManualClosing;
     private volatile bool mIsShort;
     private volatile IPEndPoint? mRemoteEndPoint;
+
+    public ClientSession()
+        : this(MainThreadFiber.Execute)
+    {
+    }
 
     internal ClientSession(Action<Action> postToMainThread)
     {
