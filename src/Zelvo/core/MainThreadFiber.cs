@@ -30,7 +30,7 @@ public sealed class MainThreadFiber : IBootModule
     /// </summary>
     public static void Execute(Action? action)
     {
-        var fiber = instance;
+        var fiber = Volatile.Read(ref instance);
         if (fiber is null) return;
         if (fiber.IsInMainThread)
         {
@@ -44,7 +44,7 @@ public sealed class MainThreadFiber : IBootModule
     public void Boot()
     {
         Initialize();
-        instance = this;
+        Volatile.Write(ref instance, this);
     }
 
     public void Initialize()
@@ -63,7 +63,7 @@ public sealed class MainThreadFiber : IBootModule
     public void UnLoad()
     {
         Clear();
-        instance = null;
+        Volatile.Write(ref instance, null);
         EngineObject.Destroy(mDrain);
         mDrain = null;
         mIsInitialized = false;
