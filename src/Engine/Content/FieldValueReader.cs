@@ -113,8 +113,9 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
             };
         }
         Expect(json, JsonValueKind.Number, place, "a number");
-        double value = json.GetDouble();
-        return double.IsFinite(value) ? value : throw Fault(place, $"{json.GetRawText()} is too large for a number.");
+        return json.TryGetDouble(out double value) && double.IsFinite(value)
+            ? value
+            : throw Fault(place, $"{json.GetRawText()} is too large for a number.");
     }
 
     private object ReadEnum(JsonElement json, Type type, string place)

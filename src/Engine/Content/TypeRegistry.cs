@@ -13,6 +13,13 @@ public static class TypeRegistry
     private static readonly ConcurrentDictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Type, string> NameByType = new();
 
+    /// <summary>The engine's own object types are always known.</summary>
+    static TypeRegistry()
+    {
+        foreach (Type type in (Type[])[typeof(EngineObject), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(TextAsset)])
+            Register(type);
+    }
+
     /// <summary>Registers the type under its full name and the extra names; a name already taken by another type is refused.</summary>
     public static void Register(Type type, params string[] extraNames)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.RegularExpressions;
 
 namespace Zelvo;
@@ -10,6 +11,8 @@ internal static partial class StorePath
 {
     private const string IndexesFolder = "indexes/";
     private const string ObjectsFolder = "objects/";
+
+    private static readonly SearchValues<char> ForbiddenInSegment = SearchValues.Create("/\\:");
 
     /// <summary><paramref name="root"/>/<paramref name="prefix"/>/<paramref name="category"/>, with each setting checked.</summary>
     public static string Folder(Setting setting, string category)
@@ -72,11 +75,19 @@ internal static partial class StorePath
 
     private static void RequireRoot(string root, string name)
     {
-        if (string.IsNullOrEmpty(root) || root.Any(char.IsControl) || root.Replace('\\', '/').Split('/').Contains(".."))
+        if (string.IsNullOrEmpty(root) || HasControl(root) || HasParentSegment(root))
             throw new ArgumentException($"invalid {name}: {root}", name);
     }
 
-    private static void RequireSegment(string value, string name)
+    private static bool HasParentSegment(string path)
+    {
+        foreach (var range in path.AsSpan().SplitAny('/', '\\'))
+            if (path.AsSpan()[range] is "..")
+                return true;
+        return false;
+    }
+
+    private static void RequireSegment(string? value, string name)
     {
         if (!IsSegment(value))
             throw new ArgumentException($"invalid {name}: {value}", name);
@@ -88,11 +99,22 @@ internal static partial class StorePath
             throw new ArgumentException("invalid store path: " + value, name);
     }
 
-    private static bool IsRelative(string? value) => !string.IsNullOrEmpty(value) && value.Split('/').All(IsSegment);
+    private static bool IsRelative(string? value)
+    {
+        if (string.IsNullOrEmpty(value))
+            return false;
+        foreach (var range in value.AsSpan().Split('/'))
+            if (!IsSegment(value.AsSpan()[range]))
+                return false;
+        return true;
+    }
 
-    private static bool IsSegment(string? segment) =>
-        !string.IsNullOrEmpty(segment) && segment is not "." and not ".."
-        && !segment.Any(c => c is '/' or '\\' or ':' || char.IsControl(c));
+    private static bool IsSegment(ReadOnlySpan<char> segment) =>
+        !segment.IsEmpty && segment is not "." and not ".."
+        && segment.IndexOfAny(ForbiddenInSegment) < 0 && !HasControl(segment);
+
+    private static bool HasControl(ReadOnlySpan<char> text) =>
+        text.ContainsAnyInRange('\0', '\u001f') || text.ContainsAnyInRange('\u007f', '\u009f');
 
     [GeneratedRegex("^[0-9a-f]{2}/[0-9a-f]{38}$")]
     private static partial Regex HashedPathPattern();

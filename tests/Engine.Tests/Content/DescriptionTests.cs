@@ -113,6 +113,8 @@ public sealed class DescriptionTests : IDisposable
         { """{"format":1,"kind":"template","objects":[{"name":"A","components":[{"type":"Nope"}]}]}""", "$.objects[0].components[0].type", "\"Nope\" is not a registered Component type" },
         { """{"format":1,"kind":"template","objects":[{"name":"A","components":[{"type":"Card","fields":{"Cost":"3"}}]}]}""", "$.objects[0].components[0].fields.Cost", "whole number" },
         { """{"format":1,"kind":"template","objects":[{"name":"A","components":[{"type":"Card","fields":{"Cost":3000000000}}]}]}""", "$.objects[0].components[0].fields.Cost", "fits Int32" },
+        { """{"format":1,"kind":"template","objects":[{"name":"A","components":[{"type":"Card","fields":{"Speed":1e39}}]}]}""", "$.objects[0].components[0].fields.Speed", "too large for a float" },
+        { """{"format":1,"kind":"template","objects":[{"name":"A","components":[{"type":"Card","fields":{"Weight":1e400}}]}]}""", "$.objects[0].components[0].fields.Weight", "too large for a number" },
         { """{"format":1,"kind":"template","objects":[{"name":"A","components":[{"type":"Card","fields":{"Skipped":1}}]}]}""", "$.objects[0].components[0].fields.Skipped", "no field \"Skipped\"" },
         { """{"format":1,"kind":"template","objects":[{"name":"A","components":[{"type":"Card","fields":{"Suit":"Clubs"}}]}]}""", "$.objects[0].components[0].fields.Suit", "not a name of Suit" },
         { """{"format":1,"kind":"template","objects":[{"name":"A","components":[{"type":"Card","fields":{"Offset":[1,2]}}]}]}""", "$.objects[0].components[0].fields.Offset", "expected 3 numbers" },
