@@ -2,13 +2,14 @@ using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Engine.Content;
+using Engine.Rendering;
 
 namespace Engine;
 
 /// <summary>
 /// Loads the player's content by resource path. A path may leave out the file's extension: the
 /// exact name is tried first, then the name with each extension the kind of content accepts.
-/// Kinds beyond plain text and bytes (templates, text assets, pictures) come from registered loaders
+/// Kinds beyond plain text and bytes (templates, text assets, pictures as <see cref="Texture2D"/>) come from registered loaders
 /// and are loaded once per path.
 /// </summary>
 public static class Resources
@@ -27,6 +28,7 @@ public static class Resources
     {
         RegisterLoader([TemplateFile.Extension], TemplateFile.Read);
         RegisterLoader(TextExtensions, file => new TextAsset(Path.GetFileNameWithoutExtension(file.Path), file.Bytes));
+        RegisterLoader(PictureFile.Extensions, PictureFile.Read);
     }
 
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
