@@ -29,8 +29,7 @@ public sealed class Coroutine : IBootModule
     public static Routine StartNew(IEnumerator routine, Action? onComplete = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var runner = BootedInstance().runner;
-        if (!IsAlive(runner)) throw new InvalidOperationException("The routine runner has been destroyed.");
+        var runner = LiveRunner();
         return runner.StartRoutine(runner.RunCoroutine(routine, onComplete));
     }
 
@@ -86,23 +85,24 @@ public sealed class Coroutine : IBootModule
     public void UnLoad()
     {
         StopAll();
-        if (IsAlive(runner)) EngineObject.Destroy(runner);
+        EngineObject.Destroy(runner);
         instance = null;
     }
 
     /// <summary>The object the runner lives on, for per-frame hooks that belong beside it.</summary>
-    internal static GameObject RunnerObject()
-    {
-        var runner = BootedInstance().runner;
-        if (!IsAlive(runner)) throw new InvalidOperationException("The routine runner has been destroyed.");
-        return runner.GameObject;
-    }
+    internal static GameObject RunnerObject() => LiveRunner().GameObject;
 
     /// <summary>Forgets the booted module without touching the scene.</summary>
     internal static void Reset() => instance = null;
 
     private static Coroutine BootedInstance() =>
         instance ?? throw new InvalidOperationException("Module 'Coroutine' is not booted.");
+
+    private static CoroutineRunner LiveRunner()
+    {
+        var runner = BootedInstance().runner;
+        return IsAlive(runner) ? runner : throw new InvalidOperationException("The routine runner has been destroyed.");
+    }
 
     private static bool IsAlive([NotNullWhen(true)] CoroutineRunner? runner) => EngineObject.IsAlive(runner);
 

@@ -14,8 +14,8 @@ public sealed class MainThreadFiber : IBootModule
     private static MainThreadFiber? instance;
 
     private readonly Lock mLockTarget = new();
-    private readonly Queue<Action?> mPendingActions = new();
-    private readonly List<Action?> mDequeuedActions = new(8);
+    private List<Action?> mPendingActions = new(8);
+    private List<Action?> mDequeuedActions = new(8);
     private bool mIsInitialized;
     private int mMainThreadId;
     private FrameDrain? mDrain;
@@ -30,7 +30,7 @@ public sealed class MainThreadFiber : IBootModule
     /// </summary>
     public static void Execute(Action? action)
     {
-        var fiber = instance;
+        var fiber = Volatile.Read(ref instance);
         if (fiber is null) return;
         if (fiber.IsInMainThread)
         {
@@ -38,13 +38,13 @@ public sealed class MainThreadFiber : IBootModule
             return;
         }
         lock (fiber.mLockTarget)
-            fiber.mPendingActions.Enqueue(action);
+            fiber.mPendingActions.Add(action);
     }
 
     public void Boot()
     {
         Initialize();
-        instance = this;
+        Volatile.Write(ref instance, this);
     }
 
     public void Initialize()
@@ -63,7 +63,7 @@ public sealed class MainThreadFiber : IBootModule
     public void UnLoad()
     {
         Clear();
-        instance = null;
+        Volatile.Write(ref instance, null);
         EngineObject.Destroy(mDrain);
         mDrain = null;
         mIsInitialized = false;
@@ -76,14 +76,14 @@ public sealed class MainThreadFiber : IBootModule
             mPendingActions.Clear();
     }
 
-    /// <summary>Runs, in order, every action posted from other threads before this call.</summary>
+    /// <summary>
+    /// Runs, in order, every action posted from other threads before this call. The two lists trade places
+    /// under the lock, so posting threads wait for a swap only, never for the actions to run.
+    /// </summary>
     internal void Drain()
     {
         lock (mLockTarget)
-        {
-            while (mPendingActions.TryDequeue(out var action))
-                mDequeuedActions.Add(action);
-        }
+            (mPendingActions, mDequeuedActions) = (mDequeuedActions, mPendingActions);
         for (var i = 0; i < mDequeuedActions.Count; i++)
             Run(mDequeuedActions[i]);
         mDequeuedActions.Clear();
