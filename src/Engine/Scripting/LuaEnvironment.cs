@@ -241,7 +241,7 @@ public sealed class LuaEnvironment : IDisposable
         var bindingType = ScriptTypes.BindingTypeOf(value.GetType());
         Objects.Push(lua, value, l =>
         {
-            if (bindingType is null) PushMetatable(l, typeof(object), MetatableKind.Opaque);
+            if (bindingType is null) PushMetatable(l, value.GetType(), MetatableKind.Opaque);
             else PushMetatable(l, bindingType, MetatableKind.Instance);
         });
     }
@@ -266,11 +266,14 @@ public sealed class LuaEnvironment : IDisposable
             lua.PushString($"no script '{name}' in loader #{slot + 1}");
             return 1;
         }
-        if (lua.LoadBuffer(bytes, "@" + chunkName, "t") != LuaStatus.OK)
+        if (lua.LoadBuffer(WithoutByteOrderMark(bytes), "@" + chunkName, "t") != LuaStatus.OK)
             throw new LuaScriptException($"error loading module '{name}' from '{chunkName}':\n\t{lua.ToString(-1, false)}", "");
         lua.PushString(chunkName);
         return 2;
     }
+
+    /// <summary>Lua's own file loader skips a UTF-8 byte-order mark; scripts from loaders get the same.</summary>
+    static byte[] WithoutByteOrderMark(byte[] bytes) => bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes;
 
     internal T WithPushed<T>(LuaReference value, Func<Lua, int, T> use)
     {
