@@ -98,6 +98,7 @@ public class ComponentLookupTests
         Assert.Equal([first], EngineObject.FindObjectsOfType<Animal>());
         Assert.Equal([first, second], EngineObject.FindObjectsOfType<Dog>(includeInactive: true));
         Assert.Null(EngineObject.FindObjectOfType<Stone>());
+        Assert.Equal(["first"], EngineObject.FindObjectsOfType<Transform>().Select(t => t.Name));
     }
 
     [Fact]
