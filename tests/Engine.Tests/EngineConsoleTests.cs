@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine.Tests;
 
 public sealed class EngineConsoleTests : IDisposable
@@ -29,6 +31,23 @@ public sealed class EngineConsoleTests : IDisposable
                 Assert.Same(failure, e.Exception);
                 Assert.Contains("broken", e.Text);
             });
+    }
+
+    [Fact]
+    public void FormattedLinesUseTheInvariantCultureWhateverTheThreadsCulture()
+    {
+        CultureInfo previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            EngineConsole.LogFormat("{0:0.00} ms for {1}", 1.5, 1234.5);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+
+        Assert.Equal(["1.50 ms for 1234.5"], _sink.Texts(ConsoleSeverity.Log));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Content;
+using Engine.Rendering;
 
 namespace Engine.Tests;
 
@@ -82,6 +83,24 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(1, loads);
         Assert.Null(Resources.Load<LoadedPicture>("data/missing"));
         Assert.Throws<InvalidOperationException>(() => Resources.Load<StringBuilder>("data/logo"));
+    }
+
+    [Fact]
+    public void PicturesAreDecodedIntoTexturesAndDamagedOnesAreAClearError()
+    {
+        var drawn = new Texture2D(2, 1);
+        drawn.SetPixel(0, 0, Color.Red);
+        drawn.SetPixel(1, 0, Color.Blue);
+        Write("data/dots.png", drawn.EncodeToPNG());
+        Write("data/broken.png", [1, 2, 3]);
+
+        Texture2D picture = Resources.Load<Texture2D>("data/dots")!;
+
+        Assert.Equal(("dots", 2, 1), (picture.Name, picture.Width, picture.Height));
+        Assert.Equal(Color.Red, picture.GetPixel(0, 0));
+        Assert.Equal(Color.Blue, picture.GetPixel(1, 0));
+        var error = Assert.Throws<InvalidDataException>(() => Resources.Load<Texture2D>("data/broken"));
+        Assert.Contains("data/broken.png", error.Message);
     }
 
     private sealed record LoadedPicture(string Path, int Size);

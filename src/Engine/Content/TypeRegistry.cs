@@ -5,12 +5,20 @@ namespace Engine.Content;
 /// <summary>
 /// The allow-list of types that content and scripts may name: scene and template descriptions,
 /// asset type names and factories by type token resolve names only through it. A type is known
-/// only once it has been registered, under its full name and any extra names given.
+/// only once it has been registered, under its full name and any extra names given. Registrations
+/// last for the life of the process; registering the same type under the same name again is harmless.
 /// </summary>
 public static class TypeRegistry
 {
     private static readonly ConcurrentDictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Type, string> NameByType = new();
+
+    /// <summary>The engine's own object types are always known.</summary>
+    static TypeRegistry()
+    {
+        foreach (Type type in (Type[])[typeof(EngineObject), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(TextAsset)])
+            Register(type);
+    }
 
     /// <summary>Registers the type under its full name and the extra names; a name already taken by another type is refused.</summary>
     public static void Register(Type type, params string[] extraNames)
@@ -39,13 +47,4 @@ public static class TypeRegistry
 
     /// <summary>The name content uses for a registered type, or null when it is not registered.</summary>
     public static string? NameOf(Type type) => NameByType.GetValueOrDefault(type);
-
-    public static bool IsRegistered(Type type) => NameByType.ContainsKey(type);
-
-    /// <summary>Forgets every registration made after start-up.</summary>
-    internal static void Reset()
-    {
-        ByName.Clear();
-        NameByType.Clear();
-    }
 }

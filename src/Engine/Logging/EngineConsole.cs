@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine;
 
 /// <summary>
@@ -11,6 +13,10 @@ public static class EngineConsole
 
     public static void Log(string message, object? context = null) =>
         Write(new ConsoleEntry(ConsoleSeverity.Log, message, context));
+
+    /// <summary>A plain line made from a composite format; numbers and dates use the invariant culture.</summary>
+    public static void LogFormat(string format, params object?[] args) =>
+        Log(string.Format(CultureInfo.InvariantCulture, format, args));
 
     public static void LogWarning(string message, object? context = null) =>
         Write(new ConsoleEntry(ConsoleSeverity.Warning, message, context));

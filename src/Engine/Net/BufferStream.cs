@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Engine.Scripting;
 
 namespace Engine.Net;
 
@@ -6,6 +7,7 @@ namespace Engine.Net;
 /// A read-only view over the bytes of one packet (header first) handed to a receive filter.
 /// Integers are read in network order; reading past the end throws.
 /// </summary>
+[ScriptFacing]
 public sealed class BufferStream
 {
     private byte[] mBuffer = [];

@@ -1,24 +1,37 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Engine.Content;
+using Engine.Rendering;
 
 namespace Engine;
 
 /// <summary>
 /// Loads the player's content by resource path. A path may leave out the file's extension: the
 /// exact name is tried first, then the name with each extension the kind of content accepts.
-/// Kinds beyond text and bytes (templates, pictures) come from registered loaders and are loaded once.
+/// Kinds beyond plain text and bytes (templates, text assets, pictures as <see cref="Texture2D"/>) come from registered loaders
+/// and are loaded once per path.
 /// </summary>
 public static class Resources
 {
-    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+    internal static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv", ".xml", ".lua"];
 
-    private static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv", ".xml", ".lua"];
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     private static readonly ConcurrentDictionary<Type, ResourceLoader> Loaders = new();
     private static readonly ConcurrentDictionary<(Type, string), object> Loaded = new();
+    private static readonly ConditionalWeakTable<object, string> PathsOfLoaded = new();
+    private static readonly Lock LoadGate = new();
+    private static readonly HashSet<(Type, string)> Loading = [];
     private static IContentSource _source = new EmptyContentSource();
+
+    static Resources()
+    {
+        RegisterLoader([TemplateFile.Extension], TemplateFile.Read);
+        RegisterLoader(TextExtensions, file => new TextAsset(Path.GetFileNameWithoutExtension(file.Path), file.Bytes));
+        RegisterLoader(PictureFile.Extensions, PictureFile.Read);
+    }
+
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>Reads content from the given source from now on (the player's content folder or archive).</summary>
     public static void UseSource(IContentSource source)
@@ -31,37 +44,49 @@ public static class Resources
     public static string? LoadText(string path)
     {
         ResourceFile? file = Find(path, TextExtensions);
-        if (file is null)
-            return null;
-        try
-        {
-            ReadOnlySpan<byte> bytes = file.Bytes;
-            return Utf8.GetString(bytes.StartsWith(ByteOrderMark) ? bytes[ByteOrderMark.Length..] : bytes);
-        }
-        catch (DecoderFallbackException e)
-        {
-            throw new InvalidDataException($"The resource {file.Path} is not UTF-8 text.", e);
-        }
+        return file is null ? null : DecodeText(file);
     }
 
     /// <summary>The bytes of the resource, or null when there is none.</summary>
     public static byte[]? LoadBytes(string path) => Find(path, TextExtensions)?.Bytes;
+
+    /// <summary>A scene object template (a template description), or null when there is none. Instantiate it to use it.</summary>
+    public static GameObject? LoadTemplate(string path) => Load<GameObject>(path);
 
     /// <summary>
     /// The resource as a <typeparamref name="T"/>, made by the loader registered for that type, or null
     /// when there is no such file. The same path gives the same object until the source changes.
     /// </summary>
     public static T? Load<T>(string path)
-        where T : class
+        where T : class => (T?)Load(typeof(T), path);
+
+    /// <inheritdoc cref="Load{T}"/>
+    public static object? Load(Type type, string path)
     {
-        if (!Loaders.TryGetValue(typeof(T), out ResourceLoader? loader))
-            throw new InvalidOperationException($"No resource loader is registered for {typeof(T).Name}.");
-        if (Loaded.TryGetValue((typeof(T), path), out object? cached))
-            return (T)cached;
-        ResourceFile? file = Find(path, loader.Extensions);
-        if (file is null)
-            return null;
-        return (T)Loaded.GetOrAdd((typeof(T), path), loader.Load(file));
+        ArgumentNullException.ThrowIfNull(type);
+        if (!Loaders.TryGetValue(type, out ResourceLoader? loader))
+            throw new InvalidOperationException($"No resource loader is registered for {type.Name}.");
+        lock (LoadGate)
+        {
+            if (Loaded.TryGetValue((type, path), out object? cached))
+                return cached;
+            ResourceFile? file = Find(path, loader.Extensions);
+            if (file is null)
+                return null;
+            if (!Loading.Add((type, path)))
+                throw new InvalidDataException($"The resource {file.Path} refers back to itself while it loads.");
+            try
+            {
+                object loaded = loader.Load(file);
+                Loaded[(type, path)] = loaded;
+                PathsOfLoaded.AddOrUpdate(loaded, path);
+                return loaded;
+            }
+            finally
+            {
+                Loading.Remove((type, path));
+            }
+        }
     }
 
     /// <summary>Makes <see cref="Load{T}"/> answer for <typeparamref name="T"/>: files with one of the extensions, read by <paramref name="load"/>.</summary>
@@ -70,6 +95,25 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(load);
         Loaders[typeof(T)] = new ResourceLoader(extensions.ToArray(), file => load(file));
+    }
+
+    /// <summary>Whether resources of exactly this type can be loaded.</summary>
+    public static bool CanLoad(Type type) => Loaders.ContainsKey(type);
+
+    /// <summary>The resource path an object was loaded from, or null when it did not come from <see cref="Load{T}"/>.</summary>
+    public static string? PathOf(object loaded) => PathsOfLoaded.TryGetValue(loaded, out string? path) ? path : null;
+
+    internal static string DecodeText(ResourceFile file)
+    {
+        ReadOnlySpan<byte> bytes = file.Bytes;
+        try
+        {
+            return Utf8.GetString(bytes.StartsWith(ByteOrderMark) ? bytes[ByteOrderMark.Length..] : bytes);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new InvalidDataException($"The resource {file.Path} is not UTF-8 text.", e);
+        }
     }
 
     internal static void Reset()

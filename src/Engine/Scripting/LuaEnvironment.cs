@@ -25,6 +25,7 @@ public sealed class LuaEnvironment : IDisposable
     readonly Dictionary<MethodGroup, int> groupSlots = [];
     readonly Dictionary<(Type, MetatableKind), int> metatables = [];
     readonly Dictionary<Type, int> typeTables = [];
+    readonly Dictionary<Type, object> libraryStates = [];
     readonly HelperReferences helpers;
     bool disposed;
 
@@ -172,6 +173,39 @@ public sealed class LuaEnvironment : IDisposable
         if (!disposed) state.Unref(LuaRegistry.Index, reference);
     }
 
+    /// <summary>State that a built-in library keeps for this environment.</summary>
+    internal T LibraryState<T>() where T : class, new()
+    {
+        if (!libraryStates.TryGetValue(typeof(T), out var value)) libraryStates[typeof(T)] = value = new T();
+        return (T)value;
+    }
+
+    /// <summary>
+    /// Runs a module's Lua source with the bridge's wrapper and a table of raw functions, leaving the
+    /// module's table on the stack. Called while a module opens, from inside Lua.
+    /// </summary>
+    internal void PushModule(Lua lua, string source, string chunkName, IReadOnlyDictionary<string, CFunction> functions, Action<Lua>? pushExtra = null)
+    {
+        var top = lua.GetTop();
+        lua.PushCFunction(Callbacks.Traceback);
+        if (lua.LoadBuffer(Encoding.UTF8.GetBytes(source), "=" + chunkName, "t") != LuaStatus.OK) throw Failure(lua);
+        lua.RawGetInteger(LuaRegistry.Index, helpers.Wrap);
+        lua.CreateTable(0, functions.Count);
+        foreach (var (name, function) in functions)
+        {
+            lua.PushCFunction(function);
+            lua.SetField(-2, name);
+        }
+        var arguments = 2;
+        if (pushExtra is not null)
+        {
+            pushExtra(lua);
+            arguments = lua.GetTop() - top - 2;
+        }
+        if (lua.PCall(arguments, 1, top + 1) != LuaStatus.OK) throw Failure(lua);
+        lua.Remove(top + 1);
+    }
+
     internal TypeBinding Binding(int slot) => bindings[slot];
 
     internal MethodGroup Group(int slot) => groups[slot];
@@ -207,7 +241,7 @@ public sealed class LuaEnvironment : IDisposable
         var bindingType = ScriptTypes.BindingTypeOf(value.GetType());
         Objects.Push(lua, value, l =>
         {
-            if (bindingType is null) PushMetatable(l, typeof(object), MetatableKind.Opaque);
+            if (bindingType is null) PushMetatable(l, value.GetType(), MetatableKind.Opaque);
             else PushMetatable(l, bindingType, MetatableKind.Instance);
         });
     }
@@ -232,11 +266,14 @@ public sealed class LuaEnvironment : IDisposable
             lua.PushString($"no script '{name}' in loader #{slot + 1}");
             return 1;
         }
-        if (lua.LoadBuffer(bytes, "@" + chunkName, "t") != LuaStatus.OK)
+        if (lua.LoadBuffer(WithoutByteOrderMark(bytes), "@" + chunkName, "t") != LuaStatus.OK)
             throw new LuaScriptException($"error loading module '{name}' from '{chunkName}':\n\t{lua.ToString(-1, false)}", "");
         lua.PushString(chunkName);
         return 2;
     }
+
+    /// <summary>Lua's own file loader skips a UTF-8 byte-order mark; scripts from loaders get the same.</summary>
+    static byte[] WithoutByteOrderMark(byte[] bytes) => bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes;
 
     internal T WithPushed<T>(LuaReference value, Func<Lua, int, T> use)
     {
@@ -429,6 +466,7 @@ public sealed class LuaEnvironment : IDisposable
                 lua.GetField(-1, name);
                 return lua.Ref(LuaRegistry.Index);
             }
+            Wrap = Take("wrap");
             Meta = Take("meta");
             Namespace = Take("namespace");
             Init = Take("init");
@@ -440,6 +478,7 @@ public sealed class LuaEnvironment : IDisposable
             lua.Pop(1);
         }
 
+        public int Wrap { get; }
         public int Meta { get; }
         public int Namespace { get; }
         public int Init { get; }

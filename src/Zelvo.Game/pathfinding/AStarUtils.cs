@@ -1,10 +1,12 @@
 using System.Runtime.InteropServices;
+using Engine.Scripting;
 
 /// <summary>
 /// A grid of cells with an A* finder over precomputed links. Costs are in thousandths of a cell; diagonal steps
 /// never cut the corner of a blocked cell. Searches reuse the grid without clearing it: check numbers tell which
 /// cell data belongs to the running search.
 /// </summary>
+[ScriptFacing]
 public sealed class AStarUtils
 {
     public const int STRAIGHT_COST = 1000;
@@ -91,6 +93,8 @@ public sealed class AStarUtils
         int mark = ++walkableRangeCheckNum;
         int radius = costLimit / STRAIGHT_COST;
         var result = new List<AStarNode>();
+        // A search that fails has touched every cell the start can reach: cells it left untouched cannot be reached.
+        int exhaustiveSearch = int.MinValue;
         int maxX = Math.Min(startNode.nodeX + radius, numCols - 1);
         int maxY = Math.Min(startNode.nodeY + radius, numRows - 1);
         for (int x = Math.Max(startNode.nodeX - radius, 0); x <= maxX; x++)
@@ -98,12 +102,21 @@ public sealed class AStarUtils
             for (int y = Math.Max(startNode.nodeY - radius, 0); y <= maxY; y++)
             {
                 AStarNode cell = nodes[GetNodeKey(x, y)];
-                if (!cell.walkable || cell.walkableRangeCheckNum == mark)
+                if (!cell.walkable || cell.walkableRangeCheckNum == mark || cell.searchPathCheckNum < exhaustiveSearch)
                 {
                     continue;
                 }
                 PathWrap? path = FindPath(startNode, cell);
-                if (path is null || cell.g > costLimit)
+                if (searchPathCheckNum < exhaustiveSearch)
+                {
+                    exhaustiveSearch = int.MinValue;
+                }
+                if (path is null)
+                {
+                    exhaustiveSearch = searchPathCheckNum;
+                    continue;
+                }
+                if (cell.g > costLimit)
                 {
                     continue;
                 }

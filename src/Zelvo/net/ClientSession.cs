@@ -1,5 +1,6 @@
 using System.Net;
 using Engine.Net;
+using Engine.Scripting;
 using Zelvo;
 
 namespace Nolvi.Net;
@@ -9,6 +10,7 @@ namespace Nolvi.Net;
 /// posted to the main thread, so scripts only see the session's events there. Notifications of an
 /// earlier connection, and any after disposal, never reach the events.
 /// </summary>
+[ScriptFacing]
 public class ClientSession : IDisposable
 {
     private readonly NolviFilter mFilter;
@@ -19,6 +21,11 @@ public class ClientSession : IDisposable
     private volatile bool mIsManualClosing;
     private volatile bool mIsShort;
     private volatile IPEndPoint? mRemoteEndPoint;
+
+    public ClientSession()
+        : this(MainThreadFiber.Execute)
+    {
+    }
 
     internal ClientSession(Action<Action> postToMainThread)
     {
@@ -127,7 +134,7 @@ public class ClientSession : IDisposable
 
     private void Close(TcpConnection? connection)
     {
-        if (connection is not { IsConnected: true } and not { IsConnecting: true })
+        if (connection is null || !(connection.IsConnected || connection.IsConnecting))
         {
             Log.Debug("[CilentSession] 主动关闭连接，但是连接已经被关闭", []);
             return;

@@ -1,8 +1,10 @@
 using Engine.Net;
+using Engine.Scripting;
 
 namespace Nolvi.Net;
 
 /// <summary>Cuts the game server's byte stream into <see cref="PackageInfo"/> packets.</summary>
+[ScriptFacing]
 public sealed class NolviFilter : FixedHeaderReceiveFilter<PackageInfo>
 {
     private uint mBodyLength;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Engine.Net;
+using Engine.Scripting;
 
 namespace Nolvi.Net;
 
@@ -7,6 +8,7 @@ namespace Nolvi.Net;
 /// One game-server packet: an 8-byte big-endian header (protocol id, transaction id, total length
 /// including the header) and an opaque body.
 /// </summary>
+[ScriptFacing]
 public sealed class PackageInfo : IPacket
 {
     internal const int mHeadSize = 8;

@@ -116,22 +116,27 @@ public sealed partial class PkgFile : IDisposable
     {
         if (size > stored)
             throw new EndOfStreamException($"block of {size} bytes has only {Math.Max(stored, 0)} bytes stored");
-        return Copy(source, size, new MemoryStream(size));
+        // Plain bytes go straight into the block's own array, in chunks of at most the copy buffer's length.
+        var bytes = new byte[size];
+        for (var offset = 0; offset < size;)
+        {
+            var read = source.Read(bytes, offset, Math.Min(size - offset, mBuffer.Length));
+            if (read == 0)
+                throw new EndOfStreamException($"block ended {size - offset} bytes short of its {size} bytes");
+            offset += read;
+        }
+        return new MemoryStream(bytes, 0, size, writable: true, publiclyVisible: true);
     }
 
     private MemoryStream Inflate(Stream source, int size, long stored)
     {
         var capacity = (int)Math.Min(size, Math.Max(stored, 0) * MaxInflateRatio);
         using var inflater = new DeflateStream(source, CompressionMode.Decompress, leaveOpen: true);
-        return Copy(inflater, size, new MemoryStream(capacity));
-    }
-
-    private MemoryStream Copy(Stream source, int size, MemoryStream target)
-    {
+        var target = new MemoryStream(capacity);
         var remaining = size;
         while (remaining > 0)
         {
-            var read = source.Read(mBuffer, 0, Math.Min(remaining, mBuffer.Length));
+            var read = inflater.Read(mBuffer, 0, Math.Min(remaining, mBuffer.Length));
             if (read == 0)
                 throw new EndOfStreamException($"block ended {remaining} bytes short of its {size} bytes");
             target.Write(mBuffer, 0, read);

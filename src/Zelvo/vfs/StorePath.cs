@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.RegularExpressions;
 
 namespace Zelvo;
@@ -11,7 +12,9 @@ internal static partial class StorePath
     private const string IndexesFolder = "indexes/";
     private const string ObjectsFolder = "objects/";
 
-    /// <summary><paramref name="root"/>/<paramref name="prefix"/>/<paramref name="category"/>, with each setting checked.</summary>
+    private static readonly SearchValues<char> ForbiddenInSegment = SearchValues.Create("/\\:");
+
+    /// <summary>Root/Prefix/category, with each setting checked.</summary>
     public static string Folder(Setting setting, string category)
     {
         RequireRoot(setting.Root, nameof(Setting.Root));
@@ -26,7 +29,8 @@ internal static partial class StorePath
         var folder = Folder(setting, category);
         RequireRelative(relativePath, nameof(relativePath));
         var path = folder + "/" + relativePath;
-        RequireInside(folder, path);
+        if (!IsBelow(folder, path))
+            throw new ArgumentException($"'{relativePath}' leaves its folder '{folder}'", nameof(relativePath));
         return path;
     }
 
@@ -57,26 +61,36 @@ internal static partial class StorePath
             throw new ArgumentException("invalid download path: " + relativePath, nameof(relativePath));
     }
 
-    /// <summary>Refuses <paramref name="folder"/> unless it lies strictly below <paramref name="root"/>.</summary>
-    public static void RequireBelow(string root, string folder)
+    /// <summary>Refuses <paramref name="folder"/> unless it lies below the persistent data directory <paramref name="persistentData"/>.</summary>
+    public static void RequireBelowPersistentData(string persistentData, string folder)
     {
-        var fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
-        if (!Path.GetFullPath(folder).StartsWith(fullRoot, PathComparison))
-            throw new InvalidOperationException($"'{folder}' does not lie below the persistent data directory '{root}'");
+        if (!IsBelow(persistentData, folder))
+            throw new InvalidOperationException($"'{folder}' does not lie below the persistent data directory '{persistentData}'");
     }
 
-    private static StringComparison PathComparison =>
-        OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-
-    private static void RequireInside(string folder, string path) => RequireBelow(folder, path);
+    /// <summary>Whether <paramref name="path"/> resolves strictly below <paramref name="root"/>.</summary>
+    private static bool IsBelow(string root, string path)
+    {
+        var fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return Path.GetFullPath(path).StartsWith(fullRoot, comparison);
+    }
 
     private static void RequireRoot(string root, string name)
     {
-        if (string.IsNullOrEmpty(root) || root.Any(char.IsControl) || root.Replace('\\', '/').Split('/').Contains(".."))
+        if (string.IsNullOrEmpty(root) || HasControl(root) || HasParentSegment(root))
             throw new ArgumentException($"invalid {name}: {root}", name);
     }
 
-    private static void RequireSegment(string value, string name)
+    private static bool HasParentSegment(string path)
+    {
+        foreach (var range in path.AsSpan().SplitAny('/', '\\'))
+            if (path.AsSpan()[range] is "..")
+                return true;
+        return false;
+    }
+
+    private static void RequireSegment(string? value, string name)
     {
         if (!IsSegment(value))
             throw new ArgumentException($"invalid {name}: {value}", name);
@@ -88,11 +102,22 @@ internal static partial class StorePath
             throw new ArgumentException("invalid store path: " + value, name);
     }
 
-    private static bool IsRelative(string? value) => !string.IsNullOrEmpty(value) && value.Split('/').All(IsSegment);
+    private static bool IsRelative(string? value)
+    {
+        if (string.IsNullOrEmpty(value))
+            return false;
+        foreach (var range in value.AsSpan().Split('/'))
+            if (!IsSegment(value.AsSpan()[range]))
+                return false;
+        return true;
+    }
 
-    private static bool IsSegment(string? segment) =>
-        !string.IsNullOrEmpty(segment) && segment is not "." and not ".."
-        && !segment.Any(c => c is '/' or '\\' or ':' || char.IsControl(c));
+    private static bool IsSegment(ReadOnlySpan<char> segment) =>
+        !segment.IsEmpty && segment is not "." and not ".."
+        && segment.IndexOfAny(ForbiddenInSegment) < 0 && !HasControl(segment);
+
+    private static bool HasControl(ReadOnlySpan<char> text) =>
+        text.ContainsAnyInRange('\0', '\u001f') || text.ContainsAnyInRange('\u007f', '\u009f');
 
     [GeneratedRegex("^[0-9a-f]{2}/[0-9a-f]{38}$")]
     private static partial Regex HashedPathPattern();

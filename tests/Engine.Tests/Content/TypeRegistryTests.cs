@@ -2,21 +2,20 @@ using Engine.Content;
 
 namespace Engine.Tests.Content;
 
-public sealed class TypeRegistryTests : IDisposable
+public sealed class TypeRegistryTests
 {
-    public void Dispose() => TypeRegistry.Reset();
-
     [Fact]
     public void OnlyRegisteredTypesResolveUnderTheirFullAndExtraNames()
     {
-        Assert.Null(TypeRegistry.Find(typeof(Sample).FullName!));
+        Assert.Null(TypeRegistry.Find(typeof(Named).FullName!));
 
-        TypeRegistry.Register<Sample>("Sample");
+        TypeRegistry.Register<Named>("RegistryTests.Named");
 
-        Assert.Equal(typeof(Sample), TypeRegistry.Find(typeof(Sample).FullName!));
-        Assert.Equal(typeof(Sample), TypeRegistry.Find("Sample"));
-        Assert.Equal(typeof(Sample).FullName, TypeRegistry.NameOf(typeof(Sample)));
-        Assert.Null(TypeRegistry.Find("sample"));
+        Assert.Equal(typeof(Named), TypeRegistry.Find(typeof(Named).FullName!));
+        Assert.Equal(typeof(Named), TypeRegistry.Find("RegistryTests.Named"));
+        Assert.Equal(typeof(Named).FullName, TypeRegistry.NameOf(typeof(Named)));
+        Assert.Null(TypeRegistry.Find("registrytests.named"));
+        Assert.Null(TypeRegistry.NameOf(typeof(Other)));
     }
 
     [Fact]
@@ -31,11 +30,12 @@ public sealed class TypeRegistryTests : IDisposable
     [Fact]
     public void ANameCannotStandForTwoTypes()
     {
-        TypeRegistry.Register<Sample>("Shared");
-        TypeRegistry.Register<Sample>("Shared");
+        TypeRegistry.Register<Sample>("RegistryTests.Shared");
+        TypeRegistry.Register<Sample>("RegistryTests.Shared");
 
-        Assert.Throws<InvalidOperationException>(() => TypeRegistry.Register<Other>("Shared"));
-        Assert.Equal(typeof(Sample), TypeRegistry.Find("Shared"));
+        Assert.Throws<InvalidOperationException>(() => TypeRegistry.Register<Other>("RegistryTests.Shared"));
+        Assert.Equal(typeof(Sample), TypeRegistry.Find("RegistryTests.Shared"));
+        Assert.Null(TypeRegistry.Find(typeof(Other).FullName!));
     }
 
     private sealed class Sample : IDisposable
@@ -46,4 +46,6 @@ public sealed class TypeRegistryTests : IDisposable
     }
 
     private sealed class Other;
+
+    private sealed class Named;
 }

@@ -113,6 +113,7 @@ public class BindingTests : ScriptingTest
             return secret.Password == nil and secret.GetType == nil and {Ns}.Counter.IsHidden(secret)
             """));
         Assert.Contains("opaque", (string)Eval($"return tostring({Ns}.Counter.Secret())")!);
+        Assert.Equal("7", Eval($"return {Ns}.Counter.Secret():Peek()"));
     }
 
     [Theory]

@@ -35,7 +35,7 @@ public sealed class LoopbackServer : IDisposable
     public async Task<Socket> AcceptAsync()
     {
         using var bound = new CancellationTokenSource(WaitBound);
-        var peer = await mListener.AcceptAsync(bound.Token);
+        var peer = await mListener.AcceptAsync(bound.Token).ConfigureAwait(false);
         lock (mAccepted)
         {
             mAccepted.Add(peer);
@@ -43,6 +43,9 @@ public sealed class LoopbackServer : IDisposable
 
         return peer;
     }
+
+    /// <summary>Waits for the next connection on the calling thread.</summary>
+    public Socket Accept() => AcceptAsync().GetAwaiter().GetResult();
 
     /// <summary>Fills the accept queue of a server made with backlog 0, so that the next connect stays pending.</summary>
     public Socket FillBacklog()
@@ -65,7 +68,7 @@ public sealed class LoopbackServer : IDisposable
         var read = 0;
         while (read < count)
         {
-            var received = await peer.ReceiveAsync(bytes.AsMemory(read), SocketFlags.None, bound.Token);
+            var received = await peer.ReceiveAsync(bytes.AsMemory(read), SocketFlags.None, bound.Token).ConfigureAwait(false);
             if (received == 0)
             {
                 throw new EndOfStreamException($"The peer closed after {read} of {count} bytes.");
@@ -83,7 +86,7 @@ public sealed class LoopbackServer : IDisposable
         using var bound = new CancellationTokenSource(WaitBound);
         try
         {
-            return await peer.ReceiveAsync(new byte[1].AsMemory(), SocketFlags.None, bound.Token) == 0;
+            return await peer.ReceiveAsync(new byte[1].AsMemory(), SocketFlags.None, bound.Token).ConfigureAwait(false) == 0;
         }
         catch (SocketException)
         {

@@ -214,6 +214,58 @@ public class AStarUtilsTests
     private static readonly Comparer<AStarNode> ByPosition =
         Comparer<AStarNode>.Create((a, b) => a.nodeX != b.nodeX ? a.nodeX.CompareTo(b.nodeX) : a.nodeY.CompareTo(b.nodeY));
 
+    private static readonly string[] Pocket =
+    [
+        "......",
+        ".####.",
+        ".#..#.",
+        ".####.",
+        "......",
+    ];
+
+    private sealed class RecordingHeuristic : IAStarHeuristic
+    {
+        public HashSet<(int X, int Y)> Targets { get; } = [];
+
+        public int Heuristic(int x1, int y1, int x2, int y2)
+        {
+            Targets.Add((x2, y2));
+            return new AStarDiagonalHeuristic().Heuristic(x1, y1, x2, y2);
+        }
+    }
+
+    [Fact]
+    public void WalkableRangeSearchesAWalledInPocketOnlyOnce()
+    {
+        var heuristic = new RecordingHeuristic();
+        AStarUtils grid = GridMap.Build(Pocket, heuristic: heuristic);
+
+        List<AStarNode> range = grid.WalkableRange(grid.Cell(0, 0), 20000);
+
+        Assert.Equal(18, range.Count);
+        Assert.DoesNotContain(grid.Cell(2, 2), range);
+        Assert.DoesNotContain(grid.Cell(3, 2), range);
+        Assert.Contains((2, 2), heuristic.Targets);
+        Assert.DoesNotContain((3, 2), heuristic.Targets);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(9)]
+    [InlineData(12)]
+    public void WalkableRangeIsUnchangedWhenCheckNumbersRestartDuringTheCall(int searchesBeforeRestart)
+    {
+        AStarUtils reference = GridMap.Build(Pocket);
+        AStarUtils grid = GridMap.Build(Pocket);
+        grid.searchPathCheckNum = int.MaxValue - 2 - 2 * searchesBeforeRestart;
+
+        Assert.Equal(
+            reference.WalkableRange(reference.Cell(0, 0), 20000).Cells(),
+            grid.WalkableRange(grid.Cell(0, 0), 20000).Cells());
+    }
+
     [Fact]
     public void SearchesStayCorrectAcrossTheCheckNumberLimit()
     {

@@ -204,4 +204,20 @@ public class SimpleAStarManagerTests
         Assert.DoesNotContain(Cell(grid, 2, 0), range);
         Assert.Equal("(0,0) (0,1) (0,2)", Cells(range));
     }
+
+    [Fact]
+    public void WalkableRangeLeavesOutAWalledInCellAndKeepsTheCellsSearchedAfterIt()
+    {
+        var grid = new SimpleAStarManager(3, 3, true);
+        foreach ((int x, int y) in new[] { (0, 1), (1, 2) })
+        {
+            var wall = new SimpleAStarUint();
+            Cell(grid, x, y).AddUnit(wall);
+            wall.SetIsPassable(false);
+        }
+
+        List<SimpleAStarNode> range = grid.WalkableRange(Cell(grid, 2, 0), 1000);
+
+        Assert.Equal("(0,0) (1,0) (2,0) (1,1) (2,1) (2,2)", Cells(range));
+    }
 }

@@ -196,7 +196,7 @@ static class Callbacks
         _ => $"{ScriptTypes.ScriptName(value.GetType())}: opaque",
     };
 
-    static int Run(IntPtr state, Func<Lua, LuaEnvironment, int, int> body)
+    internal static int Run(IntPtr state, Func<Lua, LuaEnvironment, int, int> body)
     {
         var lua = Lua.FromIntPtr(state);
         try

@@ -88,6 +88,8 @@ public sealed class SimpleAStarManager
         int mark = ++mWalkableRangeCheckNum;
         int radius = costLimit / STRAIGHT_COST;
         var result = new List<SimpleAStarNode>();
+        // A search that fails has touched every cell the start can reach: cells it left untouched cannot be reached.
+        int exhaustiveSearch = int.MinValue;
         int maxX = Math.Min(startNode.mNodeX + radius, mNumCols - 1);
         int maxY = Math.Min(startNode.mNodeY + radius, mNumRows - 1);
         for (int x = Math.Max(startNode.mNodeX - radius, 0); x <= maxX; x++)
@@ -95,12 +97,21 @@ public sealed class SimpleAStarManager
             for (int y = Math.Max(startNode.mNodeY - radius, 0); y <= maxY; y++)
             {
                 SimpleAStarNode? cell = GetNode(x, y);
-                if (cell is null || !cell.mWalkable || cell.mWalkableRangeCheckNum == mark)
+                if (cell is null || !cell.mWalkable || cell.mWalkableRangeCheckNum == mark || cell.mSearchPathCheckNum < exhaustiveSearch)
                 {
                     continue;
                 }
                 List<SimpleAStarNode>? path = FindPath(startNode, cell);
-                if (path is null || cell.g > costLimit)
+                if (mSearchPathCheckNum < exhaustiveSearch)
+                {
+                    exhaustiveSearch = int.MinValue;
+                }
+                if (path is null)
+                {
+                    exhaustiveSearch = mSearchPathCheckNum;
+                    continue;
+                }
+                if (cell.g > costLimit)
                 {
                     continue;
                 }

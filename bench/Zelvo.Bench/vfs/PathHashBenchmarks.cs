@@ -1,0 +1,28 @@
+using System.IO.Hashing;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+
+namespace Zelvo.Bench.Vfs;
+
+/// <summary>The path hash against the library's XXH64 over the same UTF-16LE bytes, already encoded.</summary>
+public class PathHashBenchmarks
+{
+    private string mPath = "";
+    private byte[] mBytes = [];
+
+    [Params(16, 64, 256)]
+    public int Length { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        mPath = string.Concat(Enumerable.Repeat("Lua/ui/界面/", Length)).Substring(0, Length);
+        mBytes = Encoding.Unicode.GetBytes(mPath);
+    }
+
+    [Benchmark(Baseline = true)]
+    public ulong LibraryOverBytes() => XxHash64.HashToUInt64(mBytes);
+
+    [Benchmark]
+    public ulong PathHash() => XXHash64Helper.Hash(mPath);
+}

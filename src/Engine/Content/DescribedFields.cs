@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The fields of a type that descriptions carry and copies take over: public instance fields that are
+/// neither read-only nor marked non-serialised, and non-public ones marked <see cref="ContentFieldAttribute"/>,
+/// base types first; fields of types that cannot be described are left out.
+/// </summary>
+internal static class DescribedFields
+{
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
+
+    private static readonly HashSet<Type> EngineBases =
+        [typeof(object), typeof(ValueType), typeof(EngineObject), typeof(Component), typeof(Behaviour), typeof(Transform)];
+
+    public static IReadOnlyList<FieldInfo> Of(Type type) => Cache.GetOrAdd(type, Collect);
+
+    public static FieldInfo? Find(Type type, string name) => Of(type).FirstOrDefault(field => field.Name == name);
+
+    private static FieldInfo[] Collect(Type type)
+    {
+        var chain = new Stack<Type>();
+        for (Type? current = type; current is not null && !EngineBases.Contains(current); current = current.BaseType)
+            chain.Push(current);
+        var fields = new List<FieldInfo>();
+        foreach (Type declaring in chain)
+        {
+            foreach (FieldInfo field in declaring.GetFields(Declared).Where(IsCarried))
+            {
+                fields.RemoveAll(existing => existing.Name == field.Name);
+                fields.Add(field);
+            }
+        }
+        return fields.ToArray();
+    }
+
+    private static bool IsCarried(FieldInfo field) =>
+        !field.IsInitOnly && !field.IsLiteral && !field.IsDefined(typeof(NonSerializedAttribute))
+        && (field.IsPublic || field.IsDefined(typeof(ContentFieldAttribute)))
+        && ValueKinds.Of(field.FieldType) != ValueKind.Unsupported;
+}

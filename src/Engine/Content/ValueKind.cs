@@ -1,0 +1,23 @@
+namespace Engine.Content;
+
+/// <summary>How a field value of some type is described and copied.</summary>
+internal enum ValueKind
+{
+    Unsupported,
+    Boolean,
+    Integer,
+    Floating,
+    Text,
+    Enumeration,
+    Vector2,
+    Vector3,
+    Vector4,
+    Quaternion,
+    Colour,
+    Array,
+    List,
+    Record,
+    ObjectReference,
+    ComponentReference,
+    Asset,
+}

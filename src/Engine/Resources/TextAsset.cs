@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>A text or data file from the content, as a field value or a loaded resource.</summary>
+public sealed class TextAsset : EngineObject
+{
+    private readonly byte[] _bytes;
+
+    public TextAsset(string name, byte[] bytes)
+    {
+        Name = name;
+        _bytes = bytes.ToArray();
+    }
+
+    /// <summary>A copy of the file's raw bytes.</summary>
+    public byte[] Bytes => _bytes.ToArray();
+
+    /// <summary>The file's bytes read as UTF-8 (a byte-order mark skipped).</summary>
+    public string Text => Resources.DecodeText(new ResourceFile(Name, _bytes));
+}

@@ -1,0 +1,81 @@
+using System.Text;
+using System.Text.Json;
+using KeraLua;
+
+namespace Engine.Scripting;
+
+/// <summary>
+/// JSON text to Lua values: objects and arrays become tables carrying the object or array marker
+/// metatables (arguments 2 and 3), null becomes the null marker. Bad JSON gives nil and the reason.
+/// </summary>
+static class JsonDecoder
+{
+    const int MaxDepth = 256;
+
+    public static int Decode(Lua lua)
+    {
+        if (lua.Type(1) != LuaType.String) throw new ArgumentException($"rapidjson.decode expects a string, got {lua.TypeName(lua.Type(1))}");
+        var text = lua.ToBuffer(1, false);
+        var top = lua.GetTop();
+        try
+        {
+            var reader = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = MaxDepth });
+            if (!reader.Read()) throw new JsonException("the text holds no JSON value");
+            PushValue(lua, ref reader);
+            reader.Read();
+            return 1;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            lua.SetTop(top);
+            lua.PushNil();
+            lua.PushString($"rapidjson.decode: {e.Message}");
+            return 2;
+        }
+    }
+
+    static void PushValue(Lua lua, ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                StartTable(lua, 2);
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    PushText(lua, ref reader);
+                    reader.Read();
+                    PushValue(lua, ref reader);
+                    lua.RawSet(-3);
+                }
+                break;
+            case JsonTokenType.StartArray:
+                StartTable(lua, 3);
+                for (var i = 1; reader.Read() && reader.TokenType != JsonTokenType.EndArray; i++)
+                {
+                    PushValue(lua, ref reader);
+                    lua.RawSetInteger(-2, i);
+                }
+                break;
+            case JsonTokenType.String: PushText(lua, ref reader); break;
+            case JsonTokenType.Number:
+                if (reader.TryGetInt64(out var whole)) lua.PushInteger(whole);
+                else lua.PushNumber(reader.GetDouble());
+                break;
+            case JsonTokenType.True: lua.PushBoolean(true); break;
+            case JsonTokenType.False: lua.PushBoolean(false); break;
+            case JsonTokenType.Null: lua.PushLightUserData(IntPtr.Zero); break;
+            default: throw new JsonException($"unexpected {reader.TokenType}");
+        }
+    }
+
+    static void StartTable(Lua lua, int metatableIndex)
+    {
+        if (!lua.CheckStack(4)) throw new JsonException("the JSON nests too deeply");
+        lua.NewTable();
+        lua.PushCopy(metatableIndex);
+        lua.SetMetaTable(-2);
+    }
+
+    static void PushText(Lua lua, ref Utf8JsonReader reader) =>
+        lua.PushBuffer(reader.ValueIsEscaped || reader.HasValueSequence ? Encoding.UTF8.GetBytes(reader.GetString()!) : reader.ValueSpan.ToArray());
+}

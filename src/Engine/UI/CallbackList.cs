@@ -1,0 +1,46 @@
+namespace Engine.UI;
+
+/// <summary>
+/// An ordered list of callbacks. Listeners set up in a scene description (persistent) run first, then those added
+/// in code, each in the order added. The same callback added twice runs twice; one removal removes one.
+/// </summary>
+public sealed class CallbackList
+{
+    private readonly List<Action> persistent = [];
+    private readonly List<Action> listeners = [];
+
+    public int PersistentCount => persistent.Count;
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action callback) => listeners.Add(callback ?? throw new ArgumentNullException(nameof(callback)));
+    public void RemoveListener(Action callback) => listeners.Remove(callback);
+    public void RemoveAllListeners() => listeners.Clear();
+    public void AddPersistentListener(Action callback) => persistent.Add(callback ?? throw new ArgumentNullException(nameof(callback)));
+
+    public void Invoke()
+    {
+        foreach (var callback in persistent.ToArray()) callback();
+        foreach (var callback in listeners.ToArray()) callback();
+    }
+}
+
+/// <summary>A <see cref="CallbackList"/> whose callbacks take one argument.</summary>
+public sealed class CallbackList<T>
+{
+    private readonly List<Action<T>> persistent = [];
+    private readonly List<Action<T>> listeners = [];
+
+    public int PersistentCount => persistent.Count;
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action<T> callback) => listeners.Add(callback ?? throw new ArgumentNullException(nameof(callback)));
+    public void RemoveListener(Action<T> callback) => listeners.Remove(callback);
+    public void RemoveAllListeners() => listeners.Clear();
+    public void AddPersistentListener(Action<T> callback) => persistent.Add(callback ?? throw new ArgumentNullException(nameof(callback)));
+
+    public void Invoke(T argument)
+    {
+        foreach (var callback in persistent.ToArray()) callback(argument);
+        foreach (var callback in listeners.ToArray()) callback(argument);
+    }
+}

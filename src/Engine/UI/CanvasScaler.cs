@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>How a canvas scaler picks its scale factor.</summary>
+public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+/// <summary>
+/// Sets its canvas's scale factor: constant, or from the screen against a reference resolution, blending (in log
+/// space) between matching the width (0) and matching the height (1).
+/// </summary>
+public sealed class CanvasScaler : Behaviour
+{
+    public ScaleMode Mode { get; set; } = ScaleMode.ConstantPixelSize;
+    public float ScaleFactor { get; set; } = 1f;
+    public Vector2 ReferenceResolution { get; set; } = new(800, 600);
+    public float MatchWidthOrHeight { get; set; }
+
+    public float ComputeScaleFactor(int screenWidth, int screenHeight)
+    {
+        if (Mode == ScaleMode.ConstantPixelSize || screenWidth <= 0 || screenHeight <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)
+            return Math.Max(ScaleFactor, 1e-4f);
+        var width = MathF.Log2(screenWidth / ReferenceResolution.X);
+        var height = MathF.Log2(screenHeight / ReferenceResolution.Y);
+        var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, width + (height - width) * match);
+    }
+}

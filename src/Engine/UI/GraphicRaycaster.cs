@@ -1,0 +1,44 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Hits the raycast-target graphics of its canvas (nested canvases included, unless they have a raycaster of their
+/// own) whose rectangle holds the point and whose raycast filters agree, topmost first.
+/// </summary>
+public sealed class GraphicRaycaster : BaseRaycaster
+{
+    public Canvas? Canvas => GetComponent<Canvas>();
+
+    public override Camera? EventCamera => Canvas is { RenderMode: RenderMode.ScreenSpaceCamera } c ? c.WorldCamera : null;
+
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> results) => Raycast(eventData, results, UIDrawOrder.Collect());
+
+    internal void Raycast(PointerEventData eventData, List<RaycastResult> results, List<OrderedGraphic> order)
+    {
+        var canvas = Canvas;
+        if (canvas is null || !canvas.IsActiveAndEnabled) return;
+        var camera = EventCamera;
+        var hits = new List<OrderedGraphic>();
+        foreach (var entry in order)
+        {
+            var graphic = entry.Graphic;
+            if (!graphic.RaycastTarget || OwningRaycaster(graphic) != this) continue;
+            if (!RectTransformUtility.RectangleContainsScreenPoint(graphic.RectTransform, eventData.Position, camera)) continue;
+            if (graphic.Raycast(eventData.Position, camera)) hits.Add(entry);
+        }
+        foreach (var hit in hits.OrderByDescending(h => h.Depth))
+            results.Add(new RaycastResult(hit.Graphic.GameObject, this, canvas.RenderMode == RenderMode.ScreenSpaceCamera ? canvas.PlaneDistance : 0,
+                results.Count, hit.Depth, hit.SortingCanvas.SortingOrder, eventData.Position));
+    }
+
+    private static GraphicRaycaster? OwningRaycaster(Graphic graphic)
+    {
+        for (var t = graphic.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GetComponent<Canvas>() is not { IsActiveAndEnabled: true }) continue;
+            if (t.GetComponent<GraphicRaycaster>() is { IsActiveAndEnabled: true } raycaster) return raycaster;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Engine.UI;
+
+/// <summary>How a canvas is placed: over everything, or in front of a camera at its plane distance.</summary>
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }

@@ -1,0 +1,168 @@
+using System.IO.Compression;
+using System.Text;
+using Zelvo.Fixtures;
+
+namespace Zelvo.Pack.Tests;
+
+public sealed class ContentPackerTests : IDisposable
+{
+    private readonly VfsSandbox mBox = new();
+    private readonly TempDirectory mContent = new();
+    private readonly StringWriter mOutput = new();
+
+    public void Dispose()
+    {
+        AppConfigManager.ResetCache();
+        mContent.Dispose();
+        mBox.Dispose();
+    }
+
+    private string Archive => mBox.Outside + "/base.apk";
+
+    private void Put(string relativePath, string text)
+    {
+        var path = mContent.Combine(relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private FileSystem MountPacked(string indexName)
+    {
+        StreamingAssetsHelper.UseArchive(new ZipPackedArchive(Archive));
+        var fs = mBox.NewFileSystem();
+        fs.Mount(indexName, check: true);
+        return fs;
+    }
+
+    [Fact]
+    public void Packed_content_mounts_from_the_package_store_with_plain_and_package_entries()
+    {
+        Put("app.config", """{"res_version":"r1","show_fps":true}""");
+        Put("main.lua", "return {}");
+        Put("cards/card_list.json", "[1,2]");
+        Put("cards/deep/chef_list.json", string.Concat(Enumerable.Repeat("chef ", 100)));
+        Put("界面/标题.txt", "你好");
+
+        var result = new ContentPacker(mOutput).Pack(mContent.Path, Archive, "r1");
+
+        var fs = MountPacked("r1");
+        Assert.Equal("return {}", fs.ReadAllText("main.lua"));
+        Assert.Equal("[1,2]", fs.ReadAllText("cards/card_list.json"));
+        Assert.StartsWith("chef chef", fs.ReadAllText("cards/deep/chef_list.json"));
+        Assert.Equal("你好", fs.ReadAllText("界面/标题.txt"));
+        Assert.True(fs.Exists("cards.pkg"));
+        Assert.False(fs.Exists("app.config"));
+        Assert.True(AppConfigManager.Get<AppConfig>().show_fps);
+        Assert.Equal((5, 2), (result.FileCount, result.PackageCount));
+        Assert.Contains("[FileSystem]挂载索引： r1", mBox.Log.At("Info"));
+        Assert.StartsWith($"packed 5 files into {Archive}: index 'r1' -> {result.IndexHashedPath}", mOutput.ToString());
+    }
+
+    [Fact]
+    public void Each_object_is_stored_once_and_the_pointer_names_the_index()
+    {
+        Put("a.txt", "same");
+        Put("b.txt", "same");
+
+        var result = new ContentPacker(mOutput).Pack(mContent.Path, Archive, "v/1");
+
+        using var zip = ZipFile.OpenRead(Archive);
+        var objects = zip.Entries.Where(e => e.FullName.StartsWith("assets/vkd/objects/")).ToList();
+        Assert.Equal(2, objects.Count);
+        Assert.Equal(2, result.ObjectCount);
+        using var pointer = zip.GetEntry("assets/vkd/indexes/v/1")!.Open();
+        var sha1 = new byte[20];
+        pointer.ReadExactly(sha1);
+        Assert.Equal(result.IndexHashedPath, IndexFile.GetHashedPath(sha1));
+        Assert.Equal("same", MountPacked("v/1").ReadAllText("b.txt"));
+    }
+
+    [Theory]
+    [InlineData(5, 0)]
+    [InlineData(ProgressLine.Threshold, 10)]
+    [InlineData(250, 10)]
+    public void Large_inputs_report_progress_in_tenths(int files, int lines)
+    {
+        for (var i = 0; i < files; i++)
+            Put($"f{i:D4}.txt", i.ToString());
+
+        new ContentPacker(mOutput).Pack(mContent.Path, Archive, "p");
+
+        var progress = mOutput.ToString().Split('\n').Where(l => l.StartsWith("packing: ")).ToList();
+        Assert.Equal(lines, progress.Count);
+        if (lines > 0)
+            Assert.Equal($"packing: 100% ({files}/{files} files)", progress[^1].TrimEnd('\r'));
+    }
+
+    [Fact]
+    public void Repacking_replaces_the_archive_whole()
+    {
+        Put("a.txt", "one");
+        new ContentPacker(mOutput).Pack(mContent.Path, Archive, "p");
+        File.Delete(mContent.Combine("a.txt"));
+        Put("b.txt", "two");
+
+        new ContentPacker(mOutput).Pack(mContent.Path, Archive, "p");
+
+        var fs = MountPacked("p");
+        Assert.False(fs.Exists("a.txt"));
+        Assert.Equal("two", fs.ReadAllText("b.txt"));
+        Assert.Single(Directory.GetFiles(mBox.Outside));
+    }
+
+    [Fact]
+    public void The_index_name_comes_from_the_option_or_the_configured_res_version()
+    {
+        Put("app.config", Encoding.UTF8.GetString([0xEF, 0xBB, 0xBF]) + """{"res_version":"from-config"}""");
+        Put("main.lua", "x");
+
+        Assert.Equal("from-config", ContentPacker.ConfiguredIndexName(mContent.Path));
+        Assert.Equal(0, Program.Main([mContent.Path, Archive]));
+        Assert.Equal("x", MountPacked("from-config").ReadAllText("main.lua"));
+        Assert.Equal(0, Program.Main([mContent.Path, Archive, "--index", "other"]));
+        Assert.Equal("x", MountPacked("other").ReadAllText("main.lua"));
+    }
+
+    [Theory]
+    [InlineData(new string[0], 2)]
+    [InlineData(new[] { "content" }, 2)]
+    [InlineData(new[] { "content", "out", "--name", "x" }, 2)]
+    [InlineData(new[] { "missing-folder", "out", "--index", "x" }, 1)]
+    [InlineData(new[] { "content", "out", "--index", "../x" }, 1)]
+    [InlineData(new[] { "content", "out" }, 2)]
+    public void Bad_arguments_fail_with_a_message_and_write_nothing(string[] args, int exitCode)
+    {
+        Directory.CreateDirectory(mContent.Combine("content"));
+        var resolved = args.Select(a => a switch
+        {
+            "content" => mContent.Combine("content"),
+            "missing-folder" => mContent.Combine("missing"),
+            "out" => Archive,
+            _ => a,
+        }).ToArray();
+
+        Assert.Equal(exitCode, Program.Main(resolved));
+        Assert.False(File.Exists(Archive));
+    }
+
+    [Fact]
+    public void The_shipped_content_packs_and_mounts_its_configured_index()
+    {
+        var content = FindShippedContent();
+        var indexName = ContentPacker.ConfiguredIndexName(content)!;
+
+        new ContentPacker(mOutput).Pack(content, Archive, indexName);
+
+        MountPacked(indexName);
+        Assert.Equal("[FileSystem]挂载索引： " + indexName, Assert.Single(mBox.Log.At("Info"), l => l.Contains("挂载")));
+        Assert.Equal(indexName, AppConfigManager.Get<AppConfig>().res_version);
+    }
+
+    private static string FindShippedContent()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "Zelvo.sln")))
+                return Path.Combine(folder.FullName, "content");
+        throw new DirectoryNotFoundException("no solution folder above " + AppContext.BaseDirectory);
+    }
+}

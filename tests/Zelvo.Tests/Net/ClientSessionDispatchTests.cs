@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using Nolvi.Net;
+using Zelvo.Fixtures.Net;
+using Zelvo.Tests.core;
+
+namespace Zelvo.Tests.Net;
+
+public sealed class ClientSessionDispatchTests : EngineScope
+{
+    private readonly Coroutine mCoroutine = new();
+    private readonly MainThreadFiber mFiber = new();
+    private readonly LoopbackServer mServer = new();
+    private readonly List<string> mEvents = [];
+
+    public override void Dispose()
+    {
+        mServer.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void EventsReachScriptsThroughTheMainThreadDispatcherFrameByFrame()
+    {
+        mCoroutine.Boot();
+        mFiber.Boot();
+        using var session = new ClientSession();
+        session.Connected += (_, _) => Record("connected");
+        session.NewPackageReceived += packet => Record("packet " + packet.ProtoId);
+        session.Closed += (_, _) => Record("closed");
+
+        session.BeginConnect("127.0.0.1", mServer.Port);
+        using var peer = mServer.Accept();
+        StepUntil(() => mEvents.Count == 1);
+        peer.Send([.. PackageInfo.Pack(1, 0, [1]), .. PackageInfo.Pack(2, 0, [])]);
+        StepUntil(() => mEvents.Count == 3);
+        peer.Shutdown(SocketShutdown.Both);
+        StepUntil(() => mEvents.Count == 4);
+
+        Assert.Equal(["connected", "packet 1", "packet 2", "closed"], mEvents);
+        Assert.Null(session.RemoteEndPoint);
+    }
+
+    private void Record(string name)
+    {
+        Assert.True(mFiber.IsInMainThread);
+        mEvents.Add(name);
+    }
+
+    private void StepUntil(Func<bool> done)
+    {
+        var bound = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (bound.Elapsed > LoopbackServer.WaitBound)
+            {
+                throw new TimeoutException("The session raised nothing more.");
+            }
+
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+}

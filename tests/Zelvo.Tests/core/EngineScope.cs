@@ -1,0 +1,27 @@
+using Engine;
+using Engine.Host;
+
+namespace Zelvo.Tests.core;
+
+/// <summary>A fresh headless engine with a capturing console; puts the framework's static state back afterwards.</summary>
+public abstract class EngineScope : IDisposable
+{
+    protected EngineScope()
+    {
+        Host = new HeadlessHost();
+        EngineConsole.SetSinks(Console);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected CapturingConsoleSink Console { get; } = new();
+
+    public virtual void Dispose()
+    {
+        MainThreadFiber.Reset();
+        Coroutine.Reset();
+        YielderFactory.Reset();
+        Log.Reset();
+        EngineConsole.Reset();
+    }
+}

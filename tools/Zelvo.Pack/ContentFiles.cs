@@ -1,0 +1,14 @@
+namespace Zelvo.Pack;
+
+/// <summary>The files below a content folder as "/"-separated relative paths in ordinal order, not following links.</summary>
+internal static class ContentFiles
+{
+    public static List<string> List(string folder)
+    {
+        var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        return Directory.EnumerateFiles(folder, "*", options)
+            .Select(path => Path.GetRelativePath(folder, path).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text;
+using Zelvo;
+
+namespace Zelvo.Pack;
+
+/// <summary>
+/// Turns a content folder into the package store of a packed archive. Each file's virtual path is its path below the
+/// content folder. Top-level files become plain objects; each top-level folder becomes one package object, listed
+/// as "&lt;folder&gt;.pkg", whose blocks are the folder's files. "app.config" is packed beside the store, not in it.
+/// </summary>
+internal sealed class ContentPacker(TextWriter output)
+{
+    public const string ConfigName = AppConfig.FileName;
+
+    public PackResult Pack(string contentFolder, string archivePath, string indexName)
+    {
+        if (!Directory.Exists(contentFolder))
+            throw new DirectoryNotFoundException("content folder not found: " + contentFolder);
+        StorePath.RequireIndexName(indexName);
+
+        var files = ContentFiles.List(contentFolder);
+        var progress = new ProgressLine(output, files.Count);
+        var archive = new StoreArchiveWriter();
+        var index = new IndexWriter();
+        var packages = new SortedDictionary<string, PackageWriter>(StringComparer.Ordinal);
+        for (var i = 0; i < files.Count; i++)
+        {
+            var virtualPath = files[i];
+            var content = File.ReadAllBytes(Path.Combine(contentFolder, virtualPath));
+            var slash = virtualPath.IndexOf('/');
+            if (virtualPath == ConfigName)
+                archive.AddAsset(ConfigName, content);
+            else if (slash < 0)
+                index.Add(virtualPath, archive.AddObject(content), content.Length, IndexEntryType.Plain);
+            else
+                PackageOf(packages, virtualPath[..slash]).Add(XXHash64Helper.Hash(virtualPath), content);
+            progress.Advance(i + 1);
+        }
+
+        foreach (var (folder, package) in packages)
+        {
+            var bytes = package.Build();
+            index.Add(folder + ".pkg", archive.AddObject(bytes), bytes.Length, IndexEntryType.Pkg);
+        }
+        var indexSha1 = archive.AddObject(index.Build());
+        archive.AddPointer(indexName, indexSha1);
+        archive.Write(archivePath);
+
+        var result = new PackResult(files.Count, archive.ObjectCount, packages.Count, IndexFile.GetHashedPath(indexSha1));
+        output.WriteLine($"packed {result.FileCount} files into {archivePath}: index '{indexName}' -> {result.IndexHashedPath}, " +
+            $"{result.ObjectCount} objects, {result.PackageCount} packages");
+        return result;
+    }
+
+    /// <summary>The index name the content asks to be mounted: its configuration's "res_version".</summary>
+    public static string? ConfiguredIndexName(string contentFolder)
+    {
+        var path = Path.Combine(contentFolder, ConfigName);
+        if (!File.Exists(path))
+            return null;
+        return ((AppConfig)AppConfigJson.Read(typeof(AppConfig), File.ReadAllBytes(path))).res_version;
+    }
+
+    private static PackageWriter PackageOf(SortedDictionary<string, PackageWriter> packages, string folder)
+    {
+        if (!packages.TryGetValue(folder, out var package))
+            packages.Add(folder, package = new PackageWriter());
+        return package;
+    }
+}
+
+internal sealed record PackResult(int FileCount, int ObjectCount, int PackageCount, string IndexHashedPath);

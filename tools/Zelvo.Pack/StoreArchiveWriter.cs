@@ -1,0 +1,47 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using Zelvo;
+
+namespace Zelvo.Pack;
+
+/// <summary>
+/// Writes the packed archive: a zip whose "assets/" entries are the package store ("vkd/indexes/…" pointers and
+/// "vkd/objects/…" objects) and the packed files beside it. Each object is stored once; the archive is replaced whole.
+/// </summary>
+internal sealed class StoreArchiveWriter
+{
+    private const string Assets = "assets/";
+    private const string Prefix = "vkd";
+
+    private readonly SortedDictionary<string, byte[]> mEntries = new(StringComparer.Ordinal);
+
+    public int ObjectCount { get; private set; }
+
+    /// <summary>Stores an object under its hashed path and returns its SHA-1.</summary>
+    public byte[] AddObject(byte[] content)
+    {
+        var sha1 = SHA1.HashData(content);
+        if (mEntries.TryAdd(Assets + Prefix + "/objects/" + IndexFile.GetHashedPath(sha1), content))
+            ObjectCount++;
+        return sha1;
+    }
+
+    public void AddPointer(string indexName, byte[] sha1)
+    {
+        StorePath.RequireIndexName(indexName);
+        mEntries[Assets + Prefix + "/indexes/" + indexName] = sha1;
+    }
+
+    /// <summary>A file of the packed assets outside the virtual file system, such as "app.config".</summary>
+    public void AddAsset(string name, byte[] content) => mEntries[Assets + name] = content;
+
+    public void Write(string archivePath) => AtomicFile.Write(Path.GetFullPath(archivePath), stream =>
+    {
+        using var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);
+        foreach (var (name, content) in mEntries)
+        {
+            using var entry = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
+            entry.Write(content);
+        }
+    });
+}
