@@ -100,6 +100,14 @@ public sealed class Mesh
     public void Combine(IReadOnlyList<CombineInstance> parts, bool mergeSubMeshes = true, bool useMatrices = true)
         => MeshCombiner.Combine(this, parts, mergeSubMeshes, useMatrices);
 
+    /// <summary>A separate mesh with the same data.</summary>
+    public Mesh Clone()
+    {
+        var copy = new Mesh { Name = Name };
+        copy.Assign(Snapshot());
+        return copy;
+    }
+
     internal void Assign(MeshData data)
     {
         vertices = data.Vertices;

@@ -107,6 +107,44 @@ public class FontTests
         Assert.Single(faces);
     }
 
+    [Fact]
+    public void AFaceOfACollectionIsReadAndCanBeCutOutAsAFontOfItsOwn()
+    {
+        var single = File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        var collection = WrapInCollection(single);
+
+        var face = TrueTypeFace.Parse(collection, 0);
+        var extracted = TrueTypeFace.Parse(FontTables.ExtractFace(collection, 0));
+        var original = TrueTypeFace.Parse(single);
+
+        Assert.True(FontTables.IsCollection(collection));
+        foreach (var c in "Aé中 ")
+            Assert.Equal((original.HasGlyph(c), original.Advance(c, 20)), (face.HasGlyph(c), face.Advance(c, 20)));
+        Assert.Equal(original.LineHeight(30), extracted.LineHeight(30));
+        Assert.Equal(original.Advance('W', 30), extracted.Advance('W', 30));
+        Assert.Throws<InvalidDataException>(() => TrueTypeFace.Parse(collection, 1));
+    }
+
+    /// <summary>A one-face collection: the collection header, then the font with its table offsets moved past the header.</summary>
+    private static byte[] WrapInCollection(byte[] font)
+    {
+        const int header = 16;
+        var result = new byte[header + font.Length];
+        "ttcf"u8.CopyTo(result);
+        result[5] = 1;
+        result[11] = 1;
+        result[15] = header;
+        font.CopyTo(result, header);
+        var tables = (font[4] << 8) | font[5];
+        for (var i = 0; i < tables; i++)
+        {
+            var at = header + 12 + i * 16 + 8;
+            var offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(result.AsSpan(at));
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(at), offset + header);
+        }
+        return result;
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0 })]
