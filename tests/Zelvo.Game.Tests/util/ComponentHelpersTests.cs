@@ -19,5 +19,4 @@ public class ComponentHelpersTests
         Assert.Single(go.GetComponents<ShaderCollection>());
         EngineObject.DestroyImmediate(go);
     }
-
 }
