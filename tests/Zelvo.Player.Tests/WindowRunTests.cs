@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Rendering;
 
 namespace Zelvo.Player.Tests;
@@ -41,6 +42,7 @@ public class WindowRunTests
         finally
         {
             File.Delete(path);
+            Application.Reset();
         }
     }
 }
