@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 /// A triangle mesh held on the CPU: 32-bit indices, sub-meshes, eight texture-coordinate channels of up to four
 /// components, normals, colours, bone weights and bind poses. The window back end uploads it when it changes.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : EngineObject
 {
     public const int TexCoordChannels = 8;
 
@@ -18,7 +18,6 @@ public sealed class Mesh
     private readonly Vector4[][] texCoords = Enumerable.Repeat(Array.Empty<Vector4>(), TexCoordChannels).ToArray();
     private readonly List<int[]> subMeshes = [[]];
 
-    public string Name { get; set; } = "";
     public int Version { get; private set; }
     public int VertexCount => vertices.Length;
     public int SubMeshCount => subMeshes.Count;

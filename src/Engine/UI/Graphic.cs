@@ -16,6 +16,7 @@ public abstract class Graphic : Behaviour
     private Color color = Color.White;
     private Material? material;
     private bool dirty = true;
+    private Rect builtFor;
 
     public Color Color { get => color; set { color = value; SetDirty(); } }
     public bool RaycastTarget { get; set; } = true;
@@ -37,12 +38,12 @@ public abstract class Graphic : Behaviour
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
     public Canvas? Canvas => Canvas.FindCanvas(Transform);
 
-    /// <summary>The mesh as last built, in local space.</summary>
+    /// <summary>The mesh in local space, built again first when the graphic changed or its rectangle did.</summary>
     public VertexHelper Mesh
     {
         get
         {
-            if (dirty) Rebuild();
+            if (dirty || RectTransform.Rect != builtFor) Rebuild();
             return mesh;
         }
     }
@@ -53,6 +54,7 @@ public abstract class Graphic : Behaviour
     public void Rebuild()
     {
         dirty = false;
+        builtFor = RectTransform.Rect;
         mesh.Clear();
         OnPopulateMesh(mesh);
     }
