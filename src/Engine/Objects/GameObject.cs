@@ -174,6 +174,10 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every object that is active in the hierarchy in the loaded scenes, children included, taken from the type index.</summary>
+    public static GameObject[] FindActiveObjects() =>
+        ComponentIndex.FindAll(typeof(Transform), includeInactive: false).Select(transform => transform.GameObject).ToArray();
+
     /// <summary>Moves a detached root into a loaded scene; its tree then wakes up as any new object would.</summary>
     internal void PlaceInScene(Scene scene)
     {

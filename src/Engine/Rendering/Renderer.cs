@@ -78,7 +78,7 @@ public abstract class Renderer : Behaviour
 
     protected override void OnDestroy()
     {
-        foreach (var material in owned) material.Destroy();
+        foreach (var material in owned) DestroyImmediate(material);
         owned.Clear();
     }
 }

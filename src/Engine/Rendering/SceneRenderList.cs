@@ -25,7 +25,7 @@ public static class SceneRenderList
             var materials = renderer.SharedMaterials;
             for (var i = 0; i < materials.Length; i++)
             {
-                if (materials[i] is null || materials[i].IsDestroyed) continue;
+                if (!EngineObject.IsAlive(materials[i])) continue;
                 var subMesh = Math.Min(i, mesh.SubMeshCount - 1);
                 draws.Add((new MeshDraw(renderer, mesh, subMesh, materials[i], renderer.PropertyBlock, renderer.Transform.LocalToWorldMatrix), group, found++));
             }

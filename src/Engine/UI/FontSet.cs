@@ -16,11 +16,7 @@ public sealed class FontSet
     public IReadOnlyList<IFontFace> Faces { get; }
     public IFontFace Primary => Faces[0];
 
-    public static FontSet Default
-    {
-        get => defaultSet ??= Discover();
-        set => defaultSet = value;
-    }
+    public static FontSet Default => defaultSet ??= Discover();
 
     public IFontFace FaceFor(int codepoint)
     {

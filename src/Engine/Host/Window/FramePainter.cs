@@ -59,6 +59,7 @@ internal sealed class FramePainter : IDisposable
         ui.Draw(order.Where(o => o.Graphic.Canvas?.RootCanvas is not { RenderMode: RenderMode.ScreenSpaceCamera, WorldCamera: not null }));
         foreach (var (command, glyphs) in gui)
             ui.DrawGlyphs(glyphs, p => new Vector2(command.Rect.X + p.X, command.Rect.Y + p.Y), 1, Rendering.Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()

@@ -6,25 +6,25 @@ using Shader = Engine.Rendering.Shader;
 
 namespace Engine.Host;
 
-/// <summary>Compiled GLSL programs per shader (first pass), and the upload of a material's values to them.</summary>
+/// <summary>Compiled GLSL programs per shader pass, and the upload of a material's values to them.</summary>
 internal sealed class GpuShaders : IDisposable
 {
-    private readonly Dictionary<Shader, RlShader> programs = [];
+    private readonly Dictionary<(Shader, int), RlShader> programs = [];
 
-    public RlShader For(Shader shader)
+    public RlShader For(Shader shader, int pass = 0)
     {
-        if (programs.TryGetValue(shader, out var program)) return program;
-        var pass = shader.Passes[0];
-        program = Raylib.LoadShaderFromMemory(pass.VertexSource, pass.FragmentSource);
-        if (!Raylib.IsShaderValid(program)) EngineConsole.LogWarning($"Shader '{shader.Name}' did not compile; its materials draw with the default program.");
-        programs[shader] = program;
+        if (programs.TryGetValue((shader, pass), out var program)) return program;
+        var source = shader.Passes[pass];
+        program = Raylib.LoadShaderFromMemory(source.VertexSource, source.FragmentSource);
+        if (!Raylib.IsShaderValid(program)) EngineConsole.LogWarning($"Pass '{source.Name}' of shader '{shader.Name}' did not compile; it draws with the default program.");
+        programs[(shader, pass)] = program;
         return program;
     }
 
     /// <summary>Sets every float, colour and vector value of the material (and block) that the program declares.</summary>
     public static void Apply(RlShader program, Material material, Engine.Rendering.MaterialProperties? block = null)
     {
-        foreach (var source in block is null ? [material] : new Engine.Rendering.MaterialProperties[] { material, block })
+        foreach (var source in block is null ? [material.Properties] : new Engine.Rendering.MaterialProperties[] { material.Properties, block })
         {
             foreach (var (name, value) in source.Floats)
                 Set(program, name, value, ShaderUniformDataType.Float);

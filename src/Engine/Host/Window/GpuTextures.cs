@@ -17,6 +17,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         public RlTexture Texture;
         public RenderTexture2D Target;
         public int Version = -1;
+        public int TargetVersion = -1;
     }
 
     private readonly ConditionalWeakTable<Texture, Entry> entries = new();
@@ -27,7 +28,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         Texture2D t when t == Engine.UI.Graphic.WhiteTexture => Rlgl.GetTextureIdDefault(),
         Texture2D t => Upload(t).Texture.Id,
-        RenderTexture r => Target(r).Texture.Id,
+        RenderTexture r => TargetInSync(r).Texture.Id,
         _ => Rlgl.GetTextureIdDefault(),
     };
 
@@ -53,11 +54,23 @@ internal sealed unsafe class GpuTextures : IDisposable
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             texture.ColorBuffer.SetRawTextureData(new ReadOnlySpan<byte>(image.Data, texture.Width * texture.Height * 4));
             texture.MarkChanged();
+            Find(texture).TargetVersion = texture.Version;
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>The target, first given the CPU colour buffer when that was written (a copy into it) since the GPU drew.</summary>
+    private RenderTexture2D TargetInSync(RenderTexture texture)
+    {
+        var target = Target(texture);
+        var entry = Find(texture);
+        if (entry.TargetVersion == texture.Version) return target;
+        fixed (byte* pixels = texture.ColorBuffer.Pixels) Raylib.UpdateTexture(target.Texture, pixels);
+        entry.TargetVersion = texture.Version;
+        return target;
     }
 
     /// <summary>Releases GPU copies whose textures were collected.</summary>

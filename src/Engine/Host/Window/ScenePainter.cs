@@ -5,7 +5,7 @@ using Camera = Engine.Rendering.Camera;
 
 namespace Engine.Host;
 
-/// <summary>Draws what one camera sees: clears, then the mesh draws in order with each material's program, texture and colour.</summary>
+/// <summary>Draws what one camera sees: clears, then the mesh draws in order, each pass of each material with its program, texture and colour.</summary>
 internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shaders, GpuMeshes meshes)
 {
     private Raylib_cs.Material drawMaterial;
@@ -38,7 +38,11 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
 
     private void DrawOne(MeshDraw draw)
     {
-        var program = shaders.For(draw.Material.Shader);
+        for (var pass = 0; pass < draw.Material.PassCount; pass++) DrawPass(draw, shaders.For(draw.Material.Shader, pass));
+    }
+
+    private void DrawPass(MeshDraw draw, Raylib_cs.Shader program)
+    {
         drawMaterial.Shader = program;
         var texture = draw.Block.GetTexture(Rendering.Material.MainTextureProperty) ?? draw.Material.MainTexture;
         drawMaterial.Maps[0].Texture = new Raylib_cs.Texture2D { Id = texture is null ? Rlgl.GetTextureIdDefault() : textures.Sample(texture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -71,8 +71,11 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         Raylib.BeginShaderMode(program);
         GpuShaders.Apply(program, material);
         var matrix = graphic.Transform.LocalToWorldMatrix;
-        Rlgl.SetTexture(textures.Sample(graphic.MainTexture));
+        var texture = textures.Sample(graphic.MainTexture);
+        // A fresh batch slot: starting triangles there keeps the texture set after it for this draw.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(texture);
         foreach (var index in mesh.Indices)
         {
             var v = mesh.Vertices[index];
@@ -83,6 +86,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
             Rlgl.Vertex2f(p.X, p.Y);
         }
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
     }
