@@ -19,6 +19,17 @@ public sealed class BootstrapTests : StartupScope
     }
 
     [Fact]
+    public void TheFrameworkModulesAreNewObjectsInBootOrder()
+    {
+        var first = NewBootstrap(Modules());
+        first.modules = BootModules.Create();
+
+        Assert.Equal(ModuleNames, first.modules.Select(m => m.Name));
+        Assert.Equal([typeof(Coroutine), typeof(MainThreadFiber), typeof(GameObjectPoolManager), typeof(LuaModule)], first.modules.Select(m => m.GetType()));
+        Assert.Empty(BootModules.Create().Intersect(first.modules));
+    }
+
+    [Fact]
     public void TheFirstFrameClearsEventsMountsBootsInOrderAndStartsTheTick()
     {
         ZelvoEvents.OnNativeMessage += _ => Journal.Add("stale handler");
