@@ -17,7 +17,6 @@ public static class Program
         PlayerServices.Configure(commandLine);
         if (commandLine.Headless)
             return HeadlessRun.Run(commandLine.Frames);
-        Console.Error.WriteLine("Zelvo player");
-        return 0;
+        return WindowRun.Run(commandLine);
     }
 }

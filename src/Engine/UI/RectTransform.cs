@@ -70,21 +70,11 @@ public sealed class RectTransform : Transform
         }
     }
 
-    /// <summary>Sets the size along one axis, keeping the anchors.</summary>
+    /// <summary>Sets the size, keeping the anchors.</summary>
     public void SetSize(Vector2 size)
     {
         sizeDelta = size - ParentSize() * (anchorMax - anchorMin);
         Relayout();
-    }
-
-    /// <summary>Fills the parent: anchors at its corners and no offsets.</summary>
-    public void Stretch()
-    {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        sizeDelta = Vector2.Zero;
-        Relayout();
-        AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>The four corners in world space: top-left, top-right, bottom-right, bottom-left.</summary>
