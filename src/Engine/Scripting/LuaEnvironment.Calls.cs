@@ -12,6 +12,7 @@ public sealed partial class LuaEnvironment
     internal T WithPushed<T>(LuaReference value, Func<Lua, int, T> use)
     {
         ThrowIfDisposed();
+        EnsureStack(state);
         var top = state.GetTop();
         try
         {
@@ -104,6 +105,7 @@ public sealed partial class LuaEnvironment
     {
         ThrowIfDisposed();
         var lua = state;
+        EnsureStack(lua);
         var top = lua.GetTop();
         try
         {
@@ -136,5 +138,11 @@ public sealed partial class LuaEnvironment
     {
         if (state.LoadBuffer(Encoding.UTF8.GetBytes(code), "=bridge", "t") != LuaStatus.OK || state.PCall(0, results, 0) != LuaStatus.OK)
             throw Failure(state);
+    }
+
+    /// <summary>Room for the few values a call pushes before its arguments; Lua's push functions do not check.</summary>
+    static void EnsureStack(Lua lua)
+    {
+        if (!lua.CheckStack(8)) throw new InvalidOperationException("the Lua stack is full");
     }
 }
