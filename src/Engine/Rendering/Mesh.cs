@@ -73,23 +73,6 @@ public sealed class Mesh : EngineObject
         Changed();
     }
 
-    public void Clear()
-    {
-        vertices = [];
-        normals = [];
-        colors = [];
-        boneWeights = [];
-        bindPoses = [];
-        for (var c = 0; c < TexCoordChannels; c++) texCoords[c] = [];
-        subMeshes.Clear();
-        subMeshes.Add([]);
-        Changed();
-    }
-
-    /// <summary>The smallest box around the vertices.</summary>
-    public (Vector3 Min, Vector3 Max) Bounds =>
-        vertices.Length == 0 ? (Vector3.Zero, Vector3.Zero) : (vertices.Aggregate(Vector3.Min), vertices.Aggregate(Vector3.Max));
-
     /// <summary>
     /// Replaces this mesh by the given parts. Vertex attributes, bone weights (bone indices shifted past the bind
     /// poses of earlier parts) and bind poses are concatenated; a part lacking an attribute others have gets

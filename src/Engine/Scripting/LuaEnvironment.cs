@@ -14,6 +14,7 @@ public sealed class LuaEnvironment : IDisposable
 {
     const int MultipleResults = -1;
     static readonly ConcurrentDictionary<IntPtr, LuaEnvironment> Live = new();
+    [ThreadStatic] static LuaEnvironment? lastUsed;
 
     readonly Lua state;
     readonly IntPtr handle;
@@ -162,7 +163,19 @@ public sealed class LuaEnvironment : IDisposable
     internal static LuaEnvironment Of(Lua lua) =>
         TryOf(lua, out var env) ? env : throw new ObjectDisposedException(nameof(LuaEnvironment));
 
-    internal static bool TryOf(Lua lua, out LuaEnvironment env) => Live.TryGetValue(lua.MainThread.Handle, out env!);
+    internal static bool TryOf(Lua lua, out LuaEnvironment env)
+    {
+        var main = lua.MainThread.Handle;
+        var last = lastUsed;
+        if (last is not null && last.handle == main && !last.disposed)
+        {
+            env = last;
+            return true;
+        }
+        if (!Live.TryGetValue(main, out env!)) return false;
+        lastUsed = env;
+        return true;
+    }
 
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 

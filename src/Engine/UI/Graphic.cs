@@ -24,7 +24,7 @@ public abstract class Graphic : Behaviour
     /// <summary>A colour multiplied in when drawing, which controls set to show their state without touching <see cref="Color"/>.</summary>
     public Color TintColor { get; set; } = Color.White;
 
-    /// <summary>When set, the mesh step of the legacy path runs; the modern path always uses <see cref="OnPopulateMesh"/>.</summary>
+    /// <summary>Recorded for graphics that switch the legacy mesh path off; this toolkit has one mesh path, <see cref="OnPopulateMesh"/>.</summary>
     public bool UseLegacyMeshGeneration { get; protected set; }
 
     public Material Material { get => material ?? DefaultMaterial; set { material = value; SetDirty(); } }

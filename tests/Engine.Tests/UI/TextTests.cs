@@ -100,6 +100,25 @@ public class FontTests
         Assert.Same(BuiltInFontFace.Instance, new FontSet(faces).FaceFor('中'));
     }
 
+    [Theory]
+    [InlineData(false, "built-in font")]
+    [InlineData(true, "No font with Chinese glyphs")]
+    public void DiscoveryWarnsWhenFontsAreMissing(bool latinOnly, string warning)
+    {
+        var sink = new CapturingConsoleSink();
+        EngineConsole.AddSink(sink);
+        try
+        {
+            var set = FontSet.Discover(family => latinOnly && family == "DejaVu Sans" ? FontLocator.Match(family) : null);
+            Assert.Equal(latinOnly ? 1 : 0, set.Faces.Count(f => f.FilePath is not null));
+        }
+        finally
+        {
+            EngineConsole.RemoveSink(sink);
+        }
+        Assert.Contains(sink.Texts(ConsoleSeverity.Warning), t => t.Contains(warning));
+    }
+
     [Fact]
     public void AnAnswerOfAnotherFamilyIsNotTaken()
     {

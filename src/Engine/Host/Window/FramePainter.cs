@@ -7,8 +7,9 @@ using Camera = Engine.Rendering.Camera;
 namespace Engine.Host;
 
 /// <summary>
-/// Draws one frame from the managed scene: each camera in depth order (into its target texture when it has one)
-/// with the camera canvases that use it, then the overlay canvases, then the immediate-mode GUI's text.
+/// Draws one frame from the managed scene. In the frame loop's render step: each camera in depth order (into its
+/// target texture when it has one) with the camera canvases that use it, then the overlay canvases. After the
+/// immediate-mode GUI pass: that pass's text.
 /// </summary>
 internal sealed class FramePainter : IDisposable
 {
@@ -25,16 +26,13 @@ internal sealed class FramePainter : IDisposable
         scene = new ScenePainter(textures, shaders, meshes);
     }
 
-    public void Paint()
+    public void PaintScene()
     {
         textures.Collect();
         meshes.Collect();
         Canvas.UpdateAllLayouts();
         var order = UIDrawOrder.Collect();
-        var gui = LayOutGui();
         ui.Prepare(order);
-        foreach (var (_, glyphs) in gui)
-            foreach (var g in glyphs.Where(g => g.IsVisible)) fonts.Want(g.Face, g.Codepoint);
         fonts.Load();
 
         var cameras = Camera.AllCameras;
@@ -57,6 +55,15 @@ internal sealed class FramePainter : IDisposable
             }
         }
         ui.Draw(order.Where(o => o.Graphic.Canvas?.RootCanvas is not { RenderMode: RenderMode.ScreenSpaceCamera, WorldCamera: not null }));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void PaintGui()
+    {
+        var gui = LayOutGui();
+        foreach (var (_, glyphs) in gui)
+            foreach (var g in glyphs.Where(g => g.IsVisible)) fonts.Want(g.Face, g.Codepoint);
+        fonts.Load();
         foreach (var (command, glyphs) in gui)
             ui.DrawGlyphs(glyphs, p => new Vector2(command.Rect.X + p.X, command.Rect.Y + p.Y), 1, Rendering.Color.White);
         Rlgl.DrawRenderBatchActive();

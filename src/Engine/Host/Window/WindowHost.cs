@@ -5,7 +5,8 @@ namespace Engine.Host;
 
 /// <summary>
 /// Runs the engine in a desktop window. Each frame: the window's input, size, focus and minimised state are fed
-/// in, the engine's frame runs (see the frame loop for its order), and the scene is drawn. Focus changes reach
+/// in as the frame's input step, the scene is drawn in its render step (see the frame loop for the order), and
+/// the immediate-mode GUI's text is drawn over it after the GUI pass. Focus changes reach
 /// behaviours as application focus, minimising as application pause, and closing the window (or
 /// <see cref="Application.Quit"/>) as application quit. One window per process.
 /// </summary>
@@ -67,7 +68,7 @@ public sealed class WindowHost : IDisposable
         ApplyFrameRate();
         Raylib.BeginDrawing();
         FrameLoop.RunFrame();
-        painter.Paint();
+        painter.PaintGui();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
         FrameCount++;
@@ -79,7 +80,7 @@ public sealed class WindowHost : IDisposable
         ApplyFrameRate();
         Raylib.BeginDrawing();
         FrameLoop.RunFrame();
-        painter.Paint();
+        painter.PaintGui();
         var shot = Capture();
         Raylib.EndDrawing();
         FrameCount++;
@@ -91,6 +92,7 @@ public sealed class WindowHost : IDisposable
     {
         EngineWorld.Reset(new SystemClock());
         FrameLoop.AddInputHook(FeedInput);
+        FrameLoop.AddRenderHook(painter.PaintScene);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         InputOverride = null;
     }

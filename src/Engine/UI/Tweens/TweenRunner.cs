@@ -33,13 +33,6 @@ public sealed class TweenRunner : Behaviour
         Tweens.RemoveAll(t => !t.IsActive);
     }
 
-    /// <summary>Kills every tween, completing them or not.</summary>
-    public static void KillAll(bool complete = false)
-    {
-        foreach (var tween in Tweens.ToArray()) tween.Kill(complete);
-        Tweens.Clear();
-    }
-
     protected override void Update() => Advance(Time.DeltaTime);
 
     private static void Ensure()

@@ -59,11 +59,6 @@ public sealed class WebViewOverlay : Behaviour
     /// <summary>Opens the loaded address in the system browser; only http and https addresses are opened.</summary>
     public bool OpenInBrowser() => Url is not null && Application.OpenUrl(Url);
 
-    protected override void OnDestroy()
-    {
-        if (panel is not null) Destroy(panel.Transform.Parent?.GameObject ?? panel);
-    }
-
     private GameObject EnsurePanel()
     {
         if (panel is not null && IsAlive(panel)) return panel;
