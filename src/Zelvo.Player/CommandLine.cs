@@ -12,8 +12,22 @@ internal sealed class CommandLine
     /// <summary>Run without a window (--headless).</summary>
     public bool Headless { get; private set; }
 
-    /// <summary>How many frames a headless run steps (--frames N); null runs until the game quits.</summary>
+    /// <summary>How many frames the run lasts (--frames N); null runs until the game quits.</summary>
     public int? Frames { get; private set; }
+
+    /// <summary>Where to save a PNG of the last frame (--screenshot FILE, with --frames), or null.</summary>
+    public string? Screenshot { get; private set; }
+
+    /// <summary>The window's size in pixels (--width, --height).</summary>
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    /// <summary>The registered scene to open at start (--scene NAME), or null.</summary>
+    public string? SceneName { get; private set; }
+
+    /// <summary>The window's title (--title).</summary>
+    public string Title { get; private set; } = "Zelvo";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -34,12 +48,31 @@ internal sealed class CommandLine
                 case "--frames":
                     line.Frames = FrameCountAfter(args, ref i);
                     break;
+                case "--screenshot":
+                    line.Screenshot = ValueAfter(args, ref i);
+                    break;
+                case "--width":
+                    line.Width = SizeAfter(args, ref i);
+                    break;
+                case "--height":
+                    line.Height = SizeAfter(args, ref i);
+                    break;
+                case "--title":
+                    line.Title = ValueAfter(args, ref i);
+                    break;
+                case "--scene":
+                    line.SceneName = ValueAfter(args, ref i);
+                    break;
                 default:
                     throw new CommandLineException($"Unknown option \"{args[i]}\".");
             }
         }
-        if (line.Frames is not null && !line.Headless)
-            throw new CommandLineException("The option --frames needs --headless.");
+        if (line.Screenshot is not null && line.Headless)
+            throw new CommandLineException("The option --screenshot needs the window; it cannot be used with --headless.");
+        if (line.Screenshot is not null && line.Frames is null)
+            throw new CommandLineException("The option --screenshot needs --frames N: the frame to save.");
+        if (line.Screenshot is not null && line.Frames == 0)
+            throw new CommandLineException("The option --screenshot needs at least one frame.");
         return line;
     }
 
@@ -49,6 +82,15 @@ internal sealed class CommandLine
         if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frames))
             throw new CommandLineException($"The option --frames needs a whole number of frames, not \"{value}\".");
         return frames;
+    }
+
+    private static int SizeAfter(IReadOnlyList<string> args, ref int i)
+    {
+        string option = args[i];
+        string value = ValueAfter(args, ref i);
+        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int size) || size is < 1 or > 16384)
+            throw new CommandLineException($"The option {option} needs a size in pixels from 1 to 16384, not \"{value}\".");
+        return size;
     }
 
     private static string ValueAfter(IReadOnlyList<string> args, ref int i)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 
 namespace Zelvo.Player;
 
@@ -11,5 +12,6 @@ internal static class PlayerServices
     {
         Application.UseFolderOptions(commandLine.DataDirectory, commandLine.CacheDirectory);
         EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));
+        PictureLoaders.Register();
     }
 }

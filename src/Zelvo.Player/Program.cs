@@ -16,8 +16,7 @@ public static class Program
         }
         PlayerServices.Configure(commandLine);
         if (commandLine.Headless)
-            return HeadlessRun.Run(commandLine.Frames);
-        Console.Error.WriteLine("Zelvo player");
-        return 0;
+            return HeadlessRun.Run(commandLine.Frames, commandLine.SceneName);
+        return WindowRun.Run(commandLine);
     }
 }

@@ -22,10 +22,24 @@ public class CommandLineTests
         Assert.Equal((true, (int?)null), (open.Headless, open.Frames));
     }
 
+    [Fact]
+    public void WindowRunsTakeSizeTitleFramesAndAScreenshot()
+    {
+        CommandLine line = CommandLine.Parse(["--width", "640", "--height", "360", "--title", "游戏", "--frames", "5", "--screenshot", "shot.png"]);
+        Assert.Equal((false, 640, 360, "游戏", 5, "shot.png"), (line.Headless, line.Width, line.Height, line.Title, line.Frames, line.Screenshot));
+
+        CommandLine plain = CommandLine.Parse([]);
+        Assert.Equal((1280, 720, "Zelvo", (string?)null), (plain.Width, plain.Height, plain.Title, plain.Screenshot));
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--frames", "-3" }, "whole number of frames, not \"-3\"")]
     [InlineData(new[] { "--headless", "--frames", "ten" }, "whole number of frames, not \"ten\"")]
-    [InlineData(new[] { "--frames", "10" }, "--frames needs --headless")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "0" }, "--screenshot needs at least one frame")]
+    [InlineData(new[] { "--headless", "--frames", "3", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--width", "0" }, "--width needs a size in pixels from 1 to 16384, not \"0\"")]
+    [InlineData(new[] { "--height", "wide" }, "--height needs a size in pixels")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--data-dir", "--cache-dir", "/c" }, "--data-dir needs a value")]
     [InlineData(new[] { "--cache-dir", "" }, "--cache-dir needs a value")]

@@ -52,25 +52,40 @@ internal sealed class CallbackList
         try
         {
             int count = _count;
-            for (int i = 0; i < count; i++)
-            {
-                Behaviour? behaviour = _items[i];
-                if (behaviour is null)
-                    continue;
-                try
-                {
-                    call.Call(behaviour);
-                }
-                catch (Exception exception)
-                {
-                    EngineConsole.LogException(exception, behaviour);
-                }
-            }
+            int next = 0;
+            while (next < count)
+                next = RunFrom(call, next, count);
         }
         finally
         {
             _passes--;
         }
+    }
+
+    /// <summary>Calls behaviours from <paramref name="start"/> until the end or the first failure; returns where to go on.</summary>
+    private int RunFrom<TCall>(TCall call, int start, int count) where TCall : struct, IBehaviourCall
+    {
+        int i = start;
+        Behaviour?[] items = _items;
+        try
+        {
+            for (; i < count; i++)
+            {
+                Behaviour? behaviour = items[i];
+                if (behaviour is null)
+                    continue;
+                call.Call(behaviour);
+                // A callback that adds behaviours may have grown the list into a new array.
+                if (!ReferenceEquals(items, _items))
+                    items = _items;
+            }
+        }
+        catch (Exception exception)
+        {
+            EngineConsole.LogException(exception, _items[i]);
+            i++;
+        }
+        return i;
     }
 
     public void Clear()

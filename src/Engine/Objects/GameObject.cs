@@ -25,16 +25,18 @@ public sealed class GameObject : EngineObject
     private GameObject(string name, SceneData? scene)
     {
         Name = name;
+        SceneData = scene;
         _transform = new Transform();
         AttachNew(_transform);
-        SceneData = scene;
         scene?.AddRoot(this);
         _activeInHierarchy = ComputeActiveInHierarchy();
     }
 
     /// <summary>
     /// Creates an object outside every scene, for templates and content loaders: no callbacks run on
-    /// it or on anything below it until it is placed in a scene with <see cref="PlaceInScene"/>.
+    /// it or on anything below it until it is placed in a scene with <see cref="PlaceInScene"/> or put
+    /// under a parent that is in one. Copying a template builds the copy this way (objects, components
+    /// from <see cref="Components"/>, field values), then places it, so the copy wakes up whole.
     /// </summary>
     internal static GameObject CreateDetached(string name) => new(name, null);
 
@@ -171,6 +173,10 @@ public sealed class GameObject : EngineObject
         }
         return null;
     }
+
+    /// <summary>Every object that is active in the hierarchy in the loaded scenes, children included, taken from the type index.</summary>
+    public static GameObject[] FindActiveObjects() =>
+        ComponentIndex.FindAll(typeof(Transform), includeInactive: false).Select(transform => transform.GameObject).ToArray();
 
     /// <summary>Moves a detached root into a loaded scene; its tree then wakes up as any new object would.</summary>
     internal void PlaceInScene(Scene scene)

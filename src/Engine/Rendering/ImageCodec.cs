@@ -7,16 +7,22 @@ public static unsafe class ImageCodec
 {
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <summary>Decodes a PNG or JPEG; returns null when the bytes are neither or are damaged.</summary>
+    /// <summary>The most pixels a decoded picture may have (16384 squared).</summary>
+    public const long MaxPixels = 16384L * 16384L;
+
+    static ImageCodec() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+    /// <summary>Decodes a PNG or JPEG; returns null when the bytes are neither, are damaged or describe a picture over <see cref="MaxPixels"/>.</summary>
     public static DecodedImage? Decode(ReadOnlySpan<byte> data)
     {
         var type = SniffType(data);
         if (type is null) return null;
         var bytes = data.ToArray();
         var image = Raylib.LoadImageFromMemory(type, bytes);
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
+        if (image.Data == null) return null;
         try
         {
+            if (image.Width <= 0 || image.Height <= 0 || (long)image.Width * image.Height > MaxPixels) return null;
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var pixels = new byte[image.Width * image.Height * 4];
             new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);

@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 /// A shader with values. Every live material is listed in <see cref="All"/> until destroyed. The render queue
 /// orders drawing (lower first); "_ZTest" gives the depth test.
 /// </summary>
-public sealed class Material : MaterialProperties
+public sealed class Material : EngineObject
 {
     public const string MainTextureProperty = "_MainTex";
     public const string ColorProperty = "_Color";
@@ -25,14 +25,15 @@ public sealed class Material : MaterialProperties
         Shader = source.Shader;
         Name = source.Name;
         renderQueue = source.renderQueue;
-        CopyFrom(source);
+        Properties.CopyFrom(source.Properties);
         Register(this);
     }
 
-    public string Name { get; set; } = "";
     public Shader Shader { get; set; }
     public int PassCount => Shader.Passes.Count;
-    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The material's named values.</summary>
+    public MaterialProperties Properties { get; } = new();
 
     /// <summary>The draw order key; the shader's queue until set.</summary>
     public int RenderQueue
@@ -55,6 +56,18 @@ public sealed class Material : MaterialProperties
 
     public DepthCompare DepthTest => HasProperty(DepthTestProperty) ? (DepthCompare)Math.Clamp(GetInt(DepthTestProperty), 0, 8) : DepthCompare.LessEqual;
 
+    public void SetFloat(string name, float value) => Properties.SetFloat(name, value);
+    public void SetInt(string name, int value) => Properties.SetInt(name, value);
+    public void SetColor(string name, Color value) => Properties.SetColor(name, value);
+    public void SetVector(string name, System.Numerics.Vector4 value) => Properties.SetVector(name, value);
+    public void SetTexture(string name, Texture? value) => Properties.SetTexture(name, value);
+    public float GetFloat(string name) => Properties.GetFloat(name);
+    public int GetInt(string name) => Properties.GetInt(name);
+    public Color GetColor(string name) => Properties.GetColor(name);
+    public System.Numerics.Vector4 GetVector(string name) => Properties.GetVector(name);
+    public Texture? GetTexture(string name) => Properties.GetTexture(name);
+    public bool HasProperty(string name) => Properties.HasProperty(name);
+
     /// <summary>The texture of that name when it is a 2D texture; null for none or another kind.</summary>
     public Texture2D? GetTexture2D(string name) => GetTexture(name) as Texture2D;
 
@@ -70,8 +83,6 @@ public sealed class Material : MaterialProperties
             }
         }
     }
-
-    public void Destroy() => IsDestroyed = true;
 
     private static void Register(Material material)
     {

@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 /// A triangle mesh held on the CPU: 32-bit indices, sub-meshes, eight texture-coordinate channels of up to four
 /// components, normals, colours, bone weights and bind poses. The window back end uploads it when it changes.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : EngineObject
 {
     public const int TexCoordChannels = 8;
 
@@ -18,7 +18,6 @@ public sealed class Mesh
     private readonly Vector4[][] texCoords = Enumerable.Repeat(Array.Empty<Vector4>(), TexCoordChannels).ToArray();
     private readonly List<int[]> subMeshes = [[]];
 
-    public string Name { get; set; } = "";
     public int Version { get; private set; }
     public int VertexCount => vertices.Length;
     public int SubMeshCount => subMeshes.Count;
@@ -74,23 +73,6 @@ public sealed class Mesh
         Changed();
     }
 
-    public void Clear()
-    {
-        vertices = [];
-        normals = [];
-        colors = [];
-        boneWeights = [];
-        bindPoses = [];
-        for (var c = 0; c < TexCoordChannels; c++) texCoords[c] = [];
-        subMeshes.Clear();
-        subMeshes.Add([]);
-        Changed();
-    }
-
-    /// <summary>The smallest box around the vertices.</summary>
-    public (Vector3 Min, Vector3 Max) Bounds =>
-        vertices.Length == 0 ? (Vector3.Zero, Vector3.Zero) : (vertices.Aggregate(Vector3.Min), vertices.Aggregate(Vector3.Max));
-
     /// <summary>
     /// Replaces this mesh by the given parts. Vertex attributes, bone weights (bone indices shifted past the bind
     /// poses of earlier parts) and bind poses are concatenated; a part lacking an attribute others have gets
@@ -99,6 +81,14 @@ public sealed class Mesh
     /// </summary>
     public void Combine(IReadOnlyList<CombineInstance> parts, bool mergeSubMeshes = true, bool useMatrices = true)
         => MeshCombiner.Combine(this, parts, mergeSubMeshes, useMatrices);
+
+    /// <summary>A separate mesh with the same data.</summary>
+    public Mesh Clone()
+    {
+        var copy = new Mesh { Name = Name };
+        copy.Assign(Snapshot());
+        return copy;
+    }
 
     internal void Assign(MeshData data)
     {

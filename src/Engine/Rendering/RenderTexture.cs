@@ -1,8 +1,8 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A texture cameras can draw into. Its colour buffer is a CPU copy that the back end fills after drawing;
-/// headless, a camera drawing into it clears it to the camera's clear colour.
+/// A texture cameras can draw into. Its colour buffer is a CPU copy that the window back end fills after a camera
+/// drew into it; without a window it holds what was copied into it.
 /// </summary>
 public sealed class RenderTexture : Texture
 {

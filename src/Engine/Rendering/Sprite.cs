@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>A rectangle of a texture with a pivot, drawn by images and sprite renderers.</summary>
-public sealed class Sprite
+public sealed class Sprite : EngineObject
 {
     private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
     {
@@ -13,7 +13,6 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit;
     }
 
-    public string Name { get; set; } = "";
     public Texture2D Texture { get; }
 
     /// <summary>The sprite's rectangle in texture pixels, origin bottom-left.</summary>

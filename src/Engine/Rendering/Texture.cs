@@ -4,9 +4,8 @@ namespace Engine.Rendering;
 public enum FilterMode { Point, Bilinear }
 
 /// <summary>A picture that materials and graphics sample; its pixels live on the CPU and reach the GPU lazily.</summary>
-public abstract class Texture
+public abstract class Texture : EngineObject
 {
-    public string Name { get; set; } = "";
     public abstract int Width { get; }
     public abstract int Height { get; }
     public FilterMode Filter { get; set; } = FilterMode.Bilinear;

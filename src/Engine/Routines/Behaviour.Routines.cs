@@ -4,7 +4,7 @@ namespace Engine;
 
 public abstract partial class Behaviour
 {
-    private readonly List<Routine> _routines = [];
+    private List<Routine>? _routines;
 
     /// <summary>
     /// Starts a routine hosted by this behaviour. Its steps up to the first wait, including those of
@@ -21,7 +21,7 @@ public abstract partial class Behaviour
             return Routine.Refused(this);
         }
         Routine started = Routine.Create(this, routine);
-        _routines.Add(started);
+        (_routines ??= []).Add(started);
         started.Resume();
         return started;
     }
@@ -38,6 +38,8 @@ public abstract partial class Behaviour
 
     public void StopAllRoutines()
     {
+        if (_routines is null)
+            return;
         foreach (Routine routine in _routines.ToArray())
             routine.Stop();
     }
@@ -55,5 +57,5 @@ public abstract partial class Behaviour
 
     public bool IsInvoking(string methodName) => DelayedCalls.IsPending(this, methodName);
 
-    internal void ForgetRoutine(Routine routine) => _routines.Remove(routine);
+    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
 }

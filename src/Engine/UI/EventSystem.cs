@@ -13,13 +13,11 @@ public sealed class EventSystem : Behaviour
     public static EventSystem? Current => FindObjectsOfType<EventSystem>().FirstOrDefault(e => e.IsActiveAndEnabled);
 
     public GameObject? CurrentSelectedGameObject { get; private set; }
-    public GameObject? FirstSelectedGameObject { get; set; }
 
     /// <summary>Pixels a pointer must move after a press before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = 10;
 
     public bool SendNavigationEvents { get; set; } = true;
-    public bool AlreadySelecting => selecting;
 
     /// <summary>Selects an object (or none): the old one hears deselect, the new one select. Ignored while a selection is under way.</summary>
     public void SetSelectedGameObject(GameObject? selected, BaseEventData? pointer = null)
@@ -58,11 +56,6 @@ public sealed class EventSystem : Behaviour
     /// <summary>True when the pointer (the left mouse button by default) is over a UI object.</summary>
     public bool IsPointerOverGameObject(int pointerId = PointerEventData.LeftMouseId) =>
         GetComponent<PointerInputModule>()?.IsPointerOverGameObject(pointerId) ?? false;
-
-    protected override void Start()
-    {
-        if (FirstSelectedGameObject is not null) SetSelectedGameObject(FirstSelectedGameObject);
-    }
 
     protected override void Update()
     {

@@ -39,8 +39,6 @@ public static class ExecuteEvents
         return null;
     }
 
-    public static bool CanHandleEvent<T>(GameObject target) where T : class, IEventSystemHandler => Handlers<T>(target).Count > 0;
-
     private static List<T> Handlers<T>(GameObject target) where T : class, IEventSystemHandler =>
         target.ActiveInHierarchy
             ? target.GetComponents<T>().Where(h => h is not Behaviour b || b.IsActiveAndEnabled).ToList()

@@ -16,11 +16,7 @@ public sealed class FontSet
     public IReadOnlyList<IFontFace> Faces { get; }
     public IFontFace Primary => Faces[0];
 
-    public static FontSet Default
-    {
-        get => defaultSet ??= Discover();
-        set => defaultSet = value;
-    }
+    public static FontSet Default => defaultSet ??= Discover(FontLocator.Match);
 
     public IFontFace FaceFor(int codepoint)
     {
@@ -29,9 +25,10 @@ public sealed class FontSet
         return Primary;
     }
 
-    private static FontSet Discover()
+    /// <summary>The system's faces as fontconfig answers them, warning when Chinese or all text would lack a font.</summary>
+    internal static FontSet Discover(Func<string, FontMatch?> match)
     {
-        var faces = FontLocator.FindSystemFaces();
+        var faces = FontLocator.FindSystemFaces(match);
         if (faces.Count == 0) EngineConsole.LogWarning("No system font found through fontconfig; text uses the built-in font, which has no Chinese glyphs.");
         else if (!faces.Any(f => f.HasGlyph('中'))) EngineConsole.LogWarning("No font with Chinese glyphs found; Chinese text will not show.");
         return new FontSet(faces);

@@ -16,6 +16,7 @@ public abstract class Graphic : Behaviour
     private Color color = Color.White;
     private Material? material;
     private bool dirty = true;
+    private Rect builtFor;
 
     public Color Color { get => color; set { color = value; SetDirty(); } }
     public bool RaycastTarget { get; set; } = true;
@@ -23,7 +24,7 @@ public abstract class Graphic : Behaviour
     /// <summary>A colour multiplied in when drawing, which controls set to show their state without touching <see cref="Color"/>.</summary>
     public Color TintColor { get; set; } = Color.White;
 
-    /// <summary>When set, the mesh step of the legacy path runs; the modern path always uses <see cref="OnPopulateMesh"/>.</summary>
+    /// <summary>Recorded for graphics that switch the legacy mesh path off; this toolkit has one mesh path, <see cref="OnPopulateMesh"/>.</summary>
     public bool UseLegacyMeshGeneration { get; protected set; }
 
     public Material Material { get => material ?? DefaultMaterial; set { material = value; SetDirty(); } }
@@ -37,12 +38,12 @@ public abstract class Graphic : Behaviour
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
     public Canvas? Canvas => Canvas.FindCanvas(Transform);
 
-    /// <summary>The mesh as last built, in local space.</summary>
+    /// <summary>The mesh in local space, built again first when the graphic changed or its rectangle did.</summary>
     public VertexHelper Mesh
     {
         get
         {
-            if (dirty) Rebuild();
+            if (dirty || RectTransform.Rect != builtFor) Rebuild();
             return mesh;
         }
     }
@@ -53,6 +54,7 @@ public abstract class Graphic : Behaviour
     public void Rebuild()
     {
         dirty = false;
+        builtFor = RectTransform.Rect;
         mesh.Clear();
         OnPopulateMesh(mesh);
     }

@@ -1,6 +1,7 @@
 namespace Engine.UI;
 
-internal static class MaskUtilities
+/// <summary>Mask helpers for graphics that draw their own masked shapes.</summary>
+public static class MaskUtilities
 {
     /// <summary>Counts the active masks on the ancestors of <paramref name="transform"/>, stopping after <paramref name="stopAfter"/>'s object.</summary>
     public static int GetStencilDepth(Transform transform, Canvas? stopAfter)

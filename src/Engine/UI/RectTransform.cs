@@ -70,21 +70,11 @@ public sealed class RectTransform : Transform
         }
     }
 
-    /// <summary>Sets the size along one axis, keeping the anchors.</summary>
+    /// <summary>Sets the size, keeping the anchors.</summary>
     public void SetSize(Vector2 size)
     {
         sizeDelta = size - ParentSize() * (anchorMax - anchorMin);
         Relayout();
-    }
-
-    /// <summary>Fills the parent: anchors at its corners and no offsets.</summary>
-    public void Stretch()
-    {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        sizeDelta = Vector2.Zero;
-        Relayout();
-        AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>The four corners in world space: top-left, top-right, bottom-right, bottom-left.</summary>
@@ -106,6 +96,21 @@ public sealed class RectTransform : Transform
         var parentRect = ParentRect();
         anchorPoint = parentRect.Min + parentRect.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
         LocalPosition = new Vector3(anchorPoint + offset, LocalPosition.Z);
+        for (var i = 0; i < ChildCount; i++)
+            if (GetChild(i) is RectTransform child) child.Relayout();
+            else RelayoutBelow(GetChild(i));
+    }
+
+    /// <summary>
+    /// A new parent gives a new anchor reference point. When the world placement was kept, the anchored position
+    /// follows from it; otherwise the anchored position is kept and the rectangle moves to it in the new parent.
+    /// </summary>
+    private protected override void OnParentChanged(bool keptWorld)
+    {
+        var offset = AnchoredPosition;
+        var parentRect = ParentRect();
+        anchorPoint = parentRect.Min + parentRect.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
+        if (!keptWorld) LocalPosition = new Vector3(anchorPoint + offset, LocalPosition.Z);
         for (var i = 0; i < ChildCount; i++)
             if (GetChild(i) is RectTransform child) child.Relayout();
             else RelayoutBelow(GetChild(i));

@@ -36,6 +36,33 @@ public static class RichText
         return result;
     }
 
+    /// <summary>The text cut to its first <paramref name="count"/> visible characters, every tag kept so the markup stays whole.</summary>
+    public static string KeepVisible(string text, int count)
+    {
+        var result = new System.Text.StringBuilder(text.Length);
+        var colors = new Stack<Color>();
+        var sizes = new Stack<float>();
+        var bold = 0;
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<')
+            {
+                var close = text.IndexOf('>', i + 1);
+                if (close > i && TryApply(text.AsSpan(i + 1, close - i - 1), colors, sizes, ref bold))
+                {
+                    result.Append(text, i, close - i + 1);
+                    i = close + 1;
+                    continue;
+                }
+            }
+            ReadCodepoint(text, i, out var width);
+            if (count-- > 0) result.Append(text, i, width);
+            i += width;
+        }
+        return result.ToString();
+    }
+
     /// <summary>The text without its markup.</summary>
     public static string Strip(string text) =>
         string.Concat(Parse(text, new TextStyle(Color.White, false, 1)).Select(c => char.ConvertFromUtf32(c.Codepoint)));

@@ -15,7 +15,6 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     public CallbackList<float> OnValueChanged { get; } = new();
     public RectTransform? FillRect { get; set; }
     public RectTransform? HandleRect { get; set; }
-    public bool WholeNumbers { get; set; }
 
     public float MinValue { get => minValue; set { minValue = value; Set(this.value, notify: true); } }
     public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value, notify: true); } }
@@ -55,7 +54,6 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     {
         var (lo, hi) = minValue <= maxValue ? (minValue, maxValue) : (maxValue, minValue);
         var clamped = Math.Clamp(newValue, lo, hi);
-        if (WholeNumbers) clamped = MathF.Round(clamped);
         ShowValue(clamped);
         if (clamped == value) return;
         value = clamped;

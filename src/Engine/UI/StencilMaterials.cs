@@ -57,7 +57,7 @@ public static class StencilMaterials
             if (--entry.Count <= 0)
             {
                 Entries.Remove(key);
-                material.Destroy();
+                EngineObject.DestroyImmediate(material);
             }
             return;
         }

@@ -1,10 +1,12 @@
+using System.Text;
+
 namespace Engine.UI;
 
 /// <summary>A placed character: its cell's left edge and top from the rectangle's top-left corner, y down.</summary>
 public readonly record struct PlacedGlyph(int Codepoint, TextStyle Style, IFontFace Face, float X, float Top, float Advance, float Baseline)
 {
     /// <summary>Spaces and other blank characters take room but draw nothing.</summary>
-    public bool IsVisible => !char.IsWhiteSpace(char.ConvertFromUtf32(Codepoint), 0) && !char.IsControl(char.ConvertFromUtf32(Codepoint), 0);
+    public bool IsVisible => Rune.TryCreate(Codepoint, out var rune) && !Rune.IsWhiteSpace(rune) && !Rune.IsControl(rune);
 }
 
 /// <summary>Lays styled characters out in lines inside a rectangle: wrapping at spaces and between Chinese characters, then aligning.</summary>

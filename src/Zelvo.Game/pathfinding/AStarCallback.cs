@@ -1,4 +1,7 @@
+using Engine.Scripting;
+
 /// <summary>The callback lists of a cell or an occupant; subscribers run in subscription order.</summary>
+[ScriptFacing]
 public sealed class AStarCallback
 {
     public delegate void HeuristicCallback(AStarNode aStarNode);

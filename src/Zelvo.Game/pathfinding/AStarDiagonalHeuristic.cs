@@ -1,4 +1,7 @@
+using Engine.Scripting;
+
 /// <summary>Diagonal steps while both axes differ, straight steps for the rest.</summary>
+[ScriptFacing]
 public sealed class AStarDiagonalHeuristic : IAStarHeuristic
 {
     public int Heuristic(int x1, int y1, int x2, int y2)

@@ -1,4 +1,7 @@
+using Engine.Scripting;
+
 /// <summary>One step out of a cell: the neighbour it reaches and what it costs.</summary>
+[ScriptFacing]
 public readonly struct AStarLinkNode
 {
     public readonly AStarNode node;

@@ -1,4 +1,7 @@
+using Engine.Scripting;
+
 /// <summary>Straight steps only: (dx + dy) straight costs.</summary>
+[ScriptFacing]
 public sealed class AStarManhattanHeuristic : IAStarHeuristic
 {
     public int Heuristic(int x1, int y1, int x2, int y2) =>

@@ -1,7 +1,10 @@
+using Engine.Scripting;
+
 /// <summary>
 /// One grid cell: its occupants decide whether paths may enter it, and its links are the steps out of it.
 /// Search state (parent, costs, check numbers) is left by each search and told apart by the check numbers.
 /// </summary>
+[ScriptFacing]
 public sealed class AStarNode : BinaryHeapItem<AStarNode>
 {
     public int nodeX;

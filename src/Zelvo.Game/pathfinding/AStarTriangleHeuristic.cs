@@ -1,4 +1,7 @@
+using Engine.Scripting;
+
 /// <summary>The straight-line distance, truncated to whole thousandths.</summary>
+[ScriptFacing]
 public sealed class AStarTriangleHeuristic : IAStarHeuristic
 {
     public int Heuristic(int x1, int y1, int x2, int y2)

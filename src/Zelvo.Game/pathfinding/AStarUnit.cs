@@ -1,4 +1,7 @@
+using Engine.Scripting;
+
 /// <summary>An occupant that blocks from creation and tells its cells when its passability changes.</summary>
+[ScriptFacing]
 public sealed class AStarUnit : IAStarUnit
 {
     private bool _isPassable;

@@ -1,10 +1,12 @@
 using System.Runtime.InteropServices;
+using Engine.Scripting;
 
 /// <summary>
 /// A grid of cells with an A* finder over precomputed links. Costs are in thousandths of a cell; diagonal steps
 /// never cut the corner of a blocked cell. Searches reuse the grid without clearing it: check numbers tell which
 /// cell data belongs to the running search.
 /// </summary>
+[ScriptFacing]
 public sealed class AStarUtils
 {
     public const int STRAIGHT_COST = 1000;

@@ -1,4 +1,7 @@
+using Engine.Scripting;
+
 /// <summary>One cell of the open list's tree. Nodes move between cells; cells never move.</summary>
+[ScriptFacing]
 public sealed class BinaryHeapNode<TNode> where TNode : BinaryHeapItem<TNode>
 {
     public BinaryHeapNode<TNode>? parentNode;

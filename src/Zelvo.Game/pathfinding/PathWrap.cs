@@ -1,4 +1,7 @@
+using Engine.Scripting;
+
 /// <summary>A found path, both lists running from the end cell back to the start cell.</summary>
+[ScriptFacing]
 public sealed class PathWrap
 {
     /// <summary>The path reduced to its corner points.</summary>

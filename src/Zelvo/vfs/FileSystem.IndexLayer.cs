@@ -3,7 +3,7 @@ namespace Zelvo;
 public sealed partial class FileSystem
 {
     /// <summary>One mounted index: its entries, and the open packages that its package entries name.</summary>
-    public sealed class IndexLayer
+    internal sealed class IndexLayer
     {
         private readonly Dictionary<ulong, IndexEntry> mEntryMap = [];
         private readonly FileSystem mFileSystem;

@@ -56,15 +56,15 @@ public sealed partial class FileSystem
         protected abstract void OnExecute();
 
         /// <summary>The persistent folder of a category, refused unless it lies below the persistent data directory.</summary>
-        protected string PersistentFolder(string category)
+        private protected string PersistentFolder(string category)
         {
             var folder = StorePath.Folder(FileSystem.Setting, category);
-            StorePath.RequireBelow(PathHelper.PersistentDataPath, folder);
+            StorePath.RequireBelowPersistentData(PathHelper.PersistentDataPath, folder);
             return folder;
         }
 
         /// <summary>Every file below a folder, not following links into other folders.</summary>
-        protected static List<string> ListFiles(string folder) =>
+        private protected static List<string> ListFiles(string folder) =>
             Directory.EnumerateFiles(folder, "*", new EnumerationOptions
             {
                 RecurseSubdirectories = true,

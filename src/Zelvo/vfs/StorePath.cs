@@ -14,7 +14,7 @@ internal static partial class StorePath
 
     private static readonly SearchValues<char> ForbiddenInSegment = SearchValues.Create("/\\:");
 
-    /// <summary><paramref name="root"/>/<paramref name="prefix"/>/<paramref name="category"/>, with each setting checked.</summary>
+    /// <summary>Root/Prefix/category, with each setting checked.</summary>
     public static string Folder(Setting setting, string category)
     {
         RequireRoot(setting.Root, nameof(Setting.Root));
@@ -29,7 +29,8 @@ internal static partial class StorePath
         var folder = Folder(setting, category);
         RequireRelative(relativePath, nameof(relativePath));
         var path = folder + "/" + relativePath;
-        RequireInside(folder, path);
+        if (!IsBelow(folder, path))
+            throw new ArgumentException($"'{relativePath}' leaves its folder '{folder}'", nameof(relativePath));
         return path;
     }
 
@@ -60,18 +61,20 @@ internal static partial class StorePath
             throw new ArgumentException("invalid download path: " + relativePath, nameof(relativePath));
     }
 
-    /// <summary>Refuses <paramref name="folder"/> unless it lies strictly below <paramref name="root"/>.</summary>
-    public static void RequireBelow(string root, string folder)
+    /// <summary>Refuses <paramref name="folder"/> unless it lies below the persistent data directory <paramref name="persistentData"/>.</summary>
+    public static void RequireBelowPersistentData(string persistentData, string folder)
     {
-        var fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
-        if (!Path.GetFullPath(folder).StartsWith(fullRoot, PathComparison))
-            throw new InvalidOperationException($"'{folder}' does not lie below the persistent data directory '{root}'");
+        if (!IsBelow(persistentData, folder))
+            throw new InvalidOperationException($"'{folder}' does not lie below the persistent data directory '{persistentData}'");
     }
 
-    private static StringComparison PathComparison =>
-        OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-
-    private static void RequireInside(string folder, string path) => RequireBelow(folder, path);
+    /// <summary>Whether <paramref name="path"/> resolves strictly below <paramref name="root"/>.</summary>
+    private static bool IsBelow(string root, string path)
+    {
+        var fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return Path.GetFullPath(path).StartsWith(fullRoot, comparison);
+    }
 
     private static void RequireRoot(string root, string name)
     {

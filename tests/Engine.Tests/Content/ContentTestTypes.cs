@@ -74,6 +74,18 @@ public sealed class Card : Behaviour
     protected override void Awake() => AwakeCost = Cost;
 }
 
+[Serializable]
+public sealed class Chain
+{
+    public Chain? Next;
+}
+
+/// <summary>A component holding a chain of records, which can be made to loop.</summary>
+public sealed class ChainHolder : Component
+{
+    public Chain? First;
+}
+
 /// <summary>A plain component, not a behaviour.</summary>
 public sealed class Marker : Component
 {
@@ -86,5 +98,6 @@ internal static class ContentTestTypes
     {
         TypeRegistry.Register<Card>("Card");
         TypeRegistry.Register<Marker>("Marker");
+        TypeRegistry.Register<ChainHolder>("ChainHolder");
     }
 }

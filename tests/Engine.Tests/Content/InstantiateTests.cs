@@ -127,6 +127,22 @@ public sealed class InstantiateTests
     }
 
     [Fact]
+    public void ARecordThatContainsItselfIsRefusedInsteadOfCopiedWithoutEnd()
+    {
+        ContentTestTypes.Register();
+        var loop = new Chain();
+        loop.Next = new Chain { Next = loop };
+        var holder = new GameObject("Holder");
+        holder.AddComponent<ChainHolder>().First = loop;
+
+        var copyError = Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(holder));
+        var writeError = Assert.Throws<InvalidOperationException>(() => ContentDescriptions.WriteTemplate(holder));
+
+        Assert.Contains("inside itself", copyError.Message);
+        Assert.Contains("inside itself", writeError.Message);
+    }
+
+    [Fact]
     public void DestroyedOriginalsAndNonSceneObjectsAreRefused()
     {
         var gone = new GameObject("Gone");

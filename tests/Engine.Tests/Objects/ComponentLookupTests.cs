@@ -98,6 +98,8 @@ public class ComponentLookupTests
         Assert.Equal([first], EngineObject.FindObjectsOfType<Animal>());
         Assert.Equal([first, second], EngineObject.FindObjectsOfType<Dog>(includeInactive: true));
         Assert.Null(EngineObject.FindObjectOfType<Stone>());
+        Assert.Equal(["first"], EngineObject.FindObjectsOfType<Transform>().Select(t => t.Name));
+        Assert.Equal(["first"], GameObject.FindActiveObjects().Select(o => o.Name));
     }
 
     [Fact]

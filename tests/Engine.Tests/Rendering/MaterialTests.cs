@@ -46,8 +46,9 @@ public class MaterialTests
     {
         var material = new Material(ShaderRegistry.Unlit);
         Assert.Contains(material, Material.All);
-        material.Destroy();
+        EngineObject.DestroyImmediate(material);
         Assert.DoesNotContain(material, Material.All);
+        Assert.True(material == null);
     }
 
     [Fact]

@@ -126,6 +126,28 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ARealTimeWaitIsReusedInALoopAndIgnoresTheTimeScale()
+    {
+        var everySecond = new WaitForSecondsRealtime(1f);
+        int ticks = 0;
+        Time.TimeScale = 0f;
+        _runner.StartRoutine(Tick());
+
+        _host.Step(10, 0.5f);
+
+        Assert.Equal(5, ticks);
+
+        IEnumerator Tick()
+        {
+            while (true)
+            {
+                yield return everySecond;
+                ticks++;
+            }
+        }
+    }
+
+    [Fact]
     public void WaitingOnAnotherRoutineResumesWhenItEnds()
     {
         Routine inner = _runner.StartRoutine(WaitThenLog("inner", null));

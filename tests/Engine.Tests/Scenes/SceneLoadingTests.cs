@@ -46,6 +46,21 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void MarkingAChildToSurviveKeepsItsWholeTree()
+    {
+        GameObject root = new("root");
+        GameObject child = new("child");
+        child.Transform.SetParent(root.Transform);
+
+        EngineObject.DontDestroyOnLoad(child.AddComponent<StateProbe>());
+        SceneManager.LoadScene("Menu");
+
+        Assert.False(root.IsNull() || child.IsNull());
+        Assert.Equal(SceneManager.SurvivorSceneName, child.Scene.Name);
+        Assert.True(child.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void AnAdditiveLoadKeepsTheOtherScenesAndTheActiveOne()
     {
         Scene start = SceneManager.GetActiveScene();

@@ -48,7 +48,7 @@ public class BindingTests : ScriptingTest
 
     [Theory]
     [InlineData("Counter.Add(1)", "no overload of")]
-    [InlineData("Counter.Add('a', 'b')", "no overload of")]
+    [InlineData("Counter.Add('a', 'b')", "Counter.Add argument 1: expected System.Int32, got string")]
     [InlineData("Counter.Fail()", "counter broke")]
     [InlineData("Counter.Parse('Sleepy')", "Sleepy")]
     [InlineData("Counter(1).Doubled()", "call it with ':'")]
@@ -113,6 +113,7 @@ public class BindingTests : ScriptingTest
             return secret.Password == nil and secret.GetType == nil and {Ns}.Counter.IsHidden(secret)
             """));
         Assert.Contains("opaque", (string)Eval($"return tostring({Ns}.Counter.Secret())")!);
+        Assert.Equal("7", Eval($"return {Ns}.Counter.Secret():Peek()"));
     }
 
     [Theory]

@@ -75,3 +75,9 @@ public sealed class DelegateHolder
 {
     public Action? Handler { get; set; }
 }
+
+[ScriptFacing]
+public static class HiddenExtensions
+{
+    public static string Peek(this Hidden hidden) => hidden.Password.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -126,6 +126,20 @@ public class ControlTests
     }
 
     [Fact]
+    public void MeshFollowsTheRectangleWhenTheScreenChanges()
+    {
+        var world = new UiWorld();
+        var rt = world.Rect("bar", 0, 0, 10, 10);
+        rt.AnchorMax = new System.Numerics.Vector2(1, 0);
+        var image = UiWorld.Image(rt);
+        Assert.Equal(810, image.Mesh.Vertices[1].Position.X - image.Mesh.Vertices[0].Position.X);
+
+        Screen.SetSize(1000, 600);
+        world.Canvas.UpdateLayout();
+        Assert.Equal(1010, image.Mesh.Vertices[1].Position.X - image.Mesh.Vertices[0].Position.X);
+    }
+
+    [Fact]
     public void SubclassSeesTheGlyphQuadsAfterEachRebuild()
     {
         var world = new UiWorld();

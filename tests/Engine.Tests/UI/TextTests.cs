@@ -100,11 +100,68 @@ public class FontTests
         Assert.Same(BuiltInFontFace.Instance, new FontSet(faces).FaceFor('中'));
     }
 
+    [Theory]
+    [InlineData(false, "built-in font")]
+    [InlineData(true, "No font with Chinese glyphs")]
+    public void DiscoveryWarnsWhenFontsAreMissing(bool latinOnly, string warning)
+    {
+        var sink = new CapturingConsoleSink();
+        EngineConsole.AddSink(sink);
+        try
+        {
+            var set = FontSet.Discover(family => latinOnly && family == "DejaVu Sans" ? FontLocator.Match(family) : null);
+            Assert.Equal(latinOnly ? 1 : 0, set.Faces.Count(f => f.FilePath is not null));
+        }
+        finally
+        {
+            EngineConsole.RemoveSink(sink);
+        }
+        Assert.Contains(sink.Texts(ConsoleSeverity.Warning), t => t.Contains(warning));
+    }
+
     [Fact]
     public void AnAnswerOfAnotherFamilyIsNotTaken()
     {
         var faces = FontLocator.FindSystemFaces(family => new FontMatch("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 0, "DejaVu Sans"));
         Assert.Single(faces);
+    }
+
+    [Fact]
+    public void AFaceOfACollectionIsReadAndCanBeCutOutAsAFontOfItsOwn()
+    {
+        var single = File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        var collection = WrapInCollection(single);
+
+        var face = TrueTypeFace.Parse(collection, 0);
+        var extracted = TrueTypeFace.Parse(FontTables.ExtractFace(collection, 0));
+        var original = TrueTypeFace.Parse(single);
+
+        Assert.True(FontTables.IsCollection(collection));
+        foreach (var c in "Aé中 ")
+            Assert.Equal((original.HasGlyph(c), original.Advance(c, 20)), (face.HasGlyph(c), face.Advance(c, 20)));
+        Assert.Equal(original.LineHeight(30), extracted.LineHeight(30));
+        Assert.Equal(original.Advance('W', 30), extracted.Advance('W', 30));
+        Assert.Throws<InvalidDataException>(() => TrueTypeFace.Parse(collection, 1));
+    }
+
+    /// <summary>A one-face collection: the collection header, then the font with its table offsets moved past the header.</summary>
+    private static byte[] WrapInCollection(byte[] font)
+    {
+        const int header = 16;
+        var result = new byte[header + font.Length];
+        "ttcf"u8.CopyTo(result);
+        result[5] = 1;
+        result[11] = 1;
+        result[15] = header;
+        font.CopyTo(result, header);
+        var tables = (font[4] << 8) | font[5];
+        for (var i = 0; i < tables; i++)
+        {
+            var at = header + 12 + i * 16 + 8;
+            var offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(result.AsSpan(at));
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(at), offset + header);
+        }
+        return result;
     }
 
     [Theory]

@@ -97,12 +97,15 @@ public sealed class FileSystemJobTests : IDisposable
         Directory.CreateDirectory(mBox.Outside);
         File.WriteAllText(mBox.Outside + "/keep.txt", "mine");
         Directory.CreateSymbolicLink(Objects + "/ab", mBox.Outside);
+        Directory.CreateDirectory(Objects + "/cd");
+        Directory.CreateSymbolicLink(Objects + "/cd/inner", mBox.Outside);
         Directory.CreateSymbolicLink(Indexes + "/linked", mBox.Outside);
 
         var job = WaitFor(fs.Prune());
 
         Assert.Null(job.Error);
         Assert.Equal("mine", File.ReadAllText(mBox.Outside + "/keep.txt"));
+        Assert.False(Directory.Exists(Objects + "/cd"));
     }
 
     [Fact]

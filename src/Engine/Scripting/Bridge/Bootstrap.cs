@@ -30,6 +30,14 @@ static class Bootstrap
           return function(...) return check(f(...)) end
         end
 
+        local function method(f)
+          return function(...)
+            local ok, result = f(...)
+            if ok then return result end
+            error(result, 2)
+          end
+        end
+
         local function meta(index, newindex, tostr, eq, gc, call, name)
           local cache = {}
           local mt = { __metatable = false, __gc = gc, __eq = eq, __name = name }
@@ -39,7 +47,7 @@ static class Bootstrap
             local ok, value, cacheable = index(self, key)
             if not ok then error(value, 2) end
             if cacheable then
-              value = wrap(value)
+              value = method(value)
               cache[key] = value
             end
             return value

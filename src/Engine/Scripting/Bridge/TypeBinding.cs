@@ -28,8 +28,17 @@ sealed class TypeBinding
     public PropertyInfo? Indexer { get; private set; }
     public MethodGroup? Constructors { get; private set; }
 
-    /// <summary>A binding without members, for objects of types that are not script-facing.</summary>
-    public static TypeBinding Opaque(Type type) => new(type, ScriptTypes.ScriptName(type));
+    /// <summary>
+    /// The binding of an object whose type is not script-facing: no members of its own, only the
+    /// script-facing extension methods that apply to it.
+    /// </summary>
+    public static TypeBinding Opaque(Type type)
+    {
+        var binding = new TypeBinding(type, ScriptTypes.ScriptName(type));
+        foreach (var extension in ScriptTypes.ExtensionsFor(type))
+            binding.AddMethod(binding.Methods, extension, isExtension: true);
+        return binding;
+    }
 
     public static TypeBinding For(Type type) => Cache.GetOrAdd((type, ScriptTypes.Version), key => Build(key.Item1));
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using KeraLua;
 
 namespace Engine.Scripting;
@@ -18,10 +19,14 @@ sealed class ValueMarshaller(LuaEnvironment environment)
             case string s: lua.PushString(s); break;
             case byte[] bytes: lua.PushBuffer(bytes); break;
             case char c: lua.PushString(c.ToString()); break;
+            case int i: lua.PushInteger(i); break;
+            case long l: lua.PushInteger(l); break;
+            case double d: lua.PushNumber(d); break;
+            case float f: lua.PushNumber(f); break;
             case ulong u: lua.PushInteger(unchecked((long)u)); break;
-            case sbyte or byte or short or ushort or int or uint or long: lua.PushInteger(Convert.ToInt64(value)); break;
-            case float or double or decimal: lua.PushNumber(Convert.ToDouble(value)); break;
-            case Enum e: lua.PushInteger(Convert.ToInt64(e)); break;
+            case sbyte or byte or short or ushort or uint: lua.PushInteger(Convert.ToInt64(value, CultureInfo.InvariantCulture)); break;
+            case decimal m: lua.PushNumber((double)m); break;
+            case Enum e: lua.PushInteger(Convert.ToInt64(e, CultureInfo.InvariantCulture)); break;
             case LuaReference reference:
                 if (reference.Environment != environment) throw new InvalidOperationException("a Lua value belongs to another environment");
                 reference.Push(lua);
@@ -113,12 +118,16 @@ sealed class ValueMarshaller(LuaEnvironment environment)
 
     static object Number(Lua lua, int index, Type type)
     {
-        if (IsReal(type)) return Convert.ChangeType(lua.ToNumber(index), type, System.Globalization.CultureInfo.InvariantCulture);
+        if (type == typeof(int) && lua.IsInteger(index) && lua.ToInteger(index) is >= int.MinValue and <= int.MaxValue and var small) return (int)small;
+        if (type == typeof(long) && lua.IsInteger(index)) return lua.ToInteger(index);
+        if (type == typeof(double)) return lua.ToNumber(index);
+        if (type == typeof(float)) return (float)lua.ToNumber(index);
+        if (IsReal(type)) return Convert.ChangeType(lua.ToNumber(index), type, CultureInfo.InvariantCulture);
         var whole = lua.IsInteger(index) ? lua.ToInteger(index) : lua.ToNumber(index) is var d && IsWhole(d) ? (long)d
             : throw new ArgumentException($"number {lua.ToNumber(index)} has no integer representation");
         try
         {
-            return type == typeof(ulong) ? unchecked((ulong)whole) : Convert.ChangeType(whole, type, System.Globalization.CultureInfo.InvariantCulture);
+            return type == typeof(ulong) ? unchecked((ulong)whole) : Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
         }
         catch (OverflowException)
         {

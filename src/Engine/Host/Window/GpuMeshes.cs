@@ -1,0 +1,93 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Mesh = Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Engine.Host;
+
+/// <summary>
+/// GPU copies of sub-meshes. Each is uploaded as plain triangles (no index buffer), so meshes with 32-bit indices
+/// and more than 65535 vertices draw as they are; a copy is renewed when its mesh changes.
+/// </summary>
+internal sealed unsafe class GpuMeshes : IDisposable
+{
+    private sealed class Entry
+    {
+        public readonly Dictionary<int, (RlMesh Mesh, int Version)> SubMeshes = [];
+    }
+
+    private readonly ConditionalWeakTable<Mesh, Entry> entries = new();
+    private readonly List<(WeakReference<Mesh> Owner, Entry Entry)> all = [];
+
+    public RlMesh For(Mesh mesh, int subMesh)
+    {
+        if (!entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry();
+            entries.Add(mesh, entry);
+            all.Add((new WeakReference<Mesh>(mesh), entry));
+        }
+        if (entry.SubMeshes.TryGetValue(subMesh, out var cached) && cached.Version == mesh.Version) return cached.Mesh;
+        if (cached.Mesh.VaoId != 0) Raylib.UnloadMesh(cached.Mesh);
+        var uploaded = Upload(mesh, subMesh);
+        entry.SubMeshes[subMesh] = (uploaded, mesh.Version);
+        return uploaded;
+    }
+
+    public void Collect()
+    {
+        for (var i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].Owner.TryGetTarget(out _)) continue;
+            Release(all[i].Entry);
+            all.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, entry) in all) Release(entry);
+        all.Clear();
+    }
+
+    private static RlMesh Upload(Mesh mesh, int subMesh)
+    {
+        var triangles = mesh.GetTriangles(subMesh);
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        var uvs = mesh.GetTexCoords(0);
+        var n = triangles.Length;
+        var result = new RlMesh { VertexCount = n, TriangleCount = n / 3 };
+        result.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        result.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        result.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        result.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (var i = 0; i < n; i++)
+        {
+            var v = triangles[i];
+            result.Vertices[i * 3] = vertices[v].X;
+            result.Vertices[i * 3 + 1] = vertices[v].Y;
+            result.Vertices[i * 3 + 2] = vertices[v].Z;
+            result.TexCoords[i * 2] = uvs.Length > 0 ? uvs[v].X : 0;
+            result.TexCoords[i * 2 + 1] = uvs.Length > 0 ? uvs[v].Y : 0;
+            var normal = normals.Length > 0 ? normals[v] : System.Numerics.Vector3.UnitZ;
+            result.Normals[i * 3] = normal.X;
+            result.Normals[i * 3 + 1] = normal.Y;
+            result.Normals[i * 3 + 2] = normal.Z;
+            var (r, g, b, a) = colors.Length > 0 ? colors[v].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+            result.Colors[i * 4] = r;
+            result.Colors[i * 4 + 1] = g;
+            result.Colors[i * 4 + 2] = b;
+            result.Colors[i * 4 + 3] = a;
+        }
+        Raylib.UploadMesh(ref result, false);
+        return result;
+    }
+
+    private static void Release(Entry entry)
+    {
+        foreach (var (mesh, _) in entry.SubMeshes.Values) Raylib.UnloadMesh(mesh);
+        entry.SubMeshes.Clear();
+    }
+}

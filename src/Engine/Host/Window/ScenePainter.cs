@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
+
+namespace Engine.Host;
+
+/// <summary>Draws what one camera sees: clears, then the mesh draws in order, each pass of each material with its program, texture and colour.</summary>
+internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shaders, GpuMeshes meshes)
+{
+    private Raylib_cs.Material drawMaterial;
+
+    public void Draw(Camera camera)
+    {
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(UiPainter.ToRl(camera.BackgroundColor));
+        var draws = SceneRenderList.Build(camera);
+        if (draws.Count == 0) return;
+        if (drawMaterial.Maps == null) drawMaterial = Raylib.LoadMaterialDefault();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var draw in draws) DrawOne(draw);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void DrawOne(MeshDraw draw)
+    {
+        for (var pass = 0; pass < draw.Material.PassCount; pass++) DrawPass(draw, shaders.For(draw.Material.Shader, pass));
+    }
+
+    private void DrawPass(MeshDraw draw, Raylib_cs.Shader program)
+    {
+        drawMaterial.Shader = program;
+        var texture = draw.Block.GetTexture(Rendering.Material.MainTextureProperty) ?? draw.Material.MainTexture;
+        drawMaterial.Maps[0].Texture = new Raylib_cs.Texture2D { Id = texture is null ? Rlgl.GetTextureIdDefault() : textures.Sample(texture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var color = draw.Block.HasProperty(Rendering.Material.ColorProperty) ? draw.Block.GetColor(Rendering.Material.ColorProperty) : draw.Material.Color;
+        drawMaterial.Maps[0].Color = UiPainter.ToRl(color);
+        GpuShaders.Apply(program, draw.Material, draw.Block);
+        if (draw.Material.DepthTest == DepthCompare.Always) Rlgl.DisableDepthTest();
+        Raylib.DrawMesh(meshes.For(draw.Mesh, draw.SubMesh), drawMaterial, Matrix4x4.Transpose(draw.LocalToWorld));
+        if (draw.Material.DepthTest == DepthCompare.Always) Rlgl.EnableDepthTest();
+    }
+}

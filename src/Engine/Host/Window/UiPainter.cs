@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+using Color = Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Host;
+
+/// <summary>Draws UI graphics in their order: meshes as textured triangles, labels glyph by glyph, each clipped to its masks.</summary>
+internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAtlases fonts)
+{
+    private const int Triangles = 0x0004;
+
+    /// <summary>Asks the font atlases for every glyph the labels will draw.</summary>
+    public void Prepare(IEnumerable<OrderedGraphic> graphics)
+    {
+        foreach (var entry in graphics)
+            if (entry.Graphic is Label label)
+                foreach (var glyph in label.Glyphs)
+                    if (glyph.IsVisible) fonts.Want(glyph.Face, glyph.Codepoint);
+    }
+
+    public void Draw(IEnumerable<OrderedGraphic> graphics)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var entry in graphics)
+        {
+            var graphic = entry.Graphic;
+            if (graphic.GetComponent<Mask>() is { } mask && mask.IsActive() && !mask.ShowMaskGraphic) continue;
+            var clip = (graphic as MaskableGraphic)?.ClipRect();
+            if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
+            if (clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            if (graphic is Label label) DrawLabel(label);
+            else DrawMesh(graphic);
+            if (clip is not null) Raylib.EndScissorMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws glyphs placed from a top-left corner in screen pixels.</summary>
+    public void DrawGlyphs(IEnumerable<PlacedGlyph> glyphs, Func<Vector2, Vector2> toScreen, float scale, Color tint)
+    {
+        foreach (var g in glyphs)
+        {
+            if (!g.IsVisible) continue;
+            var font = fonts.For(g.Face);
+            var size = g.Style.Size * scale;
+            var at = toScreen(new Vector2(g.X, g.Top));
+            var color = ToRl(g.Style.Color * tint);
+            Raylib.DrawTextCodepoint(font, g.Codepoint, at, size, color);
+            if (g.Style.Bold) Raylib.DrawTextCodepoint(font, g.Codepoint, at + new Vector2(Math.Max(1, size / 24), 0), size, color);
+        }
+    }
+
+    private void DrawLabel(Label label)
+    {
+        var rect = label.RectTransform.Rect;
+        var matrix = label.Transform.LocalToWorldMatrix;
+        var scale = label.Transform.LossyScale.X;
+        DrawGlyphs(label.Glyphs, p => Project(new Vector2(rect.X + p.X, rect.Y + p.Y), matrix), scale, label.TintColor);
+    }
+
+    private void DrawMesh(Graphic graphic)
+    {
+        var mesh = graphic.Mesh;
+        if (mesh.CurrentIndexCount == 0) return;
+        var material = graphic.GetModifiedMaterial(graphic.Material);
+        var program = shaders.For(material.Shader);
+        Raylib.BeginShaderMode(program);
+        GpuShaders.Apply(program, material);
+        var matrix = graphic.Transform.LocalToWorldMatrix;
+        var texture = textures.Sample(graphic.MainTexture);
+        // A fresh batch slot: starting triangles there keeps the texture set after it for this draw.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(texture);
+        foreach (var index in mesh.Indices)
+        {
+            var v = mesh.Vertices[index];
+            var color = ToRl(v.Color * graphic.TintColor);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+            var p = Project(new Vector2(v.Position.X, v.Position.Y), matrix);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
+    private static Vector2 Project(Vector2 local, Matrix4x4 matrix)
+    {
+        var world = Vector3.Transform(new Vector3(local, 0), matrix);
+        return new Vector2(world.X, world.Y);
+    }
+
+    internal static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+}

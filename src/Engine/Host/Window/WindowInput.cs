@@ -1,0 +1,23 @@
+using Raylib_cs;
+using MouseButton = Engine.MouseButton;
+using RlMouseButton = Raylib_cs.MouseButton;
+
+namespace Engine.Host;
+
+/// <summary>Reads the window's mouse, keys, wheel and size into <see cref="Input"/> and <see cref="Screen"/> each frame.</summary>
+internal static class WindowInput
+{
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+
+    public static void Feed()
+    {
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Input.SetMousePosition(Raylib.GetMousePosition());
+        Input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(RlMouseButton.Left));
+        Input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(RlMouseButton.Right));
+        Input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouseButton.Middle));
+        foreach (var key in Keys) Input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != System.Numerics.Vector2.Zero) Input.AddScroll(wheel);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Engine.Rendering;
+
+/// <summary>Draws a skinned mesh; its bones are the transforms the mesh's bind poses and bone weights refer to.</summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    private Transform[] bones = [];
+
+    public Mesh? SharedMesh { get; set; }
+    public Transform? RootBone { get; set; }
+
+    public Transform[] Bones
+    {
+        get => (Transform[])bones.Clone();
+        set => bones = (Transform[])value.Clone();
+    }
+
+    public override Mesh? DrawnMesh => SharedMesh;
+}

@@ -1,0 +1,7 @@
+namespace Engine.Rendering;
+
+/// <summary>Sorts the renderers below it together, by this group's order.</summary>
+public sealed class SortingGroup : Behaviour
+{
+    public int SortingOrder { get; set; }
+}

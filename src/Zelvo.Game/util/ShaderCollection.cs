@@ -1,0 +1,10 @@
+using Engine;
+using Engine.Rendering;
+
+namespace ShaderVariantCollector;
+
+/// <summary>Keeps the shader-variant collections set on it referenced from its scene, for whatever warms them up.</summary>
+public sealed class ShaderCollection : Behaviour
+{
+    public ShaderVariantCollection[] collections = [];
+}

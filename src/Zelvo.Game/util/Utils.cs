@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace ShaderVariantCollector;
+
+/// <summary>Clocks and small general helpers.</summary>
+public static partial class Utils
+{
+    private static readonly DateTime _epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly long _epochTicks = _epoch.Ticks;
+    private static readonly object?[] boxedEmpty = [];
+    private static readonly Stopwatch _globalTimer = Stopwatch.StartNew();
+
+    /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC.</summary>
+    public static long NowUnixTimeMS() => (DateTime.UtcNow.Ticks - _epochTicks) / 10000;
+
+    /// <summary>Milliseconds since the kit was first used, truncated to 32 bits (it wraps after about 24.8 days).</summary>
+    public static int GetSystemTicksMS() => unchecked((int)_globalTimer.ElapsedMilliseconds);
+
+    public static void Swap<T>(ref T a, ref T b) => (a, b) = (b, a);
+
+    /// <summary>Exchanges two positions of the list; false, and nothing changes, when they are equal or out of range.</summary>
+    public static bool Swap<T>(IList<T> list, int a, int b)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (a == b || a < 0 || b < 0 || a >= list.Count || b >= list.Count)
+        {
+            return false;
+        }
+        (list[a], list[b]) = (list[b], list[a]);
+        return true;
+    }
+}

@@ -1,0 +1,26 @@
+using Engine.Host;
+
+namespace Zelvo.Player;
+
+/// <summary>Runs the game in a desktop window; without a display it says so and how to run headless.</summary>
+internal static class WindowRun
+{
+    public const int NoDisplayExitCode = 3;
+
+    public static int Run(CommandLine commandLine)
+    {
+        var options = new WindowOptions { Width = commandLine.Width, Height = commandLine.Height, Title = commandLine.Title };
+        using var window = WindowHost.TryOpen(options, out string? error);
+        if (window is null)
+        {
+            Console.Error.WriteLine($"Zelvo cannot open its window: {error} Start it under a desktop session or a virtual display (scripts/run.sh does this), or pass --headless to run without a window.");
+            return NoDisplayExitCode;
+        }
+        if (!PlayerScenes.Open(commandLine.SceneName))
+            return PlayerScenes.UnknownSceneExitCode;
+        window.Run(commandLine.Frames, commandLine.Screenshot);
+        if (commandLine.Screenshot is not null)
+            Console.Error.WriteLine($"Saved a screenshot of frame {commandLine.Frames} to {commandLine.Screenshot}.");
+        return 0;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace Zelvo;
+
+/// <summary>
+/// Starts the framework. On creation it writes its start line, survives scene loads and prepares the optional FPS
+/// overlay; on its first frame it clears the framework events, migrates downloaded content when the installed build
+/// changed, mounts the virtual file system (each attempt behind the store job it waits for), boots the modules in
+/// order and ticks the Lua environment once per real-time second.
+/// </summary>
+public sealed class Bootstrap : Behaviour
+{
+    private const float TickIntervalSeconds = 1f;
+
+    private readonly FpsMeter meter = new();
+    private GUIStyle fontStyle = new();
+
+    /// <summary>The boot modules, in boot order.</summary>
+    internal IBootModule[] modules { get; set; } = BootModules.Create();
+
+    internal IStartupFileSystem Files { get; set; } = new DefaultStartupFileSystem();
+
+    /// <summary>The installed build's version, which the configured version is compared with.</summary>
+    internal string InstalledVersion { get; set; } = Application.Version;
+
+    /// <summary>What the tick routine calls each second.</summary>
+    internal Action LuaTick { get; set; } = TickLuaEnvironment;
+
+    /// <summary>Unmounts every index, forgets the cached configuration and unloads each module in boot order.</summary>
+    public void UnLoad()
+    {
+        Files.UnmountAll();
+        AppConfigManager.ResetCache();
+        foreach (var module in modules)
+        {
+            try
+            {
+                module.UnLoad();
+            }
+            catch (Exception e)
+            {
+                Log.Error("[Bootstrap]UnLoad module:{0} failed: {1} trace:{2}", module.Name, e.Message, e.StackTrace);
+            }
+            Log.Debug("UnLoad module:{0}", module.Name);
+        }
+    }
+
+    /// <summary>Unmounts, forgets the cached configuration, mounts again and reloads each module in order.</summary>
+    public void Reload() => StartRoutine(Reloading());
+
+    protected override void Awake()
+    {
+        EngineConsole.Log("time=" + Time.RealTime.ToString(CultureInfo.InvariantCulture) + " |Bootstrap Awake");
+        DontDestroyOnLoad(GameObject);
+        if (ShowFps)
+            fontStyle = FpsOverlay.Style();
+    }
+
+    protected override void Start() => StartRoutine(StartupSequence());
+
+    protected override void Update()
+    {
+        if (ShowFps)
+            meter.Measure(Time.RealTime, GC.GetTotalMemory(false));
+    }
+
+    protected override void OnGUI()
+    {
+        if (ShowFps)
+            FpsOverlay.Draw(meter, fontStyle);
+    }
+
+    internal FpsMeter Meter => meter;
+
+    private static bool ShowFps => AppConfigManager.Get<AppConfig>().show_fps;
+
+    private IEnumerator StartupSequence()
+    {
+        ZelvoEvents.Clear();
+        var prune = new VersionMigration(Files, InstalledVersion).Run();
+        if (prune is not null)
+            yield return new WaitUntil(() => prune.IsDone);
+        yield return new MountAttempts(Files).Run();
+        foreach (var module in modules)
+        {
+            module.Boot();
+            Log.Debug("{0} booted!", module.Name);
+        }
+        StartRoutine(TickingLua());
+    }
+
+    private IEnumerator Reloading()
+    {
+        Files.UnmountAll();
+        AppConfigManager.ResetCache();
+        yield return new MountAttempts(Files).Run();
+        foreach (var module in modules)
+        {
+            module.Reload();
+            Log.Debug("Reloaded module:{0}", module.Name);
+        }
+    }
+
+    private IEnumerator TickingLua()
+    {
+        var wait = YielderFactory.WaitForSecondsRealtime(TickIntervalSeconds);
+        while (true)
+        {
+            yield return wait;
+            try
+            {
+                LuaTick();
+            }
+            catch (Exception e)
+            {
+                Log.Error("[Bootstrap]Lua tick failed: {0} trace:{1}", e.Message, e.StackTrace);
+            }
+        }
+    }
+
+    private static void TickLuaEnvironment() => LuaModule.Instance?.Env?.Tick();
+}

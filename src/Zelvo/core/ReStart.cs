@@ -1,0 +1,32 @@
+using System.Collections;
+using Engine;
+
+namespace Zelvo;
+
+/// <summary>
+/// Restarts the framework when it starts: unloads the running start-up, destroys every active scene object but its
+/// own and loads the start-up scene again, whose new start-up component boots new modules.
+/// </summary>
+public sealed class ReStart : Behaviour
+{
+    public const string StartupSceneName = "Splash";
+
+    protected override void Start() => StartRoutine(Restarting());
+
+    private IEnumerator Restarting()
+    {
+        var endOfFrame = YielderFactory.WaitForEndOfFrame();
+        yield return endOfFrame;
+        var bootstrap = FindObjectOfType<Bootstrap>();
+        bootstrap?.UnLoad();
+        yield return endOfFrame;
+        foreach (var transform in FindObjectsOfType<Transform>())
+            if (transform.GameObject != GameObject)
+                Destroy(transform.GameObject);
+        if (IsAlive(bootstrap))
+            Destroy(bootstrap);
+        yield return endOfFrame;
+        SceneManager.LoadScene(StartupSceneName, LoadSceneMode.Single);
+        Destroy(this);
+    }
+}

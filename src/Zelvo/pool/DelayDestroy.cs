@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Zelvo;
+
+/// <summary>Destroys its object a fixed time after it was switched on.</summary>
+public sealed class DelayDestroy : DelayedAfterSwitchOn
+{
+    protected override void OnDelayElapsed() => EngineObject.Destroy(GameObject);
+}

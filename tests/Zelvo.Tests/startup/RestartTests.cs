@@ -1,0 +1,66 @@
+using Engine;
+
+namespace Zelvo.Tests.Startup;
+
+public sealed class RestartTests : StartupScope
+{
+    readonly List<(Bootstrap Bootstrap, RecordingModule[] Modules)> starts = [];
+
+    public RestartTests() =>
+        SceneRegistry.Register(ReStart.StartupSceneName, _ =>
+        {
+            var modules = Modules();
+            starts.Add((NewBootstrap(modules), modules));
+            new GameObject("SplashCanvas");
+        });
+
+    [Fact]
+    public void RestartUnloadsInBootOrderBeforeDestroyingAndTheReloadedSplashBootsNewModules()
+    {
+        SceneManager.LoadScene(ReStart.StartupSceneName);
+        Host.Step();
+        var first = starts.Single();
+        var bystander = new GameObject("Town");
+        var hidden = new GameObject("Hidden");
+        EngineObject.DontDestroyOnLoad(hidden);
+        hidden.SetActive(false);
+        new GameObject("Restarter").AddComponent<ReStart>();
+
+        Host.Step();
+        Assert.Equal(ModuleNames.Select(n => "unload " + n), Journal.Entries.Where(e => e.StartsWith("unload ")));
+        Assert.Equal(ModuleNames.Select(n => "UnLoad module:" + n), Log.At("Debug").Where(l => l.StartsWith("UnLoad")));
+        Assert.True(EngineObject.IsAlive(bystander));
+        Assert.Single(starts);
+
+        Host.Step(3);
+
+        Assert.False(EngineObject.IsAlive(bystander));
+        Assert.False(EngineObject.IsAlive(first.Bootstrap));
+        Assert.True(EngineObject.IsAlive(hidden));
+        Assert.Equal(2, starts.Count);
+        var second = starts[1];
+        Assert.All(second.Modules, m => Assert.True(m.Booted));
+        Assert.DoesNotContain(second.Modules, m => first.Modules.Contains(m));
+        Assert.Same(second.Bootstrap, Assert.Single(EngineObject.FindObjectsOfType<Bootstrap>()));
+        Assert.Null(EngineObject.FindObjectOfType<ReStart>());
+    }
+
+    [Fact]
+    public void ARestartFromTheStartUpObjectLeavesOneStartUpAndCanRestartAgain()
+    {
+        SceneManager.LoadScene(ReStart.StartupSceneName);
+        Host.Step();
+        var carrier = starts[0].Bootstrap.GameObject;
+
+        carrier.AddComponent<ReStart>();
+        Host.Step(5);
+        Assert.Equal(2, starts.Count);
+        Assert.Same(starts[1].Bootstrap, Assert.Single(EngineObject.FindObjectsOfType<Bootstrap>()));
+        Assert.Null(carrier.GetComponent<ReStart>());
+
+        carrier.AddComponent<ReStart>();
+        Host.Step(5);
+        Assert.Equal(3, starts.Count);
+        Assert.Same(starts[2].Bootstrap, Assert.Single(EngineObject.FindObjectsOfType<Bootstrap>()));
+    }
+}
