@@ -23,6 +23,9 @@ internal sealed class CommandLine
 
     public int Height { get; private set; } = 720;
 
+    /// <summary>The registered scene to open at start (--scene NAME), or null.</summary>
+    public string? SceneName { get; private set; }
+
     /// <summary>The window's title (--title).</summary>
     public string Title { get; private set; } = "Zelvo";
 
@@ -56,6 +59,9 @@ internal sealed class CommandLine
                     break;
                 case "--title":
                     line.Title = ValueAfter(args, ref i);
+                    break;
+                case "--scene":
+                    line.SceneName = ValueAfter(args, ref i);
                     break;
                 default:
                     throw new CommandLineException($"Unknown option \"{args[i]}\".");

@@ -6,9 +6,11 @@ namespace Zelvo.Player;
 /// <summary>Runs the game without a window: frames of 1/60 s on a stepped clock, console lines on standard error.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(int? frames)
+    public static int Run(int? frames, string? sceneName = null)
     {
         var host = new HeadlessHost();
+        if (!PlayerScenes.Open(sceneName))
+            return PlayerScenes.UnknownSceneExitCode;
         for (int frame = 0; frames is null || frame < frames; frame++)
         {
             if (Application.IsQuitRequested)

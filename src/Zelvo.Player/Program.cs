@@ -16,7 +16,7 @@ public static class Program
         }
         PlayerServices.Configure(commandLine);
         if (commandLine.Headless)
-            return HeadlessRun.Run(commandLine.Frames);
+            return HeadlessRun.Run(commandLine.Frames, commandLine.SceneName);
         return WindowRun.Run(commandLine);
     }
 }

@@ -16,6 +16,8 @@ internal static class WindowRun
             Console.Error.WriteLine($"Zelvo cannot open its window: {error} Start it under a desktop session or a virtual display (scripts/run.sh does this), or pass --headless to run without a window.");
             return NoDisplayExitCode;
         }
+        if (!PlayerScenes.Open(commandLine.SceneName))
+            return PlayerScenes.UnknownSceneExitCode;
         window.Run(commandLine.Frames, commandLine.Screenshot);
         if (commandLine.Screenshot is not null)
             Console.Error.WriteLine($"Saved a screenshot of frame {commandLine.Frames} to {commandLine.Screenshot}.");

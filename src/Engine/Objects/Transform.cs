@@ -145,6 +145,7 @@ public class Transform : Component
 
         if (keepWorld)
             PlaceInWorld(worldPosition, worldRotation, worldScale);
+        OnParentChanged(keepWorld);
 
         gameObject.RefreshActivation();
         gameObject.NotifyParentChanged();
@@ -218,6 +219,11 @@ public class Transform : Component
     }
 
     internal void MarkReplaced() => IsDestroyed = true;
+
+    /// <summary>Runs inside <see cref="SetParent"/> once the new parent is in place, for transforms that lay themselves out in it.</summary>
+    private protected virtual void OnParentChanged(bool keptWorld)
+    {
+    }
 
     internal void DetachFromParent()
     {

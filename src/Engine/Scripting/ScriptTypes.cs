@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -16,6 +17,7 @@ public static class ScriptTypes
     static readonly Dictionary<string, Type> ByScriptName = new(StringComparer.Ordinal);
     static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
     static readonly List<MethodInfo> Extensions = [];
+    static readonly ConcurrentDictionary<Type, (int Version, Type? Binding)> BindingTypes = new();
     static int version;
 
     static ScriptTypes()
@@ -62,6 +64,15 @@ public static class ScriptTypes
 
     /// <summary>The script-facing type whose members an object of <paramref name="runtimeType"/> shows, or null.</summary>
     internal static Type? BindingTypeOf(Type runtimeType)
+    {
+        var current = Version;
+        if (BindingTypes.TryGetValue(runtimeType, out var known) && known.Version == current) return known.Binding;
+        var binding = FindBindingType(runtimeType);
+        BindingTypes[runtimeType] = (current, binding);
+        return binding;
+    }
+
+    static Type? FindBindingType(Type runtimeType)
     {
         for (var t = runtimeType; t is not null; t = t.BaseType)
             if (IsScriptFacing(t)) return t;

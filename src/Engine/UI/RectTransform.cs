@@ -101,6 +101,21 @@ public sealed class RectTransform : Transform
             else RelayoutBelow(GetChild(i));
     }
 
+    /// <summary>
+    /// A new parent gives a new anchor reference point. When the world placement was kept, the anchored position
+    /// follows from it; otherwise the anchored position is kept and the rectangle moves to it in the new parent.
+    /// </summary>
+    private protected override void OnParentChanged(bool keptWorld)
+    {
+        var offset = AnchoredPosition;
+        var parentRect = ParentRect();
+        anchorPoint = parentRect.Min + parentRect.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
+        if (!keptWorld) LocalPosition = new Vector3(anchorPoint + offset, LocalPosition.Z);
+        for (var i = 0; i < ChildCount; i++)
+            if (GetChild(i) is RectTransform child) child.Relayout();
+            else RelayoutBelow(GetChild(i));
+    }
+
     /// <summary>Sets the local position and size directly; the root canvas uses this to cover the screen.</summary>
     internal void PlaceAsRoot(Vector2 size, Vector2 center, float scale)
     {

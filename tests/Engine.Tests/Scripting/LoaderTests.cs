@@ -53,4 +53,13 @@ public class LoaderTests : ScriptingTest
         Env.AddLoader((ref string _) => [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("return '中文'")]);
         Assert.Equal("中文", Eval("return require 'bom'"));
     }
+
+    [Fact]
+    public void PrecompiledChunksAreRefused()
+    {
+        Env.DoString("dumped = string.dump(function() return 1 end)");
+        var compiled = Env.GetGlobal<byte[]>("dumped")!;
+        Env.AddLoader((ref string _) => compiled);
+        Assert.Contains("binary chunk", Assert.Throws<LuaScriptException>(() => Env.DoString("require 'dumped'")).Message);
+    }
 }

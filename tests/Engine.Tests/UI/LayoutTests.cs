@@ -57,6 +57,25 @@ public class LayoutTests
         Assert.Equal(new Vector3(975, 565, 0), child.Position);
     }
 
+    [Fact]
+    public void ReparentingKeepsTheWorldPlaceOrTheAnchoredPosition()
+    {
+        var world = new UiWorld();
+        var left = world.Rect("left", 0, 0, 200, 200);
+        var right = world.Rect("right", 400, 100, 200, 200);
+        var card = UiWorld.Rect(left, "card", 10, 20, 50, 50);
+        var badge = UiWorld.Rect(left, "badge", 5, 5, 10, 10);
+
+        card.SetParent(right, keepWorld: true);
+        badge.SetParent(right, keepWorld: false);
+        world.Canvas.UpdateLayout();
+
+        Assert.Equal(new Vector3(10, 20, 0), card.Position);
+        Assert.Equal(new Vector2(-390, -80), card.AnchoredPosition);
+        Assert.Equal(new Vector2(5, 5), badge.AnchoredPosition);
+        Assert.Equal(new Vector3(405, 105, 0), badge.Position);
+    }
+
     [Theory]
     [InlineData(1600, 1200, 800, 600, 0f, 2f)]
     [InlineData(1600, 600, 800, 600, 0f, 2f)]

@@ -102,4 +102,23 @@ public sealed class DisposeEnvTests : LuaScope
         Host.Step();
         Assert.Equal(["[LuaModule]开始释放LuaEnv#1...", "[LuaModule]释放LuaEnv#1成功", "[LuaModule]开始释放LuaEnv#2...", "[LuaModule]释放LuaEnv#2成功"], Lines("Info"));
     }
+
+    [Fact]
+    public void AScriptDisposesTheOldEnvironmentWhenTheModuleReloads()
+    {
+        ScriptTypes.Register(typeof(Coroutine));
+        module.DoString("""
+            local m = Zelvo.LuaModule.Instance
+            local function onReload()
+              m.Reloading:Remove(onReload)
+              Zelvo.Coroutine.StartNew(m:disposeEnv(m.Env))
+            end
+            m.Reloading:Add(onReload)
+            """);
+        var old = ReloadKeepingOld();
+        Host.Step();
+        Assert.Equal(["[LuaModule]开始释放LuaEnv#1...", "[LuaModule]释放LuaEnv#1成功"], Lines("Info"));
+        Assert.True(old.IsDisposed);
+        Assert.False(module.Env!.IsDisposed);
+    }
 }

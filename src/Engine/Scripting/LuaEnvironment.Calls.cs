@@ -1,0 +1,148 @@
+using System.Text;
+using KeraLua;
+
+namespace Engine.Scripting;
+
+/// <summary>Protected calls into Lua from managed code: every call restores the stack and turns Lua errors into exceptions.</summary>
+public sealed partial class LuaEnvironment
+{
+    /// <summary>Lua's own file loader skips a UTF-8 byte-order mark; scripts from loaders get the same.</summary>
+    static byte[] WithoutByteOrderMark(byte[] bytes) => bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes;
+
+    internal T WithPushed<T>(LuaReference value, Func<Lua, int, T> use)
+    {
+        ThrowIfDisposed();
+        EnsureStack(state);
+        var top = state.GetTop();
+        try
+        {
+            Marshaller.Push(state, value);
+            return use(state, state.GetTop());
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
+    }
+
+    internal object? TableGet(LuaTable table, object key, Type type) => Protected(lua =>
+    {
+        lua.RawGetInteger(LuaRegistry.Index, helpers.Get);
+        Marshaller.Push(lua, table);
+        Marshaller.Push(lua, key);
+        return 2;
+    }, 1, (lua, first, _) => Marshaller.ReadAs(lua, first, type));
+
+    internal void TableSet(LuaTable table, object key, object? value) => Protected(lua =>
+    {
+        lua.RawGetInteger(LuaRegistry.Index, helpers.Set);
+        Marshaller.Push(lua, table);
+        Marshaller.Push(lua, key);
+        Marshaller.Push(lua, value);
+        return 3;
+    }, 0, (_, _, _) => 0);
+
+    internal void SetMetaTable(LuaTable table, LuaTable? metatable) => WithPushed(table, (lua, index) =>
+    {
+        Marshaller.Push(lua, metatable);
+        lua.SetMetaTable(index);
+        return 0;
+    });
+
+    internal object?[] Call(LuaFunction function, object?[] args) => Protected(lua => PushCall(lua, function, args), MultipleResults, ReadAll);
+
+    internal object? CallForDelegate(LuaFunction function, object?[] args, Type returnType) =>
+        Protected(lua => PushCall(lua, function, args), 1,
+            (lua, first, _) => returnType == typeof(void) ? null : Marshaller.ReadAs(lua, first, returnType));
+
+    internal LuaRoutine.Step Resume(ref LuaReference? thread, ref LuaFunction? function, object?[] args)
+    {
+        ThrowIfDisposed();
+        var arguments = 0;
+        if (thread is null)
+        {
+            var created = state.NewThread();
+            thread = new LuaThreadReference(this, state.Ref(LuaRegistry.Index), created);
+            created.CheckStack(args.Length + 1);
+            Marshaller.Push(created, function);
+            foreach (var arg in args) Marshaller.Push(created, arg);
+            arguments = args.Length;
+            function?.Dispose();
+            function = null;
+        }
+        var coroutine = ((LuaThreadReference)thread).Thread;
+        var status = coroutine.Resume(state, arguments, out var results);
+        if (status is LuaStatus.OK or LuaStatus.Yield)
+        {
+            var value = results > 0 ? Marshaller.Read(coroutine, -results) : null;
+            coroutine.SetTop(0);
+            return new LuaRoutine.Step(status == LuaStatus.OK, value);
+        }
+        var message = coroutine.Type(-1) == LuaType.String ? coroutine.ToString(-1, false) : "(error object is not a string)";
+        state.Traceback(coroutine, null, 0);
+        var trace = state.ToString(-1, false);
+        state.Pop(1);
+        throw new LuaScriptException(message, trace);
+    }
+
+    int PushCall(Lua lua, LuaFunction function, object?[] args)
+    {
+        lua.CheckStack(args.Length + 2);
+        Marshaller.Push(lua, function);
+        foreach (var arg in args) Marshaller.Push(lua, arg);
+        return args.Length;
+    }
+
+    object?[] ReadAll(Lua lua, int first, int count)
+    {
+        var results = new object?[count];
+        for (var i = 0; i < count; i++) results[i] = Marshaller.Read(lua, first + i);
+        return results;
+    }
+
+    /// <summary>Pushes a function and its arguments, calls it protected and reads its results; the stack is restored afterwards.</summary>
+    T Protected<T>(Func<Lua, int> push, int results, Func<Lua, int, int, T> read)
+    {
+        ThrowIfDisposed();
+        var lua = state;
+        EnsureStack(lua);
+        var top = lua.GetTop();
+        try
+        {
+            lua.PushCFunction(Callbacks.Traceback);
+            var arguments = push(lua);
+            if (lua.PCall(arguments, results, top + 1) != LuaStatus.OK) throw Failure(lua);
+            return read(lua, top + 2, lua.GetTop() - top - 1);
+        }
+        finally
+        {
+            lua.SetTop(top);
+        }
+    }
+
+    void CallHelper(int helper, Action<Lua> pushArguments, int count) => Protected(lua =>
+    {
+        lua.RawGetInteger(LuaRegistry.Index, helper);
+        pushArguments(lua);
+        return count;
+    }, 0, (_, _, _) => 0);
+
+    static LuaScriptException Failure(Lua lua)
+    {
+        var text = lua.Type(-1) == LuaType.String ? lua.ToString(-1, false) : "(error object is not a string)";
+        var split = text.IndexOf("\nstack traceback:", StringComparison.Ordinal);
+        return split < 0 ? new LuaScriptException(text, "") : new LuaScriptException(text[..split], text[(split + 1)..]);
+    }
+
+    void RunBootstrap(string code, int results)
+    {
+        if (state.LoadBuffer(Encoding.UTF8.GetBytes(code), "=bridge", "t") != LuaStatus.OK || state.PCall(0, results, 0) != LuaStatus.OK)
+            throw Failure(state);
+    }
+
+    /// <summary>Room for the few values a call pushes before its arguments; Lua's push functions do not check.</summary>
+    static void EnsureStack(Lua lua)
+    {
+        if (!lua.CheckStack(8)) throw new InvalidOperationException("the Lua stack is full");
+    }
+}

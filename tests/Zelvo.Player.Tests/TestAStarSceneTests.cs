@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine;
+using Engine.Host;
+using Engine.Rendering;
+
+namespace Zelvo.Player.Tests;
+
+public class TestAStarSceneTests
+{
+    [Fact]
+    public void TheDemoSceneOpensByNameAndFindsAPathWhereItIsClicked()
+    {
+        var host = new HeadlessHost();
+        var clicks = new Queue<Vector2>();
+        FrameLoop.AddInputHook(() =>
+        {
+            bool press = clicks.TryDequeue(out Vector2 point);
+            if (press)
+            {
+                Input.SetMousePosition(point);
+            }
+            Input.SetMouseButton(MouseButton.Left, press);
+        });
+        Assert.True(PlayerScenes.Open(TestAStarScene.Name));
+        host.Step();
+        TestAStar demo = EngineObject.FindObjectOfType<TestAStar>()!;
+        Camera camera = demo.mainCamera!;
+
+        Assert.Equal(400, EngineObject.FindObjectsOfType<DemoCube>().Length);
+        foreach (int y in new[] { 0, 19 })
+        {
+            Vector3 screen = camera.WorldToScreenPoint(demo.PositionOf(0, y));
+            clicks.Enqueue(new Vector2(screen.X, screen.Y));
+            host.Step(2);
+        }
+
+        Assert.Equal(20, demo.PathMarkers.Count);
+        Assert.All(demo.PathMarkers, marker => Assert.NotNull(marker.GetComponent<MeshRenderer>()));
+    }
+
+    [Fact]
+    public void AnUnknownSceneNameIsRefused()
+    {
+        Assert.Equal(PlayerScenes.UnknownSceneExitCode, HeadlessRun.Run(1, "NoSuchScene"));
+        Assert.Equal("TestAStar", CommandLine.Parse(["--scene", "TestAStar"]).SceneName);
+    }
+}
