@@ -10,7 +10,8 @@ namespace Zelvo.Bench.Net;
 /// <summary>
 /// One million small packets sent to an echo server over loopback and received back, in batches:
 /// through the client session and its receive filter, against a bare socket that sends and parses
-/// the same bytes.
+/// the same bytes. A second bare socket receives on its own thread while the batch is sent, as the
+/// session's client does, to tell the cost of that I/O model from the cost of the session and filter.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class SessionRoundTripBench
@@ -25,7 +26,9 @@ public class SessionRoundTripBench
     private EchoServer mServer = null!;
     private ClientSession mSession = null!;
     private Socket mSocket = null!;
+    private Socket mThreadSocket = null!;
     private int mSessionReceived;
+    private int mThreadReceived;
 
     [GlobalSetup]
     public void Setup()
@@ -37,6 +40,9 @@ public class SessionRoundTripBench
         DrainUntil(() => mSession.IsConnected);
         mSocket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         mSocket.Connect(mServer.EndPoint);
+        mThreadSocket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        mThreadSocket.Connect(mServer.EndPoint);
+        new Thread(CountThreadReceived) { IsBackground = true, Name = "bare receive" }.Start();
     }
 
     [GlobalCleanup]
@@ -44,6 +50,7 @@ public class SessionRoundTripBench
     {
         mSession.Dispose();
         mSocket.Dispose();
+        mThreadSocket.Dispose();
         mServer.Dispose();
     }
 
@@ -62,27 +69,33 @@ public class SessionRoundTripBench
             for (var parsed = 0; parsed < Batch;)
             {
                 buffered += mSocket.Receive(mReceiveBuffer, buffered, mReceiveBuffer.Length - buffered, SocketFlags.None);
-                var offset = 0;
-                while (buffered - offset >= HeaderSize)
-                {
-                    var header = mReceiveBuffer.AsSpan(offset);
-                    var total = (int)BinaryPrimitives.ReadUInt32BigEndian(header[4..]);
-                    if (buffered - offset < total)
-                    {
-                        break;
-                    }
-
-                    checksum += BinaryPrimitives.ReadUInt16BigEndian(header) + BinaryPrimitives.ReadUInt16BigEndian(header[2..]);
-                    offset += total;
-                    parsed++;
-                }
-
-                buffered -= offset;
-                Buffer.BlockCopy(mReceiveBuffer, offset, mReceiveBuffer, 0, buffered);
+                parsed += Parse(mReceiveBuffer, ref buffered, ref checksum);
             }
         }
 
         return checksum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Packets)]
+    public int BareSocketReceivingOnItsOwnThread()
+    {
+        var start = Volatile.Read(ref mThreadReceived);
+        for (var sent = Batch; sent <= Packets; sent += Batch)
+        {
+            for (var i = 0; i < Batch; i++)
+            {
+                mThreadSocket.Send(mPacket);
+            }
+
+            var expected = start + sent;
+            var spin = new SpinWait();
+            while (Volatile.Read(ref mThreadReceived) < expected)
+            {
+                spin.SpinOnce(sleep1Threshold: -1);
+            }
+        }
+
+        return mThreadReceived;
     }
 
     [Benchmark(OperationsPerInvoke = Packets)]
@@ -101,6 +114,49 @@ public class SessionRoundTripBench
         }
 
         return mSessionReceived;
+    }
+
+    /// <summary>Counts the whole packets at the start of the buffer and moves the rest to its front.</summary>
+    private static int Parse(byte[] buffer, ref int buffered, ref long checksum)
+    {
+        var parsed = 0;
+        var offset = 0;
+        while (buffered - offset >= HeaderSize)
+        {
+            var header = buffer.AsSpan(offset);
+            var total = (int)BinaryPrimitives.ReadUInt32BigEndian(header[4..]);
+            if (buffered - offset < total)
+            {
+                break;
+            }
+
+            checksum += BinaryPrimitives.ReadUInt16BigEndian(header) + BinaryPrimitives.ReadUInt16BigEndian(header[2..]);
+            offset += total;
+            parsed++;
+        }
+
+        buffered -= offset;
+        Buffer.BlockCopy(buffer, offset, buffer, 0, buffered);
+        return parsed;
+    }
+
+    private void CountThreadReceived()
+    {
+        var buffer = new byte[64 * 1024];
+        var buffered = 0;
+        long checksum = 0;
+        try
+        {
+            int received;
+            while ((received = mThreadSocket.Receive(buffer, buffered, buffer.Length - buffered, SocketFlags.None)) > 0)
+            {
+                buffered += received;
+                Interlocked.Add(ref mThreadReceived, Parse(buffer, ref buffered, ref checksum));
+            }
+        }
+        catch (Exception exception) when (exception is SocketException or ObjectDisposedException)
+        {
+        }
     }
 
     private void DrainUntil(Func<bool> done)

@@ -5,9 +5,9 @@ namespace Engine.Net;
 
 /// <summary>
 /// An asynchronous TCP client that cuts what it receives into packets with a fixed-header receive filter.
-/// It holds one connection at a time. Every notification is raised on the client's own I/O threads and
-/// names the connection it belongs to; packets of one read are raised one by one, in arrival order,
-/// after the whole read went through the filter.
+/// It holds one connection at a time; each connection connects and receives on its own I/O thread, where
+/// every notification of that connection is raised, naming the connection. Packets of one read are raised
+/// one by one, in arrival order, after the whole read went through the filter.
 /// </summary>
 public sealed class AsyncTcpClient<TPacket> : IDisposable
     where TPacket : IPacket
@@ -40,9 +40,9 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
     public void Initialize(FixedHeaderReceiveFilter<TPacket> filter) => mFilter = filter ?? throw new ArgumentNullException(nameof(filter));
 
     /// <summary>
-    /// Starts connecting on the thread pool and returns the new connection at once. A connection that is
-    /// still open is closed first, and the filter is reset only after its receiving has ended. Success is
-    /// reported by <see cref="Connected"/>, failure by <see cref="Error"/>.
+    /// Starts connecting on the new connection's I/O thread and returns the connection at once. A connection
+    /// that is still open is closed first, and the filter is reset only after its receiving has ended.
+    /// Success is reported by <see cref="Connected"/>, failure by <see cref="Error"/>.
     /// </summary>
     /// <exception cref="InvalidOperationException">A connect is pending, or no filter was given.</exception>
     public TcpConnection Connect(IPEndPoint remoteEndPoint)
@@ -60,7 +60,7 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
             var previous = mCurrent;
             var connection = new TcpConnection(remoteEndPoint);
             mCurrent = connection;
-            _ = Task.Run(() => RunAsync(connection, previous, filter));
+            new Thread(() => Run(connection, previous, filter)) { IsBackground = true, Name = "TCP client I/O" }.Start();
             return connection;
         }
     }
@@ -86,20 +86,16 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
         _ = CloseAsync();
     }
 
-    private async Task RunAsync(TcpConnection connection, TcpConnection? previous, FixedHeaderReceiveFilter<TPacket> filter)
+    private void Run(TcpConnection connection, TcpConnection? previous, FixedHeaderReceiveFilter<TPacket> filter)
     {
         try
         {
-            if (previous is not null)
-            {
-                await previous.CloseAsync().ConfigureAwait(false);
-            }
-
+            previous?.CloseAsync().Wait();
             filter.Reset();
-            var socket = await OpenAsync(connection).ConfigureAwait(false);
+            var socket = Open(connection);
             if (socket is not null)
             {
-                await ServeAsync(connection, socket, filter).ConfigureAwait(false);
+                Serve(connection, socket, filter);
             }
         }
         finally
@@ -108,16 +104,19 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
         }
     }
 
-    private async Task<Socket?> OpenAsync(TcpConnection connection)
+    private Socket? Open(TcpConnection connection)
     {
         var socket = new Socket(connection.RemoteEndPoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = NoDelay };
         Exception? failure = null;
         try
         {
-            await socket.ConnectAsync(connection.RemoteEndPoint, connection.ClosingToken).ConfigureAwait(false);
-            if (connection.TryOpen(socket))
+            if (connection.TryAttach(socket))
             {
-                return socket;
+                socket.Connect(connection.RemoteEndPoint);
+                if (connection.TryOpen())
+                {
+                    return socket;
+                }
             }
         }
         catch (Exception exception)
@@ -135,12 +134,12 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
         return null;
     }
 
-    private async Task ServeAsync(TcpConnection connection, Socket socket, FixedHeaderReceiveFilter<TPacket> filter)
+    private void Serve(TcpConnection connection, Socket socket, FixedHeaderReceiveFilter<TPacket> filter)
     {
         try
         {
             Connected?.Invoke(this, new TcpConnectionEventArgs(connection));
-            await ReceiveAsync(connection, socket, filter).ConfigureAwait(false);
+            Receive(connection, socket, filter);
         }
         catch (Exception exception)
         {
@@ -156,14 +155,13 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
         }
     }
 
-    private async Task ReceiveAsync(TcpConnection connection, Socket socket, FixedHeaderReceiveFilter<TPacket> filter)
+    private void Receive(TcpConnection connection, Socket socket, FixedHeaderReceiveFilter<TPacket> filter)
     {
         var buffer = new byte[ReceiveBufferSize];
         var packets = new List<TPacket>();
-        var closing = connection.ClosingToken;
-        while (!closing.IsCancellationRequested)
+        while (!connection.IsClosingRequested)
         {
-            var received = await socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, closing).ConfigureAwait(false);
+            var received = socket.Receive(buffer, 0, buffer.Length, SocketFlags.None);
             if (received == 0 || !filter.Process(new ArraySegment<byte>(buffer, 0, received), packets))
             {
                 return;
@@ -179,6 +177,5 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
     }
 
     private static bool IsCancellation(Exception exception, TcpConnection connection) =>
-        connection.ClosingToken.IsCancellationRequested
-        && exception is OperationCanceledException or SocketException or ObjectDisposedException;
+        connection.IsClosingRequested && exception is SocketException or ObjectDisposedException;
 }

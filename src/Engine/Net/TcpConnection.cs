@@ -11,9 +11,9 @@ public sealed class TcpConnection
 {
     private readonly Lock mGate = new();
     private readonly Lock mSendGate = new();
-    private readonly CancellationTokenSource mClosing = new();
     private readonly TaskCompletionSource mCompletion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile ConnectionState mState = ConnectionState.Connecting;
+    private volatile bool mClosingRequested;
     private volatile Socket? mSocket;
 
     internal TcpConnection(IPEndPoint remoteEndPoint) => RemoteEndPoint = remoteEndPoint;
@@ -35,23 +35,37 @@ public sealed class TcpConnection
     /// <summary>Completes once the connection is closed and its notifications have been raised.</summary>
     public Task Completion => mCompletion.Task;
 
-    internal CancellationToken ClosingToken => mClosing.Token;
+    internal bool IsClosingRequested => mClosingRequested;
 
     /// <summary>
-    /// Cancels a pending connect or closes the connection. Returns at once, so it may be called from the
+    /// Aborts a pending connect or closes the connection. Returns at once, so it may be called from the
     /// connection's own notifications; the returned task is <see cref="Completion"/>.
     /// </summary>
     public Task CloseAsync()
     {
+        Socket? socket;
+        bool connecting;
         lock (mGate)
         {
-            if (mState is ConnectionState.Connecting or ConnectionState.Connected)
+            mClosingRequested = true;
+            connecting = mState == ConnectionState.Connecting;
+            if (connecting || mState == ConnectionState.Connected)
             {
                 mState = ConnectionState.Closing;
             }
+
+            socket = mSocket;
         }
 
-        mClosing.Cancel();
+        if (connecting)
+        {
+            socket?.Dispose();
+        }
+        else
+        {
+            ShutDown(socket);
+        }
+
         return Completion;
     }
 
@@ -73,7 +87,22 @@ public sealed class TcpConnection
         }
     }
 
-    internal bool TryOpen(Socket socket)
+    /// <summary>Keeps the socket being connected, so that a close can abort the connect; false once closing was asked.</summary>
+    internal bool TryAttach(Socket socket)
+    {
+        lock (mGate)
+        {
+            if (mClosingRequested)
+            {
+                return false;
+            }
+
+            mSocket = socket;
+            return true;
+        }
+    }
+
+    internal bool TryOpen()
     {
         lock (mGate)
         {
@@ -82,7 +111,6 @@ public sealed class TcpConnection
                 return false;
             }
 
-            mSocket = socket;
             mState = ConnectionState.Connected;
             return true;
         }
@@ -102,4 +130,16 @@ public sealed class TcpConnection
     }
 
     internal void Complete() => mCompletion.TrySetResult();
+
+    /// <summary>Ends both directions, which wakes the connection's receive; the I/O thread then disposes the socket.</summary>
+    private static void ShutDown(Socket? socket)
+    {
+        try
+        {
+            socket?.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception exception) when (exception is SocketException or ObjectDisposedException)
+        {
+        }
+    }
 }

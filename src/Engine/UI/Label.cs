@@ -43,11 +43,14 @@ public class Label : MaskableGraphic
     /// <summary>The text without markup.</summary>
     public string PlainText => supportRichText ? RichText.Strip(text) : text;
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(VertexHelper vh) => PopulateText(vh, text);
+
+    /// <summary>Builds the mesh of <paramref name="shown"/> in place of <see cref="Text"/>, for subclasses that rewrite their markup first.</summary>
+    protected void PopulateText(VertexHelper vh, string shown)
     {
         vh.Clear();
         var rect = RectTransform.Rect;
-        var chars = RichText.Parse(text, new TextStyle(Color, false, fontSize), supportRichText);
+        var chars = RichText.Parse(shown, new TextStyle(Color, false, fontSize), supportRichText);
         glyphs = TextLayout.Layout(chars, Fonts, rect.Width, rect.Height, alignment, wrap, lineSpacing);
         foreach (var g in glyphs)
         {

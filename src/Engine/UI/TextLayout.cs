@@ -6,7 +6,10 @@ namespace Engine.UI;
 public readonly record struct PlacedGlyph(int Codepoint, TextStyle Style, IFontFace Face, float X, float Top, float Advance, float Baseline)
 {
     /// <summary>Spaces and other blank characters take room but draw nothing.</summary>
-    public bool IsVisible => Rune.TryCreate(Codepoint, out var rune) && !Rune.IsWhiteSpace(rune) && !Rune.IsControl(rune);
+    public bool IsVisible => Draws(Codepoint);
+
+    /// <summary>Whether a character of this code point draws a glyph, a quad of four vertices in a label's mesh.</summary>
+    public static bool Draws(int codepoint) => Rune.TryCreate(codepoint, out var rune) && !Rune.IsWhiteSpace(rune) && !Rune.IsControl(rune);
 }
 
 /// <summary>Lays styled characters out in lines inside a rectangle: wrapping at spaces and between Chinese characters, then aligning.</summary>

@@ -18,6 +18,7 @@ public abstract class StartupScope : IDisposable
         Host = new HeadlessHost();
         EngineConsole.SetSinks(Console);
         Box = new VfsSandbox();
+        Preferences.Reset();
         AppConfigManager.ResetCache();
         ZelvoEvents.Clear();
         Files = new FakeStartupFileSystem(Journal);
@@ -75,6 +76,7 @@ public abstract class StartupScope : IDisposable
         LuaModule.Reset();
         YielderFactory.Reset();
         Box.Dispose();
+        Preferences.Reset();
         EngineConsole.Reset();
         GC.SuppressFinalize(this);
     }

@@ -12,6 +12,14 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
 {
     private const int Triangles = 0x0004;
 
+    // Graphics share a batch while the material stays the same. rlgl starts a new draw with the default texture
+    // whenever the primitive changes, so a texture is set after starting triangles; a texture change between two
+    // meshes needs a new batch, since the draw it would open keeps the old primitive.
+    private bool lastWasMesh;
+    private Engine.Rendering.Material? batchMaterial;
+    private uint batchTexture;
+    private Raylib_cs.Shader? program;
+
     /// <summary>Asks the font atlases for every glyph the labels will draw.</summary>
     public void Prepare(IEnumerable<OrderedGraphic> graphics)
     {
@@ -25,17 +33,28 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
     {
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rect? scissor = null;
         foreach (var entry in graphics)
         {
             var graphic = entry.Graphic;
             if (graphic.GetComponent<Mask>() is { } mask && mask.IsActive() && !mask.ShowMaskGraphic) continue;
             var clip = (graphic as MaskableGraphic)?.ClipRect();
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
-            if (clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            if (clip != scissor)
+            {
+                if (scissor is not null) Raylib.EndScissorMode();
+                if (clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                scissor = clip;
+                lastWasMesh = false;
+            }
             if (graphic is Label label) DrawLabel(label);
             else DrawMesh(graphic);
-            if (clip is not null) Raylib.EndScissorMode();
         }
+        Rlgl.DrawRenderBatchActive();
+        if (scissor is not null) Raylib.EndScissorMode();
+        UseProgram(null);
+        lastWasMesh = false;
+        batchMaterial = null;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -56,6 +75,8 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
 
     private void DrawLabel(Label label)
     {
+        if (UseProgram(shaders.For(ShaderRegistry.UI))) batchMaterial = null;
+        lastWasMesh = false;
         var rect = label.RectTransform.Rect;
         var matrix = label.Transform.LocalToWorldMatrix;
         var scale = label.Transform.LossyScale.X;
@@ -67,13 +88,18 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         var mesh = graphic.Mesh;
         if (mesh.CurrentIndexCount == 0) return;
         var material = graphic.GetModifiedMaterial(graphic.Material);
-        var program = shaders.For(material.Shader);
-        Raylib.BeginShaderMode(program);
-        GpuShaders.Apply(program, material);
-        var matrix = graphic.Transform.LocalToWorldMatrix;
         var texture = textures.Sample(graphic.MainTexture);
-        // A fresh batch slot: starting triangles there keeps the texture set after it for this draw.
-        Rlgl.DrawRenderBatchActive();
+        var vertices = mesh.CurrentIndexCount;
+        if (material != batchMaterial || (lastWasMesh && texture != batchTexture) || Rlgl.CheckRenderBatchLimit(vertices))
+        {
+            Rlgl.DrawRenderBatchActive();
+            var materialProgram = shaders.For(material.Shader);
+            UseProgram(materialProgram);
+            GpuShaders.Apply(materialProgram, material);
+            batchMaterial = material;
+        }
+        (batchTexture, lastWasMesh) = (texture, true);
+        var matrix = graphic.Transform.LocalToWorldMatrix;
         Rlgl.Begin(Triangles);
         Rlgl.SetTexture(texture);
         foreach (var index in mesh.Indices)
@@ -86,9 +112,16 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
             Rlgl.Vertex2f(p.X, p.Y);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Switches the program (which draws what is batched); true when it changed.</summary>
+    private bool UseProgram(Raylib_cs.Shader? next)
+    {
+        if (next?.Id == program?.Id) return false;
+        if (next is { } shader) Raylib.BeginShaderMode(shader);
+        else Raylib.EndShaderMode();
+        program = next;
+        return true;
     }
 
     private static Vector2 Project(Vector2 local, Matrix4x4 matrix)

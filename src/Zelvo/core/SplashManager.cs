@@ -1,0 +1,74 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Engine.Rendering;
+using Engine.Scripting;
+using Engine.UI;
+
+namespace Zelvo;
+
+/// <summary>
+/// The start-up screens: asks for consent once (remembered in "GameProtocol"), plays the splash and, at the
+/// splash timeline's signal, hands control to the Lua module "main" as soon as the Lua module has booted.
+/// </summary>
+public sealed class SplashManager : Behaviour
+{
+    public const string MainModule = "main";
+    public const string MacroFunction = "add_macro";
+    public const string Macro = "LUDRA_SDK";
+
+    private const float StartGameDelay = 0.05f;
+
+    public GameObject? uiSplash;
+    public TimelinePlayer? director;
+    public UIProtocl? uiProtocl;
+    public GameObject? objLoading;
+    public Canvas? canvas;
+
+    public void Agree()
+    {
+        uiProtocl?.GameObject.SetActive(false);
+        uiSplash?.SetActive(true);
+        director?.Play();
+    }
+
+    /// <summary>Called at the end of the splash: keeps the canvas, shows the loading indicator and starts the game shortly.</summary>
+    public void Boot()
+    {
+        if (canvas is not null) DontDestroyOnLoad(canvas.GameObject);
+        objLoading?.SetActive(true);
+        Invoke(nameof(StartGame), StartGameDelay);
+    }
+
+    /// <summary>Requires "main" and calls its "add_macro" once the Lua module has booted.</summary>
+    public void StartGame() => StartRoutine(HandingOver());
+
+    protected override void Awake()
+    {
+        if (uiProtocl is not null) uiProtocl.onAgree += Agree;
+        var consent = Preferences.GetInt(UIProtocl.ConsentKey, AppConfigManager.Get<AppConfig>().skip_protocol ? 1 : 0);
+        if (consent != 0)
+        {
+            Agree();
+        }
+        else
+        {
+            uiProtocl?.GameObject.SetActive(true);
+            uiSplash?.SetActive(false);
+        }
+        objLoading?.SetActive(false);
+    }
+
+    private static bool LuaBooted() => LuaModule.Instance?.Env is not null;
+
+    private static IEnumerator HandingOver()
+    {
+        yield return new WaitUntil(LuaBooted);
+        EngineConsole.Log("time=" + Time.RealTime.ToString(CultureInfo.InvariantCulture) + " |LuaModule Require main");
+        using var main = LuaModule.Instance!.Require(MainModule) as LuaTable
+            ?? throw new InvalidOperationException("The Lua module \"main\" does not return a table.");
+        using var addMacro = main.GetFunction(MacroFunction)
+            ?? throw new InvalidOperationException("The table of the Lua module \"main\" has no function \"add_macro\".");
+        addMacro.Call(Macro);
+    }
+}

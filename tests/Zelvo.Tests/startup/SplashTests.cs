@@ -1,0 +1,191 @@
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Zelvo.Tests.Startup;
+
+public sealed class SplashTests : StartupScope
+{
+    const string UserPage = "https://agreements.test/user";
+    const string PrivacyPage = "https://agreements.test/privacy";
+
+    sealed record Screens(SplashManager Splash, UIProtocl Protocol, GameObject Page, GameObject Web, WebViewOverlay WebView, GameObject SplashScreen, TimelinePlayer Director, GameObject Loading, Canvas Canvas);
+
+    /// <summary>The splash scene's objects, wired as the start-up scene wires them; the manager wakes up last.</summary>
+    static Screens Build()
+    {
+        var canvas = new GameObject("SplashCanvas").AddComponent<Canvas>();
+        var splashScreen = Child(canvas.GameObject, "Splash");
+        var director = splashScreen.AddComponent<TimelinePlayer>();
+        director.Duration = 1;
+        var loading = Child(canvas.GameObject, "Loading");
+        var panel = Child(canvas.GameObject, "Protocol");
+        panel.SetActive(false);
+        var protocol = panel.AddComponent<UIProtocl>();
+        protocol.objProtocl = Child(panel, "Page");
+        protocol.txt = protocol.objProtocl.AddComponent<TextHyperlink>();
+        protocol.objWeb = Child(panel, "Web");
+        protocol.webView = protocol.objWeb.AddComponent<WebViewOverlay>();
+        panel.SetActive(true);
+        var holder = new GameObject("SplashManager");
+        holder.SetActive(false);
+        var splash = holder.AddComponent<SplashManager>();
+        splash.uiSplash = splashScreen;
+        splash.director = director;
+        splash.uiProtocl = protocol;
+        splash.objLoading = loading;
+        splash.canvas = canvas;
+        holder.SetActive(true);
+        return new Screens(splash, protocol, protocol.objProtocl, protocol.objWeb, protocol.webView, splashScreen, director, loading, canvas);
+    }
+
+    static GameObject Child(GameObject parent, string name)
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(parent.Transform, keepWorld: false);
+        return child;
+    }
+
+    [Theory]
+    [InlineData(null, false, true, null)]
+    [InlineData(null, true, false, null)]
+    [InlineData(0, false, true, 0)]
+    [InlineData(0, true, true, 0)]
+    [InlineData(1, false, false, 1)]
+    [InlineData(1, true, false, 1)]
+    public void TheConsentGateShowsThePanelUntilConsentIsStoredOrSkipped(int? stored, bool skipProtocol, bool panelShown, int? storedAfter)
+    {
+        PackedConfig($$"""{"app_version": "1.0.0", "res_version": "1.0.0", "skip_protocol": {{(skipProtocol ? "true" : "false")}}}""");
+        if (stored is { } value) Preferences.SetInt(UIProtocl.ConsentKey, value);
+
+        var screens = Build();
+
+        Assert.Equal(panelShown, screens.Protocol.GameObject.ActiveSelf);
+        Assert.Equal(!panelShown, screens.SplashScreen.ActiveSelf);
+        Assert.Equal(!panelShown, screens.Director.IsPlaying);
+        Assert.False(screens.Loading.ActiveSelf);
+        Assert.Equal(storedAfter is not null, Preferences.HasKey(UIProtocl.ConsentKey));
+        if (storedAfter is { } after) Assert.Equal(after, Preferences.GetInt(UIProtocl.ConsentKey));
+    }
+
+    [Fact]
+    public void AgreeingStoresConsentHidesThePanelAndPlaysTheSplash()
+    {
+        var screens = Build();
+
+        screens.Protocol.Agree();
+
+        Assert.Equal(1, Preferences.GetInt(UIProtocl.ConsentKey));
+        Assert.Contains("\"GameProtocol\"", File.ReadAllText(Box.PersistentFile(PreferenceFileName)));
+        Assert.False(screens.Protocol.GameObject.ActiveSelf);
+        Assert.True(screens.SplashScreen.ActiveSelf);
+        Assert.True(screens.Director.IsPlaying);
+    }
+
+    const string PreferenceFileName = "preferences.json";
+
+    [Fact]
+    public void DisagreeingQuits()
+    {
+        Build().Protocol.Disagree();
+
+        Assert.True(Application.IsQuitRequested);
+    }
+
+    [Theory]
+    [InlineData("user", "ShowUserProtocl done", UserPage)]
+    [InlineData("privacy", "ShowPrivacyProtocl done", PrivacyPage)]
+    public void ALinkOpensItsPageAndClosingTheWebViewReturnsToThePanel(string target, string line, string page)
+    {
+        Pages(UserPage, PrivacyPage);
+        var screens = Build();
+
+        screens.Protocol.LinkClickHander(target);
+
+        Assert.Equal([line], Console.Texts(ConsoleSeverity.Log).Where(t => t.EndsWith(" done")));
+        Assert.True(screens.Web.ActiveSelf);
+        Assert.False(screens.Page.ActiveSelf);
+        Assert.Equal(page, screens.WebView.Url);
+        Assert.True(screens.WebView.IsShowing);
+        Assert.Equal(1, screens.WebView.CacheClears);
+
+        screens.Protocol.CloseWeb();
+
+        Assert.False(screens.WebView.IsShowing);
+        Assert.False(screens.Web.ActiveSelf);
+        Assert.True(screens.Page.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("https://agreements.test/user")]
+    [InlineData("http://agreements.test/user")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData(null)]
+    public void OnlyHttpsPagesAreShownAndOtherTargetsAreIgnored(string? userPage)
+    {
+        Pages(userPage, PrivacyPage);
+        var screens = Build();
+
+        screens.Protocol.LinkClickHander("https://elsewhere.test/");
+        Assert.Null(screens.WebView.Url);
+        screens.Protocol.LinkClickHander("user");
+
+        var shown = userPage?.StartsWith("https:") == true;
+        Assert.Equal(shown ? userPage : null, screens.WebView.Url);
+        Assert.Equal(shown, screens.Web.ActiveSelf);
+        Assert.Equal(shown ? 0 : 1, Errors.Count());
+    }
+
+    [Fact]
+    public void TheSplashSignalHandsOverToMainOnlyOnceTheLuaModuleHasBooted()
+    {
+        PersistentConfig("""{"app_version": "1.0.0", "skip_protocol": true}""");
+        var screens = Build();
+        screens.Director.AddSignal(1, screens.Splash, nameof(SplashManager.Boot));
+
+        Host.Step(70);
+        Assert.True(screens.Loading.ActiveSelf);
+        Assert.Equal(SceneManager.SurvivorSceneName, screens.Canvas.GameObject.Scene.Name);
+        Assert.DoesNotContain(Console.Texts(ConsoleSeverity.Log), t => t.Contains("|LuaModule Require main"));
+
+        FileSystem.Default = Box.NewFileSystem();
+        var lua = new LuaModule();
+        lua.Boot();
+        lua.DoString("package.preload.main = function() return { add_macro = function(m) macro = m end } end");
+        Host.Step();
+
+        Assert.Single(Console.Texts(ConsoleSeverity.Log), t => t.StartsWith("time=") && t.EndsWith(" |LuaModule Require main"));
+        Assert.Equal("LUDRA_SDK", lua.Env!.GetGlobal<string>("macro"));
+    }
+
+    [Theory]
+    [InlineData("return 7", "does not return a table")]
+    [InlineData("return {}", "has no function \"add_macro\"")]
+    public void AMainWithoutAddMacroIsReported(string main, string message)
+    {
+        FileSystem.Default = Box.NewFileSystem();
+        var lua = new LuaModule();
+        lua.Boot();
+        lua.DoString($"package.preload.main = function() {main} end");
+        var screens = Build();
+
+        screens.Splash.StartGame();
+
+        Assert.Contains(message, Assert.Single(Console.Entries, e => e.Exception is not null).Exception!.Message);
+    }
+
+    void Pages(string? user, string? privacy)
+    {
+        Box.Archive.Put("assets/" + ProtocolConfig.FileName, System.Text.Encoding.UTF8.GetBytes(
+            $$"""{"user_protocol_url": {{Json(user)}}, "privacy_protocol_url": {{Json(privacy)}}}"""));
+        AppConfigManager.ResetCache();
+    }
+
+    static string Json(string? value) => value is null ? "null" : System.Text.Json.JsonSerializer.Serialize(value);
+
+    public override void Dispose()
+    {
+        FileSystem.Default = null!;
+        base.Dispose();
+    }
+}
