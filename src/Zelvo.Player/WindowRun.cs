@@ -18,6 +18,7 @@ internal static class WindowRun
         }
         if (!PlayerScenes.Open(commandLine.SceneName))
             return PlayerScenes.UnknownSceneExitCode;
+        GameStart.Run();
         window.Run(commandLine.Frames, commandLine.Screenshot);
         if (commandLine.Screenshot is not null)
             Console.Error.WriteLine($"Saved a screenshot of frame {commandLine.Frames} to {commandLine.Screenshot}.");
