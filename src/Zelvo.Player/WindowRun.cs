@@ -6,6 +6,7 @@ namespace Zelvo.Player;
 internal static class WindowRun
 {
     public const int NoDisplayExitCode = 3;
+    public const int ScreenshotMissedExitCode = 4;
 
     public static int Run(CommandLine commandLine)
     {
@@ -20,8 +21,14 @@ internal static class WindowRun
             return PlayerScenes.UnknownSceneExitCode;
         GameStart.Run();
         window.Run(commandLine.Frames, commandLine.Screenshot);
-        if (commandLine.Screenshot is not null)
-            Console.Error.WriteLine($"Saved a screenshot of frame {commandLine.Frames} to {commandLine.Screenshot}.");
+        if (commandLine.Screenshot is null)
+            return 0;
+        if (window.FrameCount < commandLine.Frames)
+        {
+            Console.Error.WriteLine($"The run ended after {window.FrameCount} frames, before frame {commandLine.Frames}: no screenshot was saved.");
+            return ScreenshotMissedExitCode;
+        }
+        Console.Error.WriteLine($"Saved a screenshot of frame {commandLine.Frames} to {commandLine.Screenshot}.");
         return 0;
     }
 }

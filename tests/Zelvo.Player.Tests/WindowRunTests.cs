@@ -31,6 +31,27 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [Fact]
+    public void ARunThatQuitsBeforeTheScreenshotFrameSaysSoAndFails()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"zelvo-shot-{Guid.NewGuid():N}.png");
+        var error = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Application.Quit();
+            Assert.Equal(WindowRun.ScreenshotMissedExitCode, WindowRun.Run(CommandLine.Parse(["--frames", "3", "--screenshot", path])));
+        }
+        finally
+        {
+            Console.SetError(error);
+            Application.Reset();
+        }
+        Assert.False(File.Exists(path));
+        Assert.Contains("no screenshot was saved", captured.ToString());
+    }
+
+    [Fact]
     public void ScreenshotOptionSavesTheLastFrameAsAPng()
     {
         var path = Path.Combine(Path.GetTempPath(), $"zelvo-shot-{Guid.NewGuid():N}.png");

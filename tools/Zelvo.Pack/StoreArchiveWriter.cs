@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Engine;
 using System.Security.Cryptography;
 using Zelvo;
 

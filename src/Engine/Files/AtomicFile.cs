@@ -4,7 +4,7 @@ namespace Engine;
 /// Replaces a file as a whole: the content goes to a temporary file in the same folder, reaches the
 /// disk, and is then moved over the old file. Readers see the old file or the new one, never a part.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     public static void Write(string path, Action<Stream> write)
     {

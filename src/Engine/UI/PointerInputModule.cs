@@ -118,7 +118,8 @@ public sealed class PointerInputModule : Behaviour
             if (data.PointerDrag is not null && data.Dragging) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.EndDrag);
             data.Dragging = false;
             data.PointerDrag = null;
-            if (over != data.PointerEnter) HandlePointerExitAndEnter(data, over);
+            var tracksHover = data.PointerId >= PointerEventData.LeftMouseId;
+            if (tracksHover && over != data.PointerEnter) HandlePointerExitAndEnter(data, over);
         }
     }
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Zelvo;
 
 public sealed partial class FileSystem

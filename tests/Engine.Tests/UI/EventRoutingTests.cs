@@ -63,6 +63,17 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void RightButtonPressesUseTheirOwnPointerAndSendNoSecondEnter()
+    {
+        var (world, _, _) = DragScene();
+        world.Mouse(50, 50);
+        world.RightClick(50, 50);
+
+        Assert.Equal(["enter source", "down source", "initialize-potential-drag source", "up source", "click source"], Log);
+        Assert.Equal(PointerEventData.RightMouseId, Recorder.LastPointerId);
+    }
+
+    [Fact]
     public void SelectedObjectGetsUpdateMoveSubmitCancelAndDeselect()
     {
         var (world, source, target) = DragScene();

@@ -82,6 +82,19 @@ public class TweenTests
     }
 
     [Fact]
+    public void NestedSequencesPlayTheirStepsInTurn()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var inner = Tweens.Sequence().AppendInterval(0.5f).OnComplete(() => log.Add($"inner {Time.GameTime:0.00}"));
+        Tweens.Sequence().Append(inner).AppendInterval(0.25f).OnComplete(() => log.Add($"outer {Time.GameTime:0.00}"));
+
+        host.Step(6, 0.125f);
+
+        Assert.Equal(["inner 0.50", "outer 0.75"], log);
+    }
+
+    [Fact]
     public void KillingASequenceWithCompletionFinishesItsSteps()
     {
         var host = new HeadlessHost();

@@ -64,6 +64,18 @@ internal sealed class UiWorld
         Host.Step();
     }
 
+    public void RightClick(float x, float y)
+    {
+        inputs.Enqueue(() =>
+        {
+            Input.SetMousePosition(new Vector2(x, y));
+            Input.SetMouseButton(MouseButton.Right, true);
+        });
+        Host.Step();
+        inputs.Enqueue(() => Input.SetMouseButton(MouseButton.Right, false));
+        Host.Step();
+    }
+
     public void Click(float x, float y)
     {
         Mouse(x, y);

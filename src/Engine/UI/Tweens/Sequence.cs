@@ -28,6 +28,16 @@ public sealed class Sequence() : Tween(0)
         return this;
     }
 
+    /// <summary>Plays the steps; once the last one ends the sequence completes and the time left over is returned.</summary>
+    internal override float Run(float delta)
+    {
+        if (!IsActive) return delta;
+        var left = Step(delta);
+        if (left < 0) return 0;
+        Advance(0);
+        return left;
+    }
+
     public override void Kill(bool complete = false)
     {
         if (complete && IsActive) Step(float.MaxValue);
@@ -54,7 +64,7 @@ public sealed class Sequence() : Tween(0)
             }
             else
             {
-                var left = tween.IsActive ? tween.Advance(delta) : delta;
+                var left = tween.IsActive ? tween.Run(delta) : delta;
                 if (tween.IsActive) return -1;
                 delta = left;
             }

@@ -53,6 +53,9 @@ public abstract class Tween
         IsKilled = true;
     }
 
+    /// <summary>Runs the tween for <paramref name="delta"/> seconds; returns the time left over once it completes (0 while it runs).</summary>
+    internal virtual float Run(float delta) => Advance(delta);
+
     /// <summary>Moves the tween on; returns the time left over once it completes (0 while it runs).</summary>
     internal float Advance(float delta)
     {

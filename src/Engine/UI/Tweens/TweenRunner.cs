@@ -22,14 +22,7 @@ public sealed class TweenRunner : Behaviour
     /// <summary>Advances every tween by <paramref name="delta"/> seconds; finished and killed ones are dropped.</summary>
     public static void Advance(float delta)
     {
-        foreach (var tween in Tweens.ToArray())
-        {
-            if (tween is Sequence sequence)
-            {
-                if (sequence.IsActive && sequence.Step(delta) >= 0) sequence.Advance(0);
-            }
-            else tween.Advance(delta);
-        }
+        foreach (var tween in Tweens.ToArray()) tween.Run(delta);
         Tweens.RemoveAll(t => !t.IsActive);
     }
 
