@@ -19,6 +19,7 @@ internal static class WindowRun
         }
         if (!PlayerScenes.Open(commandLine.SceneName))
             return PlayerScenes.UnknownSceneExitCode;
+        GameStart.Run();
         window.Run(commandLine.Frames, commandLine.Screenshot);
         return Finish(commandLine, window.FrameCount);
     }

@@ -38,6 +38,7 @@ public sealed class ContentPackerTests : IDisposable
     public void Packed_content_mounts_from_the_package_store_with_plain_and_package_entries()
     {
         Put("app.config", """{"res_version":"r1","show_fps":true}""");
+        Put("protocol.config", """{"user_protocol_url":"https://pages.test/user"}""");
         Put("main.lua", "return {}");
         Put("cards/card_list.json", "[1,2]");
         Put("cards/deep/chef_list.json", string.Concat(Enumerable.Repeat("chef ", 100)));
@@ -53,9 +54,11 @@ public sealed class ContentPackerTests : IDisposable
         Assert.True(fs.Exists("cards.pkg"));
         Assert.False(fs.Exists("app.config"));
         Assert.True(AppConfigManager.Get<AppConfig>().show_fps);
-        Assert.Equal((5, 2), (result.FileCount, result.PackageCount));
+        Assert.False(fs.Exists("protocol.config"));
+        Assert.Equal("https://pages.test/user", AppConfigManager.Get<ProtocolConfig>().user_protocol_url);
+        Assert.Equal((6, 2), (result.FileCount, result.PackageCount));
         Assert.Contains("[FileSystem]挂载索引： r1", mBox.Log.At("Info"));
-        Assert.StartsWith($"packed 5 files into {Archive}: index 'r1' -> {result.IndexHashedPath}", mOutput.ToString());
+        Assert.StartsWith($"packed 6 files into {Archive}: index 'r1' -> {result.IndexHashedPath}", mOutput.ToString());
     }
 
     [Fact]

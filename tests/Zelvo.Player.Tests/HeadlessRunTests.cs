@@ -2,23 +2,46 @@ using Engine;
 
 namespace Zelvo.Player.Tests;
 
-public class HeadlessRunTests
+public sealed class HeadlessRunTests : IDisposable
 {
+    private readonly PlayerSandbox sandbox = new();
+
     [Fact]
     public void StepsTheGivenFramesAndQuits()
     {
         bool quitting = false;
         Application.Quitting += () => quitting = true;
-        try
-        {
-            Assert.Equal(0, HeadlessRun.Run(3));
 
-            Assert.Equal(3, Time.FrameCount);
-            Assert.True(quitting);
-        }
-        finally
-        {
-            Application.Reset();
-        }
+        Assert.Equal(0, HeadlessRun.Run(3));
+
+        Assert.Equal(3, Time.FrameCount);
+        Assert.True(quitting);
     }
+
+    [Fact]
+    public void AFirstStartBootsTheModulesAndWaitsForConsent()
+    {
+        HeadlessRun.Run(300);
+
+        Assert.Equal(["Coroutine booted!", "MainThreadFiber booted!", "GameObjectPoolManager booted!", "LuaModule booted!"],
+            sandbox.Lines.Where(l => l.EndsWith(" booted!")));
+        Assert.DoesNotContain(sandbox.Lines, l => l.Contains("|LuaModule Require main"));
+        Assert.True(GameObject.Find("Protocol")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AStartAfterConsentPlaysTheSplashAndTheScriptsPutUpTheTitleScreen()
+    {
+        Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        sandbox.NewStart();
+
+        HeadlessRun.Run(300);
+
+        Assert.Single(sandbox.Lines, l => l.StartsWith("time=") && l.EndsWith(" |LuaModule Require main"));
+        Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
+        Assert.NotNull(GameObject.Find("TitleScreen"));
+        Assert.Null(GameObject.Find("SplashCanvas"));
+    }
+
+    public void Dispose() => sandbox.Dispose();
 }

@@ -3,8 +3,12 @@ using Engine.Rendering;
 
 namespace Zelvo.Player.Tests;
 
-public class WindowRunTests
+public sealed class WindowRunTests : IDisposable
 {
+    private readonly PlayerSandbox sandbox = new();
+
+    public void Dispose() => sandbox.Dispose();
+
     [Fact]
     public void WithoutADisplayThePlayerSaysHowToRunAndExits()
     {
@@ -60,7 +64,6 @@ public class WindowRunTests
         finally
         {
             File.Delete(path);
-            Application.Reset();
         }
     }
 }

@@ -6,11 +6,14 @@ namespace Zelvo.Pack;
 /// <summary>
 /// Turns a content folder into the package store of a packed archive. Each file's virtual path is its path below the
 /// content folder. Top-level files become plain objects; each top-level folder becomes one package object, listed
-/// as "&lt;folder&gt;.pkg", whose blocks are the folder's files. "app.config" is packed beside the store, not in it.
+/// as "&lt;folder&gt;.pkg", whose blocks are the folder's files. The configuration files ("app.config",
+/// "protocol.config") are packed beside the store, not in it.
 /// </summary>
 internal sealed class ContentPacker(TextWriter output)
 {
     public const string ConfigName = AppConfig.FileName;
+
+    private static readonly string[] AssetNames = [ConfigName, ProtocolConfig.FileName];
 
     public PackResult Pack(string contentFolder, string archivePath, string indexName)
     {
@@ -28,8 +31,8 @@ internal sealed class ContentPacker(TextWriter output)
             var virtualPath = files[i];
             var content = File.ReadAllBytes(Path.Combine(contentFolder, virtualPath));
             var slash = virtualPath.IndexOf('/');
-            if (virtualPath == ConfigName)
-                archive.AddAsset(ConfigName, content);
+            if (AssetNames.Contains(virtualPath))
+                archive.AddAsset(virtualPath, content);
             else if (slash < 0)
                 index.Add(virtualPath, archive.AddObject(content), content.Length, IndexEntryType.Plain);
             else

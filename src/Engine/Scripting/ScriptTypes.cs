@@ -32,7 +32,7 @@ public static class ScriptTypes
         lock (Gate)
         {
             if (!Assemblies.Add(assembly)) return;
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in LoadableTypes(assembly))
                 if (type.IsDefined(typeof(ScriptFacingAttribute), false)) Add(type);
             version++;
         }
@@ -62,7 +62,10 @@ public static class ScriptTypes
         }
     }
 
-    /// <summary>The script-facing type whose members an object of <paramref name="runtimeType"/> shows, or null.</summary>
+    /// <summary>
+    /// The script-facing type whose members an object of <paramref name="runtimeType"/> shows, or null.
+    /// Arrays show their length and elements, whose values cross by the same rules.
+    /// </summary>
     internal static Type? BindingTypeOf(Type runtimeType)
     {
         var current = Version;
@@ -74,6 +77,7 @@ public static class ScriptTypes
 
     static Type? FindBindingType(Type runtimeType)
     {
+        if (runtimeType.IsSZArray) return runtimeType;
         for (var t = runtimeType; t is not null; t = t.BaseType)
             if (IsScriptFacing(t)) return t;
         return runtimeType.GetInterfaces().FirstOrDefault(IsScriptFacing);
@@ -103,6 +107,19 @@ public static class ScriptTypes
     }
 
     internal static string ScriptName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
+
+    /// <summary>The assembly's types; those whose dependencies cannot be loaded are left out.</summary>
+    static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
 
     static void Add(Type type)
     {

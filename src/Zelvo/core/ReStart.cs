@@ -4,7 +4,7 @@ using Engine;
 namespace Zelvo;
 
 /// <summary>
-/// Restarts the framework when it starts: unloads the running start-up, destroys every active scene object but its
+/// Restarts the framework when it starts: forgets the loader tracer, unloads the running start-up, destroys every active scene object but its
 /// own and loads the start-up scene again, whose new start-up component boots new modules.
 /// </summary>
 public sealed class ReStart : Behaviour
@@ -17,6 +17,7 @@ public sealed class ReStart : Behaviour
     {
         var endOfFrame = YielderFactory.WaitForEndOfFrame();
         yield return endOfFrame;
+        AssetLoaderEditorTracer.Unload();
         var bootstrap = FindObjectOfType<Bootstrap>();
         bootstrap?.UnLoad();
         yield return endOfFrame;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Zelvo;
@@ -37,6 +38,9 @@ public sealed class LuaModule : ILuaModule, IBootModule
     {
         instance = this;
         ScriptTypes.Register(typeof(LuaModule).Assembly);
+        TypeRegistry.Register<LuaBehaviour>();
+        TypeRegistry.Register<LuaInjection>();
+        TypeRegistry.Register<NolviGizmo>();
         Env = new LuaEnvironment();
         customSearcher = [];
         extendLoader(Env);

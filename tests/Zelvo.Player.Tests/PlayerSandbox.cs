@@ -1,0 +1,59 @@
+using Engine;
+using Zelvo.Fixtures;
+
+namespace Zelvo.Player.Tests;
+
+/// <summary>
+/// A player's folders for one test: a temporary persistent data and cache folder, and the packed content built
+/// beside the player. A later start in the same folders sees what an earlier one stored. Disposing puts the
+/// engine's and the framework's process-wide state back.
+/// </summary>
+public sealed class PlayerSandbox : IDisposable
+{
+    private readonly TempDirectory temp = new();
+
+    public PlayerSandbox() => NewStart();
+
+    public CapturingConsoleSink Console { get; private set; } = new();
+
+    public string DataFolder => temp.Combine("data");
+
+    /// <summary>Forgets everything a start left in the process, as a new run of the player would.</summary>
+    public void NewStart()
+    {
+        Forget();
+        var packed = Path.Combine(AppContext.BaseDirectory, "base.apk").Replace('\\', '/');
+        Directory.CreateDirectory(DataFolder);
+        Directory.CreateDirectory(temp.Combine("cache"));
+        Application.UsePaths(new ApplicationPaths(DataFolder, temp.Combine("cache"), packed, packed));
+        Console = new CapturingConsoleSink();
+        EngineConsole.SetSinks(Console);
+    }
+
+    public IEnumerable<string> Lines => Console.Entries.Select(e => e.Exception?.ToString() ?? e.Text);
+
+    public void Dispose()
+    {
+        Forget();
+        Application.Reset();
+        EngineConsole.Reset();
+        temp.Dispose();
+    }
+
+    private static void Forget()
+    {
+        FileSystem.Default = null!;
+        StreamingAssetsHelper.UseArchive(null);
+        PathHelper.Reset();
+        Preferences.Reset();
+        AppConfigManager.ResetCache();
+        ZelvoEvents.Clear();
+        LuaModule.Reset();
+        GameObjectPoolManager.Reset();
+        MainThreadFiber.Reset();
+        Coroutine.Reset();
+        YielderFactory.Reset();
+        Log.Reset();
+        Application.Reset();
+    }
+}
