@@ -62,7 +62,10 @@ public static class ScriptTypes
         }
     }
 
-    /// <summary>The script-facing type whose members an object of <paramref name="runtimeType"/> shows, or null.</summary>
+    /// <summary>
+    /// The script-facing type whose members an object of <paramref name="runtimeType"/> shows, or null.
+    /// Arrays show their length and elements, whose values cross by the same rules.
+    /// </summary>
     internal static Type? BindingTypeOf(Type runtimeType)
     {
         var current = Version;
@@ -74,6 +77,7 @@ public static class ScriptTypes
 
     static Type? FindBindingType(Type runtimeType)
     {
+        if (runtimeType.IsSZArray) return runtimeType;
         for (var t = runtimeType; t is not null; t = t.BaseType)
             if (IsScriptFacing(t)) return t;
         return runtimeType.GetInterfaces().FirstOrDefault(IsScriptFacing);

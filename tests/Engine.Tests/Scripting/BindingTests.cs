@@ -96,6 +96,18 @@ public class BindingTests : ScriptingTest
     }
 
     [Fact]
+    public void ArraysShowTheirLengthAndElementsFromZero()
+    {
+        Env.Global.Set("values", new object?[] { 1, "two", new Hidden() });
+        Env.Global.Set("counts", new[] { 5, 6 });
+        Assert.Equal(new object?[] { 3L, 1L, "two", true, 2L }, Env.DoString(
+            $"return values.Length, values[0], values[1], {Ns}.Counter.IsHidden(values[2]), counts.Length"));
+        Assert.Equal(60L, Eval("counts[1] = 60 return counts[1]"));
+        Assert.Contains("Index was outside the bounds", Assert.Throws<LuaScriptException>(() => Env.DoString("return counts[2]")).Message);
+        Assert.Contains("expected System.Int32", Assert.Throws<LuaScriptException>(() => Env.DoString("counts[0] = 'x'")).Message);
+    }
+
+    [Fact]
     public void SameObjectGivesTheSameUserdata()
     {
         var counter = new Counter();

@@ -146,4 +146,17 @@ public sealed class LuaModuleTests : LuaScope
         Assert.Equal(1L, old.DoString("return heard")[0]);
         old.DoString("Zelvo.LuaModule.Instance.Reloading:Remove(function() end)");
     }
+
+    [Fact]
+    public void ScriptsReachTheModuleThroughItsBindings()
+    {
+        Scripts(("game/card.lua", "return { name = 'card' }"));
+        var module = Booted();
+        Assert.Equal(new object?[] { "LuaModule", true, false, "card", 3L, 2L, 3L }, module.DoString("""
+            local m = Zelvo.LuaModule.Instance
+            local results = m:DoString("return 1 + 2")
+            return m.Name, m:Exists("game.card"), m:Exists("game.none"), m:Require("game.card").name,
+              results[0], Zelvo.LuaFieldType.Number, Zelvo.LuaFieldType.Boolean
+            """));
+    }
 }

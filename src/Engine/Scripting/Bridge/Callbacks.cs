@@ -39,6 +39,11 @@ static class Callbacks
             env.Marshaller.Push(lua, indexer.GetValue(target, [checked((int)lua.ToInteger(2))]));
             return 1;
         }
+        else if (binding.ElementType is not null && lua.IsInteger(2))
+        {
+            env.Marshaller.Push(lua, ((Array)target).GetValue(lua.ToInteger(2)));
+            return 1;
+        }
         lua.PushNil();
         return 1;
     });
@@ -51,6 +56,8 @@ static class Callbacks
             Members.Set(member, target, env.Marshaller.ReadAs(lua, 3, Members.TypeOf(member)));
         else if (binding.Indexer is { CanWrite: true } indexer && lua.IsInteger(2))
             indexer.SetValue(target, env.Marshaller.ReadAs(lua, 3, indexer.PropertyType), [checked((int)lua.ToInteger(2))]);
+        else if (binding.ElementType is { } element && lua.IsInteger(2))
+            ((Array)target).SetValue(env.Marshaller.ReadAs(lua, 3, element), lua.ToInteger(2));
         else
             throw new MissingMemberException($"{binding.Name} has no settable member {KeyText(lua, 2)}");
         return 0;

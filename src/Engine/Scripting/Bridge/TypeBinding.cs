@@ -26,6 +26,7 @@ sealed class TypeBinding
     public Dictionary<string, EventInfo> StaticEvents { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Type> NestedTypes { get; } = new(StringComparer.Ordinal);
     public PropertyInfo? Indexer { get; private set; }
+    public Type? ElementType { get; private set; }
     public MethodGroup? Constructors { get; private set; }
 
     /// <summary>
@@ -45,6 +46,12 @@ sealed class TypeBinding
     static TypeBinding Build(Type type)
     {
         var binding = new TypeBinding(type, ScriptTypes.ScriptName(type));
+        if (type.IsSZArray)
+        {
+            binding.ElementType = type.GetElementType();
+            binding.Values[nameof(Array.Length)] = typeof(Array).GetProperty(nameof(Array.Length))!;
+            return binding;
+        }
         foreach (var member in type.GetMembers(Instance))
             if (member.DeclaringType is { } owner && ScriptTypes.IsScriptFacing(owner))
                 binding.AddInstance(member);
