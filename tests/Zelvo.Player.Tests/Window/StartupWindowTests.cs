@@ -79,7 +79,7 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
         fixture.Host.ResetWorld();
         clock = new ManualClock();
         Time.Reset(clock);
-        GameStart.Run();
+        Assert.True(GameStart.Run(null));
     }
 
     void Frames(int count)
