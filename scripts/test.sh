@@ -5,8 +5,9 @@ cd "$(dirname "$0")/.."
 bash scripts/setup.sh || exit 1
 dotnet build Zelvo.sln -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
 log=$(mktemp)
+# A random first display number keeps runs that start at the same time off each other's virtual display.
 run() {
-  if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x800x24" "$@"; fi
+  if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -n $((100 + RANDOM % 9000)) -s "-screen 0 1280x800x24" "$@"; fi
 }
 run dotnet test Zelvo.sln -c Release --no-build -nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}

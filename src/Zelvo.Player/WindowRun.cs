@@ -20,11 +20,17 @@ internal static class WindowRun
         if (!GameStart.Run(commandLine.SceneName))
             return PlayerScenes.UnknownSceneExitCode;
         window.Run(commandLine.Frames, commandLine.Screenshot);
+        return Finish(commandLine, window.FrameCount);
+    }
+
+    /// <summary>Reports whether the asked-for screenshot was taken, given how many frames ran.</summary>
+    internal static int Finish(CommandLine commandLine, int framesRun)
+    {
         if (commandLine.Screenshot is null)
             return 0;
-        if (window.FrameCount < commandLine.Frames)
+        if (framesRun < commandLine.Frames)
         {
-            Console.Error.WriteLine($"The run ended after {window.FrameCount} frames, before frame {commandLine.Frames}: no screenshot was saved.");
+            Console.Error.WriteLine($"The run ended after {framesRun} frames, before frame {commandLine.Frames}: no screenshot was saved.");
             return ScreenshotMissedExitCode;
         }
         Console.Error.WriteLine($"Saved a screenshot of frame {commandLine.Frames} to {commandLine.Screenshot}.");

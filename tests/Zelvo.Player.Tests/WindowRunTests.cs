@@ -31,24 +31,21 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [Fact]
-    public void ARunThatQuitsBeforeTheScreenshotFrameSaysSoAndFails()
+    public void ARunThatEndsBeforeTheScreenshotFrameSaysSoAndFails()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"zelvo-shot-{Guid.NewGuid():N}.png");
         var error = Console.Error;
         var captured = new StringWriter();
         Console.SetError(captured);
         try
         {
-            Application.Quit();
-            Assert.Equal(WindowRun.ScreenshotMissedExitCode, WindowRun.Run(CommandLine.Parse(["--frames", "3", "--screenshot", path])));
+            Assert.Equal(WindowRun.ScreenshotMissedExitCode, WindowRun.Finish(CommandLine.Parse(["--frames", "3", "--screenshot", "a.png"]), framesRun: 2));
+            Assert.Equal(0, WindowRun.Finish(CommandLine.Parse(["--frames", "3"]), framesRun: 1));
         }
         finally
         {
             Console.SetError(error);
-            Application.Reset();
         }
-        Assert.False(File.Exists(path));
-        Assert.Contains("no screenshot was saved", captured.ToString());
+        Assert.Contains("ended after 2 frames, before frame 3: no screenshot was saved", captured.ToString());
     }
 
     [Fact]
