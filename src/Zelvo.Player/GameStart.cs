@@ -1,12 +1,11 @@
 namespace Zelvo.Player;
 
-/// <summary>Starts the game in a freshly reset engine: the scripts' engine types, then the start-up scene.</summary>
+/// <summary>Starts the game in a freshly reset engine: the scripts' engine types, then the named scene, by default the start-up scene.</summary>
 internal static class GameStart
 {
-    public static void Run()
+    public static bool Run(string? sceneName)
     {
         ScriptBindings.Register();
-        SplashScene.Register();
-        Engine.SceneManager.LoadScene(SplashScene.Name);
+        return PlayerScenes.Open(sceneName ?? SplashScene.Name);
     }
 }

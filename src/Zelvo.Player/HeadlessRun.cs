@@ -9,8 +9,7 @@ internal static class HeadlessRun
     public static int Run(int? frames, string? sceneName = null)
     {
         var host = new HeadlessHost();
-        GameStart.Run();
-        if (!PlayerScenes.Open(sceneName))
+        if (!GameStart.Run(sceneName))
             return PlayerScenes.UnknownSceneExitCode;
         for (int frame = 0; frames is null || frame < frames; frame++)
         {

@@ -2,17 +2,16 @@ using Engine;
 
 namespace Zelvo.Player;
 
-/// <summary>The scenes built into the player, and opening one by the name given on the command line.</summary>
+/// <summary>The scenes built into the player, and opening one by name.</summary>
 internal static class PlayerScenes
 {
     public const int UnknownSceneExitCode = 2;
 
-    /// <summary>Registers the player's scenes (a new host starts with an empty registry), then loads the named one, if any.</summary>
-    public static bool Open(string? sceneName)
+    /// <summary>Registers the player's scenes (a new host starts with an empty registry), then loads the named one.</summary>
+    public static bool Open(string sceneName)
     {
+        SplashScene.Register();
         SceneRegistry.Register(TestAStarScene.Name, TestAStarScene.Build);
-        if (sceneName is null)
-            return true;
         if (!SceneRegistry.Contains(sceneName))
         {
             Console.Error.WriteLine($"No scene named \"{sceneName}\" is registered.");

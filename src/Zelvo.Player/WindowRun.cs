@@ -17,9 +17,8 @@ internal static class WindowRun
             Console.Error.WriteLine($"Zelvo cannot open its window: {error} Start it under a desktop session or a virtual display (scripts/run.sh does this), or pass --headless to run without a window.");
             return NoDisplayExitCode;
         }
-        if (!PlayerScenes.Open(commandLine.SceneName))
+        if (!GameStart.Run(commandLine.SceneName))
             return PlayerScenes.UnknownSceneExitCode;
-        GameStart.Run();
         window.Run(commandLine.Frames, commandLine.Screenshot);
         return Finish(commandLine, window.FrameCount);
     }

@@ -75,7 +75,7 @@ internal static class SplashScene
         UiParts.Panel(page, Card);
         UiParts.Text<Label>(UiParts.Rect(page.Transform, "Heading", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(680, 50)),
             "User Agreement and Privacy Policy", 34, TextAnchor.MiddleCenter, Gold);
-        var text = UiParts.Text<TextHyperlink>(UiParts.Rect(page.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(680, 170)),
+        var text = UiParts.Text<TextHyperlink>(UiParts.Rect(page.Transform, "AgreementText", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(680, 170)),
             ConsentText, 26, TextAnchor.UpperLeft, Soft);
         UiParts.Button(UiParts.Rect(page.Transform, "Agree", new Vector2(0.5f, 1), new Vector2(130, -60), new Vector2(220, 60)),
             "Agree", new Color(0.2f, 0.62f, 0.35f), protocol.Agree);
