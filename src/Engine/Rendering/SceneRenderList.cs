@@ -12,6 +12,12 @@ public readonly record struct MeshDraw(Renderer Renderer, Mesh Mesh, int SubMesh
 /// </summary>
 public static class SceneRenderList
 {
+    /// <summary>The enabled line renderers with at least two points that the camera sees.</summary>
+    public static List<LineRenderer> Lines(Camera camera) =>
+        EngineObject.FindObjectsOfType<LineRenderer>()
+            .Where(l => l.IsActiveAndEnabled && l.PositionCount > 1 && camera.SeesLayer(l.GameObject.Layer))
+            .ToList();
+
     public static List<MeshDraw> Build(Camera camera)
     {
         var draws = new List<(MeshDraw Draw, int Group, int Found)>();

@@ -88,6 +88,25 @@ public class RendererTests
     }
 
     [Fact]
+    public void LinePositionsFollowTheArrayAndItsObjectWhenLocal()
+    {
+        _ = new HeadlessHost();
+        var camera = new GameObject("cam").AddComponent<Camera>();
+        var line = new GameObject("curve").AddComponent<LineRenderer>();
+        line.Transform.Position = new Vector3(0, 10, 0);
+        line.SetPositions([Vector3.Zero, Vector3.UnitX, Vector3.One]);
+        Assert.Equal(3, line.PositionCount);
+        Assert.Equal(Vector3.One, line.WorldPositions()[2]);
+
+        line.UseWorldSpace = false;
+        line.PositionCount = 2;
+        Assert.Equal([new Vector3(0, 10, 0), new Vector3(1, 10, 0)], line.WorldPositions());
+        Assert.Single(SceneRenderList.Lines(camera));
+        line.PositionCount = 1;
+        Assert.Empty(SceneRenderList.Lines(camera));
+    }
+
+    [Fact]
     public void CameraProjectsTheWorldOntoTheScreen()
     {
         _ = new HeadlessHost();

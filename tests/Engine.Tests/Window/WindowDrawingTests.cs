@@ -39,6 +39,9 @@ public class WindowDrawingTests(WindowFixture fixture)
         Cube("back", new Vector3(0, 0, 0), 1, Color.Red, RenderQueue.Geometry);
         var front = Cube("left", new Vector3(-1, 0, 0), 0.5f, Color.Green, RenderQueue.Transparent);
         front.Material!.SetInt(Material.DepthTestProperty, (int)DepthCompare.Always);
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.Color = Color.Blue;
+        line.SetPositions([new Vector3(-3, -2.2f, 0), new Vector3(3, -2.2f, 0)]);
 
         fixture.Host.Frame();
         var pixels = camera.TargetTexture.ColorBuffer;
@@ -48,6 +51,7 @@ public class WindowDrawingTests(WindowFixture fixture)
         Assert.Equal(Color.Red.ToBytes(), pixels.GetPixel(40, 32).ToBytes());
         Assert.Equal(Color.Green.ToBytes(), pixels.GetPixel(22, 32).ToBytes());
         Assert.True(pixels.GetPixel(40, 40).R > 0.9f, "up in the world should be up in the picture");
+        Assert.Contains(Enumerable.Range(0, 64), y => pixels.GetPixel(32, y).ToBytes() == Color.Blue.ToBytes());
         RenderTargets.Active = camera.TargetTexture;
         var read = new Texture2D(64, 64);
         read.ReadPixels(new Rect(0, 0, 64, 64), 0, 0);

@@ -14,7 +14,8 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
     {
         if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(UiPainter.ToRl(camera.BackgroundColor));
         var draws = SceneRenderList.Build(camera);
-        if (draws.Count == 0) return;
+        var lines = SceneRenderList.Lines(camera);
+        if (draws.Count == 0 && lines.Count == 0) return;
         if (drawMaterial.Maps == null) drawMaterial = Raylib.LoadMaterialDefault();
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -27,6 +28,7 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         foreach (var draw in draws) DrawOne(draw);
+        foreach (var line in lines) DrawLine(line);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -34,6 +36,13 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+    }
+
+    private static void DrawLine(LineRenderer line)
+    {
+        var color = UiPainter.ToRl(line.Color * (line.SharedMaterial?.Color ?? Rendering.Color.White));
+        var points = line.WorldPositions();
+        for (var i = 1; i < points.Length; i++) Raylib.DrawLine3D(points[i - 1], points[i], color);
     }
 
     private void DrawOne(MeshDraw draw)
