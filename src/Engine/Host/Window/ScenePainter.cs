@@ -13,6 +13,7 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
     public void Draw(Camera camera)
     {
         if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(UiPainter.ToRl(camera.BackgroundColor));
+        else if (camera.ClearFlags == CameraClearFlags.Depth) DepthBuffer.Clear();
         var draws = SceneRenderList.Build(camera);
         var lines = SceneRenderList.Lines(camera);
         if (draws.Count == 0 && lines.Count == 0) return;
