@@ -51,10 +51,4 @@ public sealed class BootstrapFileSystemTests : StartupScope
         var bootstrap = new GameObject("Bootstrap").AddComponent<Bootstrap>();
         bootstrap.modules = modules;
     }
-
-    public override void Dispose()
-    {
-        FileSystem.Default = null!;
-        base.Dispose();
-    }
 }
