@@ -6,6 +6,7 @@ namespace Engine.UI;
 /// <summary>Draws a sprite (or plain colour without one) stretched over its rectangle.</summary>
 public class Image : MaskableGraphic
 {
+    [ContentField]
     private Sprite? sprite;
     private Sprite? overrideSprite;
 

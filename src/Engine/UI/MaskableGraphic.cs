@@ -8,6 +8,7 @@ namespace Engine.UI;
 /// </summary>
 public abstract class MaskableGraphic : Graphic
 {
+    [ContentField]
     private bool maskable = true;
     private Material? maskMaterial;
     private Material? maskBase;
@@ -69,6 +70,12 @@ public abstract class MaskableGraphic : Graphic
     }
 
     protected override void OnDisable() => ReleaseMaskMaterial();
+
+    internal override void OnCarriedFieldsSet()
+    {
+        base.OnCarriedFieldsSet();
+        ShouldRecalculateStencil = true;
+    }
 
     protected override void OnTransformParentChanged() => ShouldRecalculateStencil = true;
 

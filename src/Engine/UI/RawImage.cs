@@ -5,7 +5,9 @@ namespace Engine.UI;
 /// <summary>Draws a texture, or a part of it given in texture coordinates, over its rectangle.</summary>
 public class RawImage : MaskableGraphic
 {
+    [ContentField]
     private Texture? texture;
+    [ContentField]
     private Rect uvRect = new(0, 0, 1, 1);
 
     public Texture? Texture { get => texture; set { texture = value; SetDirty(); } }
