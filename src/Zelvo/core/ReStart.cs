@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Scripting;
 
 namespace Zelvo;
 
@@ -7,6 +8,7 @@ namespace Zelvo;
 /// Restarts the framework when it starts: forgets the loader tracer, unloads the running start-up, destroys every active scene object but its
 /// own and loads the start-up scene again, whose new start-up component boots new modules.
 /// </summary>
+[ScriptFacing]
 public sealed class ReStart : Behaviour
 {
     public const string StartupSceneName = "Splash";

@@ -53,15 +53,15 @@ sealed class TypeBinding
             return binding;
         }
         foreach (var member in type.GetMembers(Instance))
-            if (member.DeclaringType is { } owner && ScriptTypes.IsScriptFacing(owner))
+            if (member.DeclaringType is { } owner && ScriptTypes.IsScriptFacing(owner) && !Hidden(member))
                 binding.AddInstance(member);
         foreach (var extension in ScriptTypes.ExtensionsFor(type))
             binding.AddMethod(binding.Methods, extension, isExtension: true);
         foreach (var member in type.GetMembers(Static))
-            binding.AddStatic(member);
+            if (!Hidden(member)) binding.AddStatic(member);
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
             if (ScriptTypes.IsScriptFacing(nested)) binding.NestedTypes[nested.Name] = nested;
-        var constructors = type.IsAbstract ? [] : type.GetConstructors().Where(c => Bindable(c.GetParameters())).ToList();
+        var constructors = type.IsAbstract ? [] : type.GetConstructors().Where(c => !Hidden(c) && Bindable(c.GetParameters())).ToList();
         if (constructors.Count > 0 || (type.IsValueType && !type.IsEnum))
             binding.Constructors = new MethodGroup(binding.Name, constructors.Select(c => new Overload(c, false)));
         return binding;
@@ -103,6 +103,8 @@ sealed class TypeBinding
         if (!into.TryGetValue(method.Name, out var group)) into[method.Name] = group = new MethodGroup($"{Name}.{method.Name}", []);
         group.Add(new Overload(method, isExtension));
     }
+
+    static bool Hidden(MemberInfo member) => member.IsDefined(typeof(ScriptHiddenAttribute), true);
 
     static bool Bindable(ParameterInfo[] parameters) => parameters.All(p => Bindable(p.ParameterType));
 
