@@ -6,7 +6,7 @@ using Engine.UI;
 
 namespace Zelvo.Player;
 
-/// <summary>The engine types the game's scripts build their screens with.</summary>
+/// <summary>The engine types the game's scripts build their screens with, and the game components marked script-facing.</summary>
 internal static class ScriptBindings
 {
     private static readonly Type[] UiTypes =
@@ -20,5 +20,6 @@ internal static class ScriptBindings
     {
         foreach (var type in UiTypes)
             ScriptTypes.Register(type);
+        ScriptTypes.Register(typeof(AStarUtils).Assembly);
     }
 }

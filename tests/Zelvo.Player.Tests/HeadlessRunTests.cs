@@ -43,5 +43,26 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Null(GameObject.Find("SplashCanvas"));
     }
 
+    [Fact]
+    public void AScriptRestartStartsTheFrameworkAgainWithNewModules()
+    {
+        Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        sandbox.NewStart();
+        var host = new Engine.Host.HeadlessHost();
+        Assert.True(GameStart.Run(null));
+        host.Step(200);
+        var firstLua = LuaModule.Instance!;
+
+        firstLua.DoString("Zelvo.GameObjectExtension.GetOrAddComponent(Engine.GameObject('Restarter'), Zelvo.ReStart)");
+        host.Step(200);
+
+        Assert.Equal(2, sandbox.Lines.Count(l => l.EndsWith(" |LuaModule Require main")));
+        Assert.Equal(["Coroutine", "MainThreadFiber", "GameObjectPoolManager", "LuaModule"], sandbox.Lines.Where(l => l.StartsWith("UnLoad module:")).Select(l => l["UnLoad module:".Length..]));
+        Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
+        Assert.NotSame(firstLua, LuaModule.Instance);
+        Assert.Single(EngineObject.FindObjectsOfType<Bootstrap>());
+        Assert.Single(EngineObject.FindObjectsOfType<Engine.Transform>(), t => t.GameObject.Name == "TitleScreen");
+    }
+
     public void Dispose() => sandbox.Dispose();
 }

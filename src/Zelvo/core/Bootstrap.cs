@@ -73,8 +73,6 @@ public sealed class Bootstrap : Behaviour
             FpsOverlay.Draw(meter, fontStyle);
     }
 
-    internal FpsMeter Meter => meter;
-
     private static bool ShowFps => AppConfigManager.Get<AppConfig>().show_fps;
 
     private IEnumerator StartupSequence()

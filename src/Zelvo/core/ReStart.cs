@@ -6,7 +6,8 @@ namespace Zelvo;
 
 /// <summary>
 /// Restarts the framework when it starts: forgets the loader tracer, unloads the running start-up, destroys every active scene object but its
-/// own and loads the start-up scene again, whose new start-up component boots new modules.
+/// own and loads the start-up scene again, whose new start-up component boots new modules. Scripts restart the
+/// game by adding it to an object.
 /// </summary>
 [ScriptFacing]
 public sealed class ReStart : Behaviour

@@ -60,6 +60,28 @@ public class WindowDrawingTests(WindowFixture fixture)
     }
 
     [Fact]
+    public void ALaterCameraThatClearsDepthDrawsOverTheEarlierOnesPicture()
+    {
+        fixture.Host.ResetWorld();
+        var first = new GameObject("first").AddComponent<Camera>();
+        first.BackgroundColor = Sky;
+        first.Transform.Position = new Vector3(0, 0, -5);
+        first.CullingMask = 1 << 0;
+        var overlay = new GameObject("overlay").AddComponent<Camera>();
+        overlay.Depth = 1;
+        overlay.ClearFlags = CameraClearFlags.Depth;
+        overlay.Transform.Position = new Vector3(0, 0, -5);
+        overlay.CullingMask = 1 << 1;
+        Cube("near", new Vector3(0, 0, -2), 1, Color.Red);
+        Cube("far", new Vector3(0, 0, 2), 1, Color.Green).GameObject.Layer = 1;
+
+        var shot = fixture.Host.CaptureFrame();
+
+        Assert.Equal(Color.Green.ToBytes(), shot.GetPixel(shot.Width / 2, shot.Height / 2).ToBytes());
+        Assert.Equal(Sky.ToBytes(), shot.GetPixel(2, 2).ToBytes());
+    }
+
+    [Fact]
     public void RawImageShowsATextureAndImmediateGuiTextDraws()
     {
         fixture.Host.ResetWorld();

@@ -70,7 +70,41 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
         Assert.Single(sandbox.Lines, l => l.EndsWith(RequireMainLine));
     }
 
+    [Theory]
+    [InlineData("user", 1, "https://agreements.zelvo.example/user-agreement")]
+    [InlineData("privacy", 0, "https://agreements.zelvo.example/privacy-policy")]
+    public void ALinkOpensItsPageInTheWebViewAndBackReturnsToThePanel(string target, int line, string page)
+    {
+        Start();
+        Frames(5);
+        var text = Splash.uiProtocl!.txt!;
+        var link = Assert.Single(text.Hyperlinks, l => l.Name == target);
+        var box = link.BoxList[line];
+
+        Click(ToScreen(text, box.Position + box.Size / 2));
+        Frames(2);
+
+        var web = Splash.uiProtocl.webView!;
+        Assert.True(web.IsShowing);
+        Assert.Equal(page, web.Url);
+        Assert.False(Splash.uiProtocl.objProtocl!.ActiveSelf);
+        Shot($"zelvo-{target}-page.png");
+
+        Click(ScreenCentre("Back"));
+        Frames(2);
+
+        Assert.False(web.IsShowing);
+        Assert.True(Splash.uiProtocl.objProtocl.ActiveSelf);
+        Assert.Equal(Card.ToBytes(), At(Shot($"zelvo-{target}-back.png"), 640, 420).ToBytes());
+    }
+
     public void Dispose() => sandbox.Dispose();
+
+    static Vector2 ToScreen(Component local, Vector2 point)
+    {
+        var world = Vector3.Transform(new Vector3(point, 0), local.Transform.LocalToWorldMatrix);
+        return new Vector2(world.X, world.Y);
+    }
 
     static SplashManager Splash => EngineObject.FindObjectOfType<SplashManager>()!;
 

@@ -21,12 +21,11 @@ public sealed class BootstrapTests : StartupScope
     [Fact]
     public void TheFrameworkModulesAreNewObjectsInBootOrder()
     {
-        var first = NewBootstrap(Modules());
-        first.modules = BootModules.Create();
+        var first = BootModules.Create();
 
-        Assert.Equal(ModuleNames, first.modules.Select(m => m.Name));
-        Assert.Equal([typeof(Coroutine), typeof(MainThreadFiber), typeof(GameObjectPoolManager), typeof(LuaModule)], first.modules.Select(m => m.GetType()));
-        Assert.Empty(BootModules.Create().Intersect(first.modules));
+        Assert.Equal(ModuleNames, first.Select(m => m.Name));
+        Assert.Equal([typeof(Coroutine), typeof(MainThreadFiber), typeof(GameObjectPoolManager), typeof(LuaModule)], first.Select(m => m.GetType()));
+        Assert.Empty(BootModules.Create().Intersect(first));
     }
 
     [Fact]

@@ -46,6 +46,22 @@ public sealed class RestartTests : StartupScope
     }
 
     [Fact]
+    public void ScriptsRestartByAddingTheComponent()
+    {
+        SceneManager.LoadScene(ReStart.StartupSceneName);
+        Host.Step();
+        FileSystem.Default = Box.NewFileSystem();
+        var lua = new LuaModule();
+        lua.Boot();
+        lua.Env!.Global.Set("carrier", new GameObject("Carrier"));
+
+        lua.DoString("Zelvo.GameObjectExtension.GetOrAddComponent(carrier, Zelvo.ReStart)");
+        Host.Step(5);
+
+        Assert.Equal(2, starts.Count);
+    }
+
+    [Fact]
     public void ARestartFromTheStartUpObjectLeavesOneStartUpAndCanRestartAgain()
     {
         SceneManager.LoadScene(ReStart.StartupSceneName);

@@ -182,10 +182,4 @@ public sealed class SplashTests : StartupScope
     }
 
     static string Json(string? value) => value is null ? "null" : System.Text.Json.JsonSerializer.Serialize(value);
-
-    public override void Dispose()
-    {
-        FileSystem.Default = null!;
-        base.Dispose();
-    }
 }

@@ -69,6 +69,7 @@ public abstract class StartupScope : IDisposable
 
     public virtual void Dispose()
     {
+        FileSystem.Default = null!;
         ZelvoEvents.Clear();
         AppConfigManager.ResetCache();
         Coroutine.Reset();

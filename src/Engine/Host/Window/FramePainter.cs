@@ -71,6 +71,7 @@ internal sealed class FramePainter : IDisposable
 
     public void Dispose()
     {
+        scene.Dispose();
         textures.Dispose();
         shaders.Dispose();
         meshes.Dispose();

@@ -6,13 +6,14 @@ using Camera = Engine.Rendering.Camera;
 namespace Engine.Host;
 
 /// <summary>Draws what one camera sees: clears, then the mesh draws in order, each pass of each material with its program, texture and colour.</summary>
-internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shaders, GpuMeshes meshes)
+internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shaders, GpuMeshes meshes) : IDisposable
 {
     private Raylib_cs.Material drawMaterial;
 
     public void Draw(Camera camera)
     {
         if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(UiPainter.ToRl(camera.BackgroundColor));
+        else if (camera.ClearFlags == CameraClearFlags.Depth) DepthBuffer.Clear();
         var draws = SceneRenderList.Build(camera);
         var lines = SceneRenderList.Lines(camera);
         if (draws.Count == 0 && lines.Count == 0) return;
@@ -36,6 +37,16 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Frees the draw material's own memory; its programs and textures belong to their caches.</summary>
+    public void Dispose()
+    {
+        if (drawMaterial.Maps == null) return;
+        drawMaterial.Shader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        drawMaterial.Maps[0].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        Raylib.UnloadMaterial(drawMaterial);
+        drawMaterial = default;
     }
 
     private static void DrawLine(LineRenderer line)
