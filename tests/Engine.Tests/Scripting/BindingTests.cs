@@ -96,6 +96,14 @@ public class BindingTests : ScriptingTest
     }
 
     [Fact]
+    public void GenericMethodsTakeTheirConstraintWhenTheArgumentsTellTheType()
+    {
+        Assert.Equal(true, Eval($"local c = {Ns}.Counter(3) return {Ns}.Counter.Same(c) == c and {Ns}.Counter.Create == nil"));
+        var error = Assert.Throws<LuaScriptException>(() => Eval($"return {Ns}.Counter.Same('x')"));
+        Assert.Contains("Counter.Same argument 1", error.Message);
+    }
+
+    [Fact]
     public void VectorsAreValuesWithFieldsAndStaticOperations()
     {
         var results = Env.DoString($"""

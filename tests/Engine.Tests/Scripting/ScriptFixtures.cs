@@ -62,6 +62,10 @@ public class Counter
 
     public static System.Numerics.Vector3 Scaled(System.Numerics.Vector3 v, float by) => v * by;
 
+    public static T Same<T>(T value) where T : Counter => value;
+
+    public static T Create<T>() where T : new() => new();
+
     [ScriptHidden]
     public static void Reach() { }
 

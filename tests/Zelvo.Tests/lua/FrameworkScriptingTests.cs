@@ -43,13 +43,31 @@ public sealed class FrameworkScriptingTests : LuaScope
             button.OnClick:AddListener(function() clicks = clicks + 1 end)
             panel:SetLayer(5, true)
             return panel:GetComponent(UI.Image) == image, panel:GetOrAddComponent(UI.Image) == image,
-              image.RectTransform == rt, rt.SizeDelta.X, rt.LocalPosition.X, image.Color.A, panel.Layer, root.Transform.ChildCount
+              image.RectTransform == rt, rt.SizeDelta.X, rt.LocalPosition.X, image.Color.A, panel.Layer, root.Transform.ChildCount,
+              Engine.Screen.SafeArea.Width == Engine.Screen.Width, Engine.Time.FixedDeltaTime
             """);
 
-        Assert.Equal<object?>([true, true, true, 200.0, 0.0, 0.5, 5L, 1L], results);
+        Assert.Equal<object?>([true, true, true, 200.0, 0.0, 0.5, 5L, 1L, true, (double)0.02f], results);
         var button = GameObject.Find("Panel")!.GetComponent<Button>()!;
         button.OnClick.Invoke();
         Assert.Equal(1L, mEnv.GetGlobal<object>("clicks"));
+    }
+
+    [Fact]
+    public void ScriptsCopyObjectsAndComponentsUnderAParent()
+    {
+        var results = Run("""
+            local original = Engine.GameObject("Card")
+            local label = original:AddComponent(Engine.UI.Label)
+            label.Enabled = false
+            local parent = Engine.GameObject("Hand")
+            local copy = Engine.EngineObject.Instantiate(original, parent.Transform)
+            local copiedLabel = Engine.EngineObject.Instantiate(label)
+            return copy.Name, copy:GetComponent(Engine.UI.Label).Enabled, copy.Transform.Parent == parent.Transform,
+              copiedLabel.GameObject ~= original and copiedLabel.GameObject ~= copy, copiedLabel.Enabled
+            """);
+
+        Assert.Equal<object?>(["Card", false, true, true, false], results);
     }
 
     [Fact]

@@ -98,10 +98,36 @@ sealed class TypeBinding
 
     void AddMethod(Dictionary<string, MethodGroup> into, MethodInfo method, bool isExtension)
     {
+        if (method.IsGenericMethodDefinition && ClosedOverConstraints(method) is { } closed) method = closed;
         if (method.IsSpecialName || method.IsGenericMethodDefinition || method.ContainsGenericParameters) return;
         if (!Bindable(method.ReturnType) || !Bindable(method.GetParameters())) return;
         if (!into.TryGetValue(method.Name, out var group)) into[method.Name] = group = new MethodGroup($"{Name}.{method.Name}", []);
         group.Add(new Overload(method, isExtension));
+    }
+
+    /// <summary>
+    /// A generic method whose every type parameter is the type of some parameter, closed over its base
+    /// constraint (<c>Instantiate&lt;T&gt;(T original) where T : EngineObject</c> takes any engine object);
+    /// null when a type parameter cannot be told from the arguments or has no single such type.
+    /// </summary>
+    static MethodInfo? ClosedOverConstraints(MethodInfo method)
+    {
+        var parameterTypes = method.GetParameters().Select(p => p.ParameterType).ToHashSet();
+        var arguments = new List<Type>();
+        foreach (var parameter in method.GetGenericArguments())
+        {
+            var constraints = parameter.GetGenericParameterConstraints();
+            if (!parameterTypes.Contains(parameter) || constraints.Any(c => c.ContainsGenericParameters)) return null;
+            arguments.Add(constraints.FirstOrDefault(c => !c.IsInterface) ?? (constraints.Length == 1 ? constraints[0] : typeof(object)));
+        }
+        try
+        {
+            return method.MakeGenericMethod([.. arguments]);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
     }
 
     static bool Hidden(MemberInfo member) => member.IsDefined(typeof(ScriptHiddenAttribute), true);
