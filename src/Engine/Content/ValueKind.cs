@@ -20,5 +20,6 @@ internal enum ValueKind
     Record,
     ObjectReference,
     ComponentReference,
+    AnyReference,
     Asset,
 }

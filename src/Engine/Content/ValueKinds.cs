@@ -47,6 +47,8 @@ internal static class ValueKinds
             return ValueKind.Colour;
         if (type == typeof(Rect))
             return ValueKind.Rect;
+        if (type == typeof(EngineObject))
+            return ValueKind.AnyReference;
         if (type == typeof(GameObject))
             return ValueKind.ObjectReference;
         if (typeof(Component).IsAssignableFrom(type))

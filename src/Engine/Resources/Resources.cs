@@ -12,7 +12,7 @@ namespace Engine;
 /// Kinds beyond plain text and bytes (templates, text assets, pictures as <see cref="Texture2D"/>) come from registered loaders
 /// and are loaded once per path.
 /// </summary>
-public static class Resources
+public static partial class Resources
 {
     internal static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv", ".xml", ".lua"];
 
@@ -95,22 +95,11 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(load);
         Loaders[typeof(T)] = new ResourceLoader(extensions.ToArray(), file => load(file));
+        Remember(typeof(T));
     }
 
     /// <summary>Whether resources of exactly this type can be loaded.</summary>
     public static bool CanLoad(Type type) => Loaders.ContainsKey(type);
-
-    /// <summary>
-    /// The type whose loader serves a field of type <paramref name="type"/>: the type itself when it has a loader,
-    /// else the one loadable type derived from it (a texture field loads a <see cref="Texture2D"/>), else the type itself.
-    /// </summary>
-    internal static Type LoadableAs(Type type)
-    {
-        if (Loaders.ContainsKey(type))
-            return type;
-        Type[] derived = Loaders.Keys.Where(type.IsAssignableFrom).Take(2).ToArray();
-        return derived.Length == 1 ? derived[0] : type;
-    }
 
     /// <summary>The resource path an object was loaded from, or null when it did not come from <see cref="Load{T}"/>.</summary>
     public static string? PathOf(object loaded) => PathsOfLoaded.TryGetValue(loaded, out string? path) ? path : null;

@@ -1,8 +1,10 @@
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
 /// <summary>The look a selectable gives its target graphic in each state.</summary>
+[ScriptFacing]
 [Serializable]
 public record struct ColorBlock(
     [field: ContentField] Color Normal,
@@ -15,6 +17,7 @@ public record struct ColorBlock(
 }
 
 /// <summary>A UI control that can be hovered, pressed and selected, tinting its target graphic to show the state.</summary>
+[ScriptFacing]
 public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
     [ContentField]
