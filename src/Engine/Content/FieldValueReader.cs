@@ -46,7 +46,7 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
         ValueKind.Colour => ReadColour(json, place),
         ValueKind.Array or ValueKind.List => ReadSequence(json, type, place),
         ValueKind.Record => ReadRecord(json, type, place),
-        ValueKind.ObjectReference or ValueKind.ComponentReference or ValueKind.Asset => ReadReference(json, type, place),
+        ValueKind.ObjectReference or ValueKind.ComponentReference or ValueKind.AnyReference or ValueKind.Asset => ReadReference(json, type, place),
         _ => throw Fault(place, $"values of type {type.Name} cannot be described."),
     };
 
@@ -192,7 +192,8 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
         string path = Expect(json, JsonValueKind.String, place, "a resource path").GetString()!;
         try
         {
-            return Resources.Load(type, path) ?? throw Fault(place, $"there is no {type.Name} resource \"{path}\".");
+            Type? kind = ValueKinds.Of(type) == ValueKind.AnyReference ? Resources.KindAt(type, path) : type;
+            return (kind is null ? null : Resources.Load(kind, path)) ?? throw Fault(place, $"there is no {type.Name} resource \"{path}\".");
         }
         catch (Exception e) when (e is ArgumentException or InvalidDataException or InvalidOperationException)
         {

@@ -82,7 +82,7 @@ internal sealed class FieldValueWriter(Utf8JsonWriter json, IReadOnlyDictionary<
                 WriteFields(value, place, depth + 1);
                 break;
             default:
-                WriteReference(value, place);
+                WriteReference(value, type, place);
                 break;
         }
     }
@@ -136,7 +136,7 @@ internal sealed class FieldValueWriter(Utf8JsonWriter json, IReadOnlyDictionary<
         json.WriteEndArray();
     }
 
-    private void WriteReference(object? value, string place)
+    private void WriteReference(object? value, Type type, string place)
     {
         if (value is null || value is EngineObject { IsDestroyed: true })
         {
@@ -147,9 +147,15 @@ internal sealed class FieldValueWriter(Utf8JsonWriter json, IReadOnlyDictionary<
         if (value is EngineObject target && idsInFile.TryGetValue(target, out int id))
             json.WriteNumber(FieldValueReader.ReferenceMember, id);
         else if (value is not Component && Resources.PathOf(value) is { } path)
-            json.WriteString(FieldValueReader.AssetMember, path);
+            json.WriteString(FieldValueReader.AssetMember, ReadsBack(value, type, path, place));
         else
             throw new InvalidOperationException($"{place}: {value} is neither part of what is written nor a loaded resource.");
         json.WriteEndObject();
     }
+
+    /// <summary>The path of a loaded resource, refused when a field of several kinds would read the path back as another kind.</summary>
+    private static string ReadsBack(object value, Type type, string path, string place) =>
+        ValueKinds.Of(type) != ValueKind.AnyReference || Resources.KindAt(type, path) == value.GetType()
+            ? path
+            : throw new InvalidOperationException($"{place}: {value} was loaded from \"{path}\" as a {value.GetType().Name}, which that path does not read back as.");
 }

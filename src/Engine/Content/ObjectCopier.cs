@@ -111,7 +111,7 @@ internal sealed class ObjectCopier
                 object record = Activator.CreateInstance(value.GetType())!;
                 CopyFields(value, record, depth + 1);
                 return record;
-            case ValueKind.ObjectReference or ValueKind.ComponentReference:
+            case ValueKind.ObjectReference or ValueKind.ComponentReference or ValueKind.AnyReference:
                 return _copies.GetValueOrDefault((EngineObject)value, (EngineObject)value);
             default:
                 return value;

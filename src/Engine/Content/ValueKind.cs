@@ -19,5 +19,6 @@ internal enum ValueKind
     Record,
     ObjectReference,
     ComponentReference,
+    AnyReference,
     Asset,
 }

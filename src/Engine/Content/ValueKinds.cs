@@ -44,6 +44,8 @@ internal static class ValueKinds
             return ValueKind.Quaternion;
         if (type == typeof(Color))
             return ValueKind.Colour;
+        if (type == typeof(EngineObject))
+            return ValueKind.AnyReference;
         if (type == typeof(GameObject))
             return ValueKind.ObjectReference;
         if (typeof(Component).IsAssignableFrom(type))

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Scripting;
 
 namespace Engine;
 
 /// <summary>An axis-aligned rectangle from its corner with the smallest coordinates and its size.</summary>
+[ScriptFacing]
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
     public float XMax => X + Width;

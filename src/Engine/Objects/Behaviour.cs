@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Engine;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Engine;
 /// <c>Update</c>, and <c>OnDisable</c> before <c>OnDestroy</c>. An exception thrown by a callback is
 /// logged to the console and the frame goes on.
 /// </summary>
+[ScriptFacing]
 public abstract partial class Behaviour : Component
 {
     private readonly Callback _callbacks;

@@ -1,6 +1,9 @@
+using Engine.Scripting;
+
 namespace Engine;
 
 /// <summary>A part attached to one <see cref="Engine.GameObject"/>; it lives and dies with it.</summary>
+[ScriptFacing]
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;

@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Engine;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Engine;
 /// stays reachable from managed references but compares equal to <c>null</c> and answers
 /// <see cref="IsNull"/> with true, so stale references read as "does not exist".
 /// </summary>
+[ScriptFacing]
 public abstract partial class EngineObject
 {
     private static int _lastInstanceId;

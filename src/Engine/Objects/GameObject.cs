@@ -1,9 +1,12 @@
+using Engine.Scripting;
+
 namespace Engine;
 
 /// <summary>
 /// A named scene object: a transform, a list of components, a tag, a layer and an active flag. It is
 /// active in the hierarchy when it and all its parents are active and it sits in a loaded scene.
 /// </summary>
+[ScriptFacing]
 public sealed class GameObject : EngineObject
 {
     public const string DefaultTag = "Untagged";

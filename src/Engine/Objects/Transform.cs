@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scripting;
 
 namespace Engine;
 
@@ -7,6 +8,7 @@ namespace Engine;
 /// position, rotation and scale. World values combine the local ones with every parent's; matrices
 /// use the row-vector convention of System.Numerics (local-to-world = local * parent's local-to-world).
 /// </summary>
+[ScriptFacing]
 public class Transform : Component
 {
     private readonly List<Transform> _children = [];

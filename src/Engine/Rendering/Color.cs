@@ -1,8 +1,10 @@
 using System.Globalization;
+using Engine.Scripting;
 
 namespace Engine.Rendering;
 
 /// <summary>An RGBA colour with float channels, normally in 0..1.</summary>
+[ScriptFacing]
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static Color White => new(1, 1, 1);

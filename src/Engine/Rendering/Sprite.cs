@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Scripting;
 
 namespace Engine.Rendering;
 
 /// <summary>A rectangle of a texture with a pivot, drawn by images and sprite renderers.</summary>
+[ScriptFacing]
 public sealed class Sprite : EngineObject
 {
     private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit)

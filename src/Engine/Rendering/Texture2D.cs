@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Engine.Rendering;
 /// stored bottom row first, so texture coordinates and pixel coordinates agree. <see cref="Apply"/> marks the
 /// pixels for upload; the window back end uploads them the next time it draws the texture.
 /// </summary>
+[ScriptFacing]
 public sealed class Texture2D : Texture
 {
     private int width;

@@ -12,7 +12,7 @@ namespace Engine;
 /// Kinds beyond plain text and bytes (templates, text assets, pictures as <see cref="Texture2D"/>) come from registered loaders
 /// and are loaded once per path.
 /// </summary>
-public static class Resources
+public static partial class Resources
 {
     internal static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv", ".xml", ".lua"];
 
@@ -95,6 +95,7 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(load);
         Loaders[typeof(T)] = new ResourceLoader(extensions.ToArray(), file => load(file));
+        Remember(typeof(T));
     }
 
     /// <summary>Whether resources of exactly this type can be loaded.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Scripting;
 
 namespace Engine;
 
@@ -49,6 +50,7 @@ public abstract partial class Behaviour
     /// <paramref name="delay"/> seconds of game time have passed. Delayed calls survive disabling and
     /// deactivation; they end with <see cref="CancelInvoke()"/> or the behaviour's destruction.
     /// </summary>
+    [ScriptHidden]
     public void Invoke(string methodName, float delay) => DelayedCalls.Schedule(this, methodName, delay);
 
     public void CancelInvoke() => DelayedCalls.Cancel(this, null);

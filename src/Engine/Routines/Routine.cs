@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Scripting;
 
 namespace Engine;
 
@@ -6,6 +7,7 @@ namespace Engine;
 /// A running routine: an <see cref="IEnumerator"/> hosted by a behaviour, stepped until it ends.
 /// Yielded enumerators run nested inside it; yielding another routine waits for that one to end.
 /// </summary>
+[ScriptFacing]
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _chain = new();

@@ -1,6 +1,9 @@
+using Engine.Scripting;
+
 namespace Engine;
 
 /// <summary>The size of the screen (the window, on the desktop) in pixels, and the area safe for content.</summary>
+[ScriptFacing]
 public static class Screen
 {
     private const int DefaultWidth = 1280;

@@ -1,5 +1,8 @@
+using Engine.Scripting;
+
 namespace Engine;
 
+[ScriptFacing]
 public enum ScreenOrientation
 {
     Portrait,

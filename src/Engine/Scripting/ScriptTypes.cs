@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -23,6 +24,7 @@ public static class ScriptTypes
     static ScriptTypes()
     {
         Register(typeof(List<>));
+        foreach (var math in new[] { typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion) }) Register(math);
         Register(typeof(ScriptTypes).Assembly);
     }
 
@@ -126,7 +128,7 @@ public static class ScriptTypes
         if (!Types.Add(type)) return;
         if (type.IsAbstract && type.IsSealed)
             Extensions.AddRange(type.GetMethods(BindingFlags.Public | BindingFlags.Static)
-                .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.IsGenericMethodDefinition));
+                .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.IsGenericMethodDefinition && !m.IsDefined(typeof(ScriptHiddenAttribute), false)));
         if (type.IsGenericTypeDefinition) return;
         var name = ScriptName(type);
         ByScriptName[name] = type;

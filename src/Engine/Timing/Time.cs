@@ -1,9 +1,12 @@
+using Engine.Scripting;
+
 namespace Engine;
 
 /// <summary>
 /// Frame time, all read from one injected clock. Frame values (deltas, game time, frame count) are
 /// latched when the frame loop advances a frame; <see cref="RealTime"/> reads the clock live.
 /// </summary>
+[ScriptFacing]
 public static class Time
 {
     private const float FixedStep = 0.02f;

@@ -1,6 +1,9 @@
+using Engine.Scripting;
+
 namespace Engine.UI;
 
 /// <summary>A selectable that runs <see cref="OnClick"/> when clicked with the left button or submitted.</summary>
+[ScriptFacing]
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public CallbackList OnClick { get; } = new();

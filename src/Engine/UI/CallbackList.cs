@@ -1,9 +1,12 @@
+using Engine.Scripting;
+
 namespace Engine.UI;
 
 /// <summary>
 /// An ordered list of callbacks. Listeners set up in a scene description (persistent) run first, then those added
 /// in code, each in the order added. The same callback added twice runs twice; one removal removes one.
 /// </summary>
+[ScriptFacing]
 public sealed class CallbackList
 {
     private readonly List<Action> persistent = [];
@@ -25,6 +28,7 @@ public sealed class CallbackList
 }
 
 /// <summary>A <see cref="CallbackList"/> whose callbacks take one argument.</summary>
+[ScriptFacing]
 public sealed class CallbackList<T>
 {
     private readonly List<Action<T>> persistent = [];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
@@ -8,6 +9,7 @@ namespace Engine.UI;
 /// scale factor). Overlay canvases draw above camera canvases; within each group lower sorting orders draw first.
 /// A nested canvas draws with its root unless it overrides sorting, when it is sorted by its own order.
 /// </summary>
+[ScriptFacing]
 public sealed class Canvas : Behaviour
 {
     private float scaleFactor = 1f;

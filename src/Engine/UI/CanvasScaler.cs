@@ -1,14 +1,17 @@
 using System.Numerics;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
 /// <summary>How a canvas scaler picks its scale factor.</summary>
+[ScriptFacing]
 public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
 /// <summary>
 /// Sets its canvas's scale factor: constant, or from the screen against a reference resolution, blending (in log
 /// space) between matching the width (0) and matching the height (1).
 /// </summary>
+[ScriptFacing]
 public sealed class CanvasScaler : Behaviour
 {
     public ScaleMode Mode { get; set; } = ScaleMode.ConstantPixelSize;

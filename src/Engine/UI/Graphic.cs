@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
@@ -8,6 +9,7 @@ namespace Engine.UI;
 /// after any change that marks it dirty. Graphics that are raycast targets catch pointer events inside their
 /// rectangle, unless a raycast filter on them or above them says no.
 /// </summary>
+[ScriptFacing]
 public abstract class Graphic : Behaviour
 {
     private static Texture2D? whiteTexture;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
 /// <summary>Draws a sprite (or plain colour without one) stretched over its rectangle.</summary>
+[ScriptFacing]
 public class Image : MaskableGraphic
 {
     private Sprite? sprite;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
@@ -8,6 +9,7 @@ namespace Engine.UI;
 /// holds one quad (4 vertices) per visible character in character order, none for spaces, line breaks or tags, so
 /// subclasses overriding <see cref="Graphic.OnPopulateMesh"/> can find each character's place after the base built it.
 /// </summary>
+[ScriptFacing]
 public class Label : MaskableGraphic
 {
     private string text = "";

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
@@ -6,6 +7,7 @@ namespace Engine.UI;
 /// A graphic that masks above it clip. Its stencil depth is the number of enabled masks with an active graphic
 /// above it, up to its sorting canvas; drawing clips it to the overlap of those masks' rectangles.
 /// </summary>
+[ScriptFacing]
 public abstract class MaskableGraphic : Graphic
 {
     private bool maskable = true;

@@ -1,8 +1,10 @@
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
 /// <summary>Draws a texture, or a part of it given in texture coordinates, over its rectangle.</summary>
+[ScriptFacing]
 public class RawImage : MaskableGraphic
 {
     private Texture? texture;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
@@ -8,6 +9,7 @@ namespace Engine.UI;
 /// The local position is kept equal to the anchored place in the parent, so world positions of UI objects under an
 /// overlay canvas are screen pixels.
 /// </summary>
+[ScriptFacing]
 public sealed class RectTransform : Transform
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);

@@ -1,14 +1,17 @@
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
 /// <summary>The look a selectable gives its target graphic in each state.</summary>
+[ScriptFacing]
 public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled)
 {
     public static ColorBlock Default => new(Color.White, new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f), new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
 }
 
 /// <summary>A UI control that can be hovered, pressed and selected, tinting its target graphic to show the state.</summary>
+[ScriptFacing]
 public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
     private bool interactable = true;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Engine;
+using Engine.Scripting;
 
 namespace Zelvo;
 
@@ -8,6 +9,7 @@ namespace Zelvo;
 /// The routine runner: a boot module owning the surviving scene object "CoroutineRunner", on which framework
 /// code and scripts start frame-stepped routines. Main thread only.
 /// </summary>
+[ScriptFacing]
 public sealed class Coroutine : IBootModule
 {
     private const string RunnerObjectName = "CoroutineRunner";

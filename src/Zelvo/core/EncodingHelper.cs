@@ -1,8 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Scripting;
 
 namespace Zelvo;
 
+[ScriptFacing]
 public static class EncodingHelper
 {
     /// <summary>The MD5 digest of the text's bytes in the given encoding, as 32 lower-case hexadecimal digits.</summary>

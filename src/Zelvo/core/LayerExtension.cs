@@ -1,7 +1,9 @@
 using Engine;
+using Engine.Scripting;
 
 namespace Zelvo;
 
+[ScriptFacing]
 public static class LayerExtension
 {
     /// <summary>Sets the object's layer by name, and with <paramref name="containChildren"/> every descendant's, depth first.</summary>

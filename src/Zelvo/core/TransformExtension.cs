@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Scripting;
 
 namespace Zelvo;
 
+[ScriptFacing]
 public static class TransformExtension
 {
     /// <summary>Destroys every child's object; destruction takes effect at the end of the frame.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Scripting;
 
 namespace Zelvo;
 
@@ -7,6 +8,7 @@ namespace Zelvo;
 /// instance each and game-time waits share one instance per exact number of seconds; otherwise every
 /// request makes a new one. Real-time waits are always new. Main thread only.
 /// </summary>
+[ScriptFacing]
 public static class YielderFactory
 {
     private static readonly Engine.WaitForEndOfFrame mEndOfFrame = new();

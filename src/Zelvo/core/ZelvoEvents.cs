@@ -1,9 +1,12 @@
+using Engine.Scripting;
+
 namespace Zelvo;
 
 /// <summary>
 /// Process-wide framework events. Handlers may be added and removed from any thread; raising runs them
 /// in the order added on the raiser's thread, and a failing handler stops the rest and reaches the raiser.
 /// </summary>
+[ScriptFacing]
 public static class ZelvoEvents
 {
     public static event Action<string, string>? OnMigrateVersionEvent;

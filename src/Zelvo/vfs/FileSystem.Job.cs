@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Zelvo;
 
 public sealed partial class FileSystem
@@ -6,6 +8,7 @@ public sealed partial class FileSystem
     /// A background job on the persistent store, run once on a thread-pool thread. Callers poll <see cref="IsDone"/>,
     /// which becomes true only after <see cref="Error"/>, <see cref="StackTrace"/> and <see cref="Progress"/> are final.
     /// </summary>
+    [ScriptFacing]
     public abstract class Job
     {
         private readonly TaskCompletionSource mCompletion = new(TaskCreationOptions.RunContinuationsAsynchronously);

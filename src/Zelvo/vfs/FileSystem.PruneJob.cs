@@ -1,8 +1,11 @@
+using Engine.Scripting;
+
 namespace Zelvo;
 
 public sealed partial class FileSystem
 {
     /// <summary>Deletes all downloaded content; the folders themselves remain. The version count is only logged.</summary>
+    [ScriptFacing]
     public sealed class PruneJob : Job
     {
         private readonly int mPreserve;

@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Zelvo;
 
 public sealed partial class FileSystem
@@ -7,6 +9,7 @@ public sealed partial class FileSystem
     /// is deleted, and each object of the index is re-hashed once and deleted when broken. A transient read failure
     /// keeps the pointer.
     /// </summary>
+    [ScriptFacing]
     public sealed class RepairJob : Job
     {
         public RepairJob(FileSystem fs) : base(fs)

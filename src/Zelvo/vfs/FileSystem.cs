@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Scripting;
 
 namespace Zelvo;
 
@@ -9,6 +10,7 @@ namespace Zelvo;
 /// path is hashed and looked up from the newest layer to the oldest. Mounting and lookup belong to the main thread;
 /// the worker table is concurrent and the SHA-1 hasher is used only under its lock.
 /// </summary>
+[ScriptFacing]
 public sealed partial class FileSystem
 {
     private const int CopyBufferSize = PkgFile.DefaultBufferSize;

@@ -1,6 +1,9 @@
+using Engine.Scripting;
+
 namespace Zelvo;
 
 /// <summary>One entry of an index: the object's SHA-1, the path hash of its virtual path, its size and its type.</summary>
+[ScriptFacing]
 public sealed class IndexEntry
 {
     private string? mHashedPath;

@@ -1,5 +1,8 @@
+using Engine.Scripting;
+
 namespace Zelvo;
 
+[ScriptFacing]
 public enum IndexEntryType : byte
 {
     /// <summary>The object is the virtual file's content itself.</summary>

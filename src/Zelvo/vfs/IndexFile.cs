@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Engine.Scripting;
 
 namespace Zelvo;
 
@@ -7,6 +8,7 @@ namespace Zelvo;
 /// An index object: a package file whose blocks are 25-byte entry records, one per virtual path, keyed by the path hash.
 /// Built only by reading; never changed afterwards, so it may be read from several threads.
 /// </summary>
+[ScriptFacing]
 public sealed class IndexFile : IEnumerable<IndexEntry>
 {
     private const int Sha1Length = 20;
@@ -32,6 +34,7 @@ public sealed class IndexFile : IEnumerable<IndexEntry>
     }
 
     /// <summary>Reads the index object in the plain file at <paramref name="filePath"/>, closing it on every path.</summary>
+    [ScriptHidden]
     public static IndexFile Read(string filePath)
     {
         using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);

@@ -1,6 +1,9 @@
+using Engine.Scripting;
+
 namespace Zelvo;
 
 /// <summary>The file system's settings. Each value is checked where it becomes part of a path.</summary>
+[ScriptFacing]
 public sealed class Setting
 {
     public string Prefix = "vkd";

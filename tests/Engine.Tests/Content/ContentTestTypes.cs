@@ -92,10 +92,22 @@ public sealed class Marker : Component
     public string Label = "";
 }
 
+/// <summary>A component whose fields take any engine object.</summary>
+public sealed class Pointer : Component
+{
+    public EngineObject? Any;
+    public List<EngineObject?> Many = [];
+}
+
+/// <summary>A resource kind of the tests that claims text files after the engine's own text assets.</summary>
+public sealed class Note : EngineObject;
+
 internal static class ContentTestTypes
 {
     public static void Register()
     {
+        TypeRegistry.Register<Pointer>("Pointer");
+        Resources.RegisterLoader([".txt"], _ => new Note());
         TypeRegistry.Register<Card>("Card");
         TypeRegistry.Register<Marker>("Marker");
         TypeRegistry.Register<ChainHolder>("ChainHolder");

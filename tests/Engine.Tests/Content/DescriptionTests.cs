@@ -203,6 +203,62 @@ public sealed class DescriptionTests : IDisposable
     }
 
     [Fact]
+    public void AnEngineObjectFieldTakesObjectsComponentsAndResourcesOfEveryKind()
+    {
+        WriteContent("recipe.txt", "鱼汤");
+        WriteContent("templates/Coin.template.json", DescriptionBuilder.Template().Object("Coin").ToJson());
+        var many = new JsonArray(DescriptionBuilder.Ref(2), DescriptionBuilder.Ref(3), DescriptionBuilder.Asset("recipe"),
+            DescriptionBuilder.Asset("templates/Coin"), DescriptionBuilder.Asset("templates/Coin.template.json"), null);
+        string json = DescriptionBuilder.Template().Object("Root", root => root.Id(1)
+            .Component("Pointer", new JsonObject { ["Any"] = DescriptionBuilder.Ref(1), ["Many"] = many })
+            .Child("Slot", slot => slot.Id(2).Component("Marker", id: 3))).ToJson();
+
+        GameObject template = Read(json);
+
+        var pointer = template.GetComponent<Pointer>()!;
+        GameObject slot = template.Transform.GetChild(0).GameObject;
+        Assert.Same(template, pointer.Any);
+        Assert.Equal<EngineObject?>([slot, slot.GetComponent<Marker>(), Resources.Load<TextAsset>("recipe"),
+            Resources.LoadTemplate("templates/Coin"), Resources.LoadTemplate("templates/Coin.template.json"), null], pointer.Many);
+        string written = ContentDescriptions.WriteTemplate(template);
+        Assert.Equal(written, ContentDescriptions.WriteTemplate(Read(written)));
+        GameObject copy = EngineObject.Instantiate(template);
+        var copied = copy.GetComponent<Pointer>()!;
+        Assert.Same(copy, copied.Any);
+        Assert.Same(copy.Transform.GetChild(0).GetComponent<Marker>(), copied.Many[1]);
+        Assert.Same(pointer.Many[2], copied.Many[2]);
+    }
+
+    [Theory]
+    [InlineData("missing", "no EngineObject resource \"missing\"")]
+    [InlineData("dup", "\"dup\" names several resources (dup.txt, dup.json)")]
+    public void AnEngineObjectResourceMustBeOneFile(string path, string problem)
+    {
+        WriteContent("dup.txt", "a");
+        WriteContent("dup.json", "{}");
+        string json = DescriptionBuilder.Template().Object("Root", root => root
+            .Component("Pointer", new JsonObject { ["Any"] = DescriptionBuilder.Asset(path) })).ToJson();
+
+        var error = Assert.Throws<ContentFormatException>(() => Read(json));
+
+        Assert.Equal("$.objects[0].components[0].fields.Any.$asset", error.Place);
+        Assert.Contains(problem, error.Problem);
+    }
+
+    [Fact]
+    public void AnEngineObjectFieldIsNotWrittenWithAPathThatReadsBackAsAnotherKind()
+    {
+        WriteContent("recipe.txt", "鱼汤");
+        var root = GameObject.CreateDetached("Root");
+        root.AddComponent<Pointer>().Any = Resources.Load<Note>("recipe");
+
+        var error = Assert.Throws<InvalidOperationException>(() => ContentDescriptions.WriteTemplate(root));
+
+        Assert.Contains("$.objects[0].components[0].fields.Any", error.Message);
+        Assert.Contains("does not read back as", error.Message);
+    }
+
+    [Fact]
     public void WritingFailsClearlyForUnregisteredTypesAndReferencesOutsideTheTree()
     {
         var root = GameObject.CreateDetached("Root");

@@ -88,6 +88,48 @@ public class BindingTests : ScriptingTest
     }
 
     [Fact]
+    public void HiddenMembersStayAwayFromScripts()
+    {
+        Assert.Equal(true, Eval($"local c = {Ns}.Counter(1) return {Ns}.Counter.Reach == nil and c.Poke == nil and c.Hole == nil"));
+        var error = Assert.Throws<LuaScriptException>(() => Eval($"{Ns}.Counter(1).Hole = 2"));
+        Assert.Contains("no settable member Hole", error.Message);
+    }
+
+    [Fact]
+    public void GenericMethodsTakeTheirConstraintWhenTheArgumentsTellTheType()
+    {
+        Assert.Equal(true, Eval($"local c = {Ns}.Counter(3) return {Ns}.Counter.Same(c) == c and {Ns}.Counter.Create == nil"));
+        var error = Assert.Throws<LuaScriptException>(() => Eval($"return {Ns}.Counter.Same('x')"));
+        Assert.Contains("Counter.Same argument 1", error.Message);
+    }
+
+    [Fact]
+    public void VectorsAreValuesWithFieldsAndStaticOperations()
+    {
+        var results = Env.DoString($"""
+            local Vector3 = System.Numerics.Vector3
+            local v = Vector3(1, 2, 3)
+            local w = {Ns}.Counter.Scaled(v, 2)
+            w.Z = 10
+            return v.Z, w.X, w.Z, Vector3.Dot(v, Vector3.One), Vector3.Zero == Vector3(0, 0, 0)
+            """);
+        Assert.Equal<object?>([3.0, 2.0, 10.0, 6.0, true], results);
+    }
+
+    [Theory]
+    [InlineData("utf-8", 6L)]
+    [InlineData("utf-16", 4L)]
+    public void EncodingsCrossByName(string name, long expected) =>
+        Assert.Equal(expected, Eval($"return {Ns}.Counter.ByteCount('你好', '{name}')"));
+
+    [Fact]
+    public void AnUnknownEncodingNameIsAnArgumentError()
+    {
+        var error = Assert.Throws<LuaScriptException>(() => Eval($"return {Ns}.Counter.ByteCount('x', 'no-such-encoding')"));
+        Assert.Contains("Counter.ByteCount argument 2", error.Message);
+    }
+
+    [Fact]
     public void ListsIndexFromZeroAsInCSharp()
     {
         Env.Global.Set("c", new Counter());
@@ -131,7 +173,8 @@ public class BindingTests : ScriptingTest
     [Theory]
     [InlineData($"return {Ns}.Hidden")]
     [InlineData($"return {Ns}.DelegateHolder")]
-    [InlineData("return System")]
+    [InlineData("return System.IO")]
+    [InlineData("return System.Environment")]
     [InlineData("return Engine.Tests.Scripting.Counter(1).GetType")]
     [InlineData("return luanet")]
     [InlineData("return import")]

@@ -57,6 +57,23 @@ public class Counter
     public List<string> Names { get; } = ["a", "b"];
 
     public static int Sum(int a, int b = 10) => a + b;
+
+    public static int ByteCount(string text, System.Text.Encoding encoding) => encoding.GetByteCount(text);
+
+    public static System.Numerics.Vector3 Scaled(System.Numerics.Vector3 v, float by) => v * by;
+
+    public static T Same<T>(T value) where T : Counter => value;
+
+    public static T Create<T>() where T : new() => new();
+
+    [ScriptHidden]
+    public static void Reach() { }
+
+    [ScriptHidden]
+    public void Poke() { }
+
+    [ScriptHidden]
+    public int Hole;
 }
 
 [ScriptFacing]

@@ -53,15 +53,15 @@ sealed class TypeBinding
             return binding;
         }
         foreach (var member in type.GetMembers(Instance))
-            if (member.DeclaringType is { } owner && ScriptTypes.IsScriptFacing(owner))
+            if (member.DeclaringType is { } owner && ScriptTypes.IsScriptFacing(owner) && !Hidden(member))
                 binding.AddInstance(member);
         foreach (var extension in ScriptTypes.ExtensionsFor(type))
             binding.AddMethod(binding.Methods, extension, isExtension: true);
         foreach (var member in type.GetMembers(Static))
-            binding.AddStatic(member);
+            if (!Hidden(member)) binding.AddStatic(member);
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
             if (ScriptTypes.IsScriptFacing(nested)) binding.NestedTypes[nested.Name] = nested;
-        var constructors = type.IsAbstract ? [] : type.GetConstructors().Where(c => Bindable(c.GetParameters())).ToList();
+        var constructors = type.IsAbstract ? [] : type.GetConstructors().Where(c => !Hidden(c) && Bindable(c.GetParameters())).ToList();
         if (constructors.Count > 0 || (type.IsValueType && !type.IsEnum))
             binding.Constructors = new MethodGroup(binding.Name, constructors.Select(c => new Overload(c, false)));
         return binding;
@@ -98,11 +98,39 @@ sealed class TypeBinding
 
     void AddMethod(Dictionary<string, MethodGroup> into, MethodInfo method, bool isExtension)
     {
+        if (method.IsGenericMethodDefinition && ClosedOverConstraints(method) is { } closed) method = closed;
         if (method.IsSpecialName || method.IsGenericMethodDefinition || method.ContainsGenericParameters) return;
         if (!Bindable(method.ReturnType) || !Bindable(method.GetParameters())) return;
         if (!into.TryGetValue(method.Name, out var group)) into[method.Name] = group = new MethodGroup($"{Name}.{method.Name}", []);
         group.Add(new Overload(method, isExtension));
     }
+
+    /// <summary>
+    /// A generic method whose every type parameter is the type of some parameter, closed over its base
+    /// constraint (<c>Instantiate&lt;T&gt;(T original) where T : EngineObject</c> takes any engine object);
+    /// null when a type parameter cannot be told from the arguments or has no single such type.
+    /// </summary>
+    static MethodInfo? ClosedOverConstraints(MethodInfo method)
+    {
+        var parameterTypes = method.GetParameters().Select(p => p.ParameterType).ToHashSet();
+        var arguments = new List<Type>();
+        foreach (var parameter in method.GetGenericArguments())
+        {
+            var constraints = parameter.GetGenericParameterConstraints();
+            if (!parameterTypes.Contains(parameter) || constraints.Any(c => c.ContainsGenericParameters)) return null;
+            arguments.Add(constraints.FirstOrDefault(c => !c.IsInterface) ?? (constraints.Length == 1 ? constraints[0] : typeof(object)));
+        }
+        try
+        {
+            return method.MakeGenericMethod([.. arguments]);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    static bool Hidden(MemberInfo member) => member.IsDefined(typeof(ScriptHiddenAttribute), true);
 
     static bool Bindable(ParameterInfo[] parameters) => parameters.All(p => Bindable(p.ParameterType));
 
