@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Engine;
 
@@ -10,13 +9,6 @@ namespace Engine;
 internal sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
 
     private readonly string _path;
     private readonly PreferenceFile _values;
@@ -64,7 +56,7 @@ internal sealed class PreferenceStore
             Save();
     }
 
-    public void Save() => AtomicFile.Write(_path, stream => JsonSerializer.Serialize(stream, _values, Json));
+    public void Save() => AtomicFile.Write(_path, stream => JsonSerializer.Serialize(stream, _values, PreferenceJsonContext.Default.PreferenceFile));
 
     private bool Forget(string key)
     {
@@ -79,7 +71,7 @@ internal sealed class PreferenceStore
         try
         {
             using FileStream stream = File.OpenRead(path);
-            PreferenceFile? read = JsonSerializer.Deserialize<PreferenceFile>(stream, Json);
+            PreferenceFile? read = JsonSerializer.Deserialize(stream, PreferenceJsonContext.Default.PreferenceFile);
             return read is null ? new PreferenceFile() : WithOrdinalKeys(read);
         }
         catch (JsonException e)
