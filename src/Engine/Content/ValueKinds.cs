@@ -64,7 +64,7 @@ internal static class ValueKinds
 
     /// <summary>Engine objects outside scenes (meshes, materials, textures, sprites...) and font sets: shared, never copied.</summary>
     private static bool IsSharedAsset(Type type) =>
-        (typeof(EngineObject).IsAssignableFrom(type) && type != typeof(EngineObject)) || type == typeof(FontSet);
+        typeof(EngineObject).IsAssignableFrom(type) || type == typeof(FontSet);
 
     /// <summary>Plain data types of the game: marked serialisable, concrete, constructible, not engine objects nor framework types.</summary>
     private static bool IsRecord(Type type) =>
