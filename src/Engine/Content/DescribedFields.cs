@@ -6,11 +6,14 @@ namespace Engine.Content;
 /// <summary>
 /// The fields of a type that descriptions carry and copies take over: public instance fields that are
 /// neither read-only nor marked non-serialised, and non-public ones marked <see cref="ContentFieldAttribute"/>,
-/// base types first; fields of types that cannot be described are left out.
+/// base types first; fields of types that cannot be described are left out. A property's backing field goes by
+/// the property's name.
 /// </summary>
 internal static class DescribedFields
 {
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private const string BackingFieldEnd = ">k__BackingField";
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
@@ -19,7 +22,14 @@ internal static class DescribedFields
 
     public static IReadOnlyList<FieldInfo> Of(Type type) => Cache.GetOrAdd(type, Collect);
 
-    public static FieldInfo? Find(Type type, string name) => Of(type).FirstOrDefault(field => field.Name == name);
+    public static FieldInfo? Find(Type type, string name) => Of(type).FirstOrDefault(field => NameOf(field) == name);
+
+    /// <summary>The name descriptions give the field: its own, or its property's for a backing field.</summary>
+    public static string NameOf(FieldInfo field)
+    {
+        int end = field.Name.IndexOf(BackingFieldEnd, StringComparison.Ordinal);
+        return field.Name.StartsWith('<') && end > 1 ? field.Name[1..end] : field.Name;
+    }
 
     private static FieldInfo[] Collect(Type type)
     {
@@ -31,7 +41,7 @@ internal static class DescribedFields
         {
             foreach (FieldInfo field in declaring.GetFields(Declared).Where(IsCarried))
             {
-                fields.RemoveAll(existing => existing.Name == field.Name);
+                fields.RemoveAll(existing => NameOf(existing) == NameOf(field));
                 fields.Add(field);
             }
         }

@@ -14,6 +14,7 @@ internal sealed class DescriptionReader
 
     private readonly Dictionary<int, EngineObject> _ids = [];
     private readonly List<(object Target, JsonElement Fields, string Place)> _fields = [];
+    private readonly List<(Component Component, string Place)> _components = [];
     private readonly FieldValueReader _values;
 
     private DescriptionReader(string file)
@@ -29,6 +30,8 @@ internal sealed class DescriptionReader
         IReadOnlyList<GameObject> roots = reader.ReadDocument(document.RootElement, kind);
         foreach (var (target, fields, place) in reader._fields)
             reader._values.ReadFields(fields, target, place);
+        foreach (var (component, place) in reader._components)
+            reader.FinishFields(component, place);
         return roots;
     }
 
@@ -115,6 +118,7 @@ internal sealed class DescriptionReader
         }
         Transform transform = gameObject.Transform;
         Register(json, transform, place);
+        _components.Add((transform, place));
         if (Member(json, F.Position, out JsonElement position))
             transform.LocalPosition = (Vector3)_values.Read(position, typeof(Vector3), place + "." + F.Position)!;
         bool hasRotation = Member(json, F.Rotation, out JsonElement rotation);
@@ -147,6 +151,7 @@ internal sealed class DescriptionReader
                 throw _values.Fault(itemPlace + "." + F.Type, $"a transform is given by the object's \"{F.Transform}\" member.");
             Component component = Create(() => gameObject.AddComponent(type), itemPlace);
             Register(item, component, itemPlace);
+            _components.Add((component, itemPlace));
             if (Member(item, F.Enabled, out JsonElement enabled))
             {
                 bool value = (bool)_values.Read(enabled, typeof(bool), itemPlace + "." + F.Enabled)!;
@@ -156,6 +161,18 @@ internal sealed class DescriptionReader
             }
             if (Member(item, F.Fields, out JsonElement fields))
                 _fields.Add((component, fields, itemPlace + "." + F.Fields));
+        }
+    }
+
+    private void FinishFields(Component component, string place)
+    {
+        try
+        {
+            component.OnCarriedFieldsSet();
+        }
+        catch (ArgumentException e)
+        {
+            throw _values.Fault(place, e.Message, e);
         }
     }
 

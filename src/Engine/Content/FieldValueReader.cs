@@ -44,6 +44,7 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
         ValueKind.Vector4 => new Vector4(ReadFloats(json, 4, place)),
         ValueKind.Quaternion => ReadQuaternion(json, place),
         ValueKind.Colour => ReadColour(json, place),
+        ValueKind.Rect => ReadRect(json, place),
         ValueKind.Array or ValueKind.List => ReadSequence(json, type, place),
         ValueKind.Record => ReadRecord(json, type, place),
         ValueKind.ObjectReference or ValueKind.ComponentReference or ValueKind.AnyReference or ValueKind.Asset => ReadReference(json, type, place),
@@ -80,6 +81,12 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
     {
         float[] c = ReadFloats(json, 4, place);
         return new Color(c[0], c[1], c[2], c[3]);
+    }
+
+    private Rect ReadRect(JsonElement json, string place)
+    {
+        float[] r = ReadFloats(json, 4, place);
+        return new Rect(r[0], r[1], r[2], r[3]);
     }
 
     private ContentFormatException Expected(string place, string what) => Fault(place, $"expected {what}.");
@@ -192,7 +199,7 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
         string path = Expect(json, JsonValueKind.String, place, "a resource path").GetString()!;
         try
         {
-            Type? kind = ValueKinds.Of(type) == ValueKind.AnyReference ? Resources.KindAt(type, path) : type;
+            Type? kind = ValueKinds.Of(type) == ValueKind.AnyReference || !Resources.CanLoad(type) ? Resources.KindAt(type, path) : type;
             return (kind is null ? null : Resources.Load(kind, path)) ?? throw Fault(place, $"there is no {type.Name} resource \"{path}\".");
         }
         catch (Exception e) when (e is ArgumentException or InvalidDataException or InvalidOperationException)

@@ -18,8 +18,9 @@ internal sealed class FieldValueWriter(Utf8JsonWriter json, IReadOnlyDictionary<
         json.WriteStartObject();
         foreach (var field in DescribedFields.Of(source.GetType()))
         {
-            json.WritePropertyName(field.Name);
-            Write(field.GetValue(source), field.FieldType, place + "." + field.Name, depth);
+            string name = DescribedFields.NameOf(field);
+            json.WritePropertyName(name);
+            Write(field.GetValue(source), field.FieldType, place + "." + name, depth);
         }
         json.WriteEndObject();
     }
@@ -71,6 +72,10 @@ internal sealed class FieldValueWriter(Utf8JsonWriter json, IReadOnlyDictionary<
             case ValueKind.Colour:
                 var c = (Color)value!;
                 WriteNumbers(c.R, c.G, c.B, c.A);
+                break;
+            case ValueKind.Rect:
+                var r = (Rect)value!;
+                WriteNumbers(r.X, r.Y, r.Width, r.Height);
                 break;
             case ValueKind.Array or ValueKind.List:
                 WriteSequence((IList?)value, ValueKinds.ElementOf(type), place, depth);

@@ -28,6 +28,8 @@ internal sealed class ObjectCopier
             if (from is Component component)
                 copier.CopyFields(component, to, depth: 0);
         }
+        foreach (EngineObject to in copier._copies.Values)
+            (to as Component)?.OnCarriedFieldsSet();
         return copy;
     }
 

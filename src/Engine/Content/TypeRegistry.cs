@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.Content;
 
@@ -13,10 +15,19 @@ public static class TypeRegistry
     private static readonly ConcurrentDictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Type, string> NameByType = new();
 
-    /// <summary>The engine's own object types are always known.</summary>
+    /// <summary>The engine's own object types and the components that content lays out are always known.</summary>
     static TypeRegistry()
     {
-        foreach (Type type in (Type[])[typeof(EngineObject), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(TextAsset)])
+        Type[] engineTypes =
+        [
+            typeof(EngineObject), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(TextAsset),
+            typeof(BoxCollider), typeof(Camera), typeof(MeshFilter), typeof(MeshRenderer), typeof(SkinnedMeshRenderer),
+            typeof(LineRenderer), typeof(SortingGroup), typeof(TimelinePlayer),
+            typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster), typeof(Image), typeof(RawImage),
+            typeof(Label), typeof(Mask), typeof(Selectable), typeof(Button), typeof(Toggle), typeof(ToggleGroup), typeof(Slider),
+            typeof(EventTrigger), typeof(EventSystem), typeof(PointerInputModule),
+        ];
+        foreach (Type type in engineTypes)
             Register(type);
     }
 

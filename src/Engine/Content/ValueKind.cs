@@ -14,6 +14,7 @@ internal enum ValueKind
     Vector4,
     Quaternion,
     Colour,
+    Rect,
     Array,
     List,
     Record,

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.Content;
 
@@ -44,18 +45,26 @@ internal static class ValueKinds
             return ValueKind.Quaternion;
         if (type == typeof(Color))
             return ValueKind.Colour;
+        if (type == typeof(Rect))
+            return ValueKind.Rect;
         if (type == typeof(EngineObject))
             return ValueKind.AnyReference;
         if (type == typeof(GameObject))
             return ValueKind.ObjectReference;
         if (typeof(Component).IsAssignableFrom(type))
             return ValueKind.ComponentReference;
+        if (IsSharedAsset(type))
+            return ValueKind.Asset;
         if (type.IsArray && type.GetArrayRank() == 1)
             return Of(type.GetElementType()!) == ValueKind.Unsupported ? ValueKind.Unsupported : ValueKind.Array;
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return Of(type.GetGenericArguments()[0]) == ValueKind.Unsupported ? ValueKind.Unsupported : ValueKind.List;
         return IsRecord(type) ? ValueKind.Record : ValueKind.Unsupported;
     }
+
+    /// <summary>Engine objects outside scenes (meshes, materials, textures, sprites...) and font sets: shared, never copied.</summary>
+    private static bool IsSharedAsset(Type type) =>
+        typeof(EngineObject).IsAssignableFrom(type) || type == typeof(FontSet);
 
     /// <summary>Plain data types of the game: marked serialisable, concrete, constructible, not engine objects nor framework types.</summary>
     private static bool IsRecord(Type type) =>

@@ -54,6 +54,15 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Runs once a copy or a description has set the carried fields directly, for every component of the tree in
+    /// tree order, before any callback: redoes what the property setters would. An <see cref="ArgumentException"/>
+    /// says a value is not allowed.
+    /// </summary>
+    internal virtual void OnCarriedFieldsSet()
+    {
+    }
+
     /// <summary>Marks the component gone. Behaviours first run their disable and destroy callbacks.</summary>
     internal virtual void Teardown()
     {

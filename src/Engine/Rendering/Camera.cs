@@ -11,18 +11,28 @@ public enum CameraClearFlags { SolidColor, Depth, Nothing }
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    [field: ContentField]
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    [field: ContentField]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    [field: ContentField]
     public float Depth { get; set; }
 
     /// <summary>A bit per layer; a renderer is drawn when its object's layer bit is set.</summary>
+    [field: ContentField]
     public int CullingMask { get; set; } = -1;
 
+    [field: ContentField]
     public bool Orthographic { get; set; }
+    [field: ContentField]
     public float OrthographicSize { get; set; } = 5f;
+    [field: ContentField]
     public float FieldOfView { get; set; } = 60f;
+    [field: ContentField]
     public float NearClipPlane { get; set; } = 0.3f;
+    [field: ContentField]
     public float FarClipPlane { get; set; } = 1000f;
+    [field: ContentField]
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>

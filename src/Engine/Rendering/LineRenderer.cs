@@ -5,9 +5,12 @@ namespace Engine.Rendering;
 /// <summary>A polyline through its positions, in world space or in its object's space; the window draws it one pixel wide.</summary>
 public sealed class LineRenderer : Renderer
 {
+    [ContentField]
     private Vector3[] positions = [];
 
+    [field: ContentField]
     public bool UseWorldSpace { get; set; } = true;
+    [field: ContentField]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The number of positions; growing adds points at the origin, shrinking drops the last ones.</summary>

@@ -5,6 +5,7 @@ public sealed class MeshFilter : Component
 {
     private Mesh? mesh;
 
+    [field: ContentField]
     public Mesh? SharedMesh { get; set; }
 
     /// <summary>This filter's own copy of the shared mesh, made the first time it is asked for.</summary>

@@ -6,10 +6,12 @@ namespace Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
+    [ContentField]
     private Material[] sharedMaterials = [];
     private readonly HashSet<Material> owned = [];
     private readonly MaterialPropertyBlock block = new();
 
+    [field: ContentField]
     public int SortingOrder { get; set; }
 
     public Material[] SharedMaterials

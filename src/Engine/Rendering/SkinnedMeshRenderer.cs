@@ -3,9 +3,12 @@ namespace Engine.Rendering;
 /// <summary>Draws a skinned mesh; its bones are the transforms the mesh's bind poses and bone weights refer to.</summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
+    [ContentField]
     private Transform[] bones = [];
 
+    [field: ContentField]
     public Mesh? SharedMesh { get; set; }
+    [field: ContentField]
     public Transform? RootBone { get; set; }
 
     public Transform[] Bones

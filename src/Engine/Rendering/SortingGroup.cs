@@ -3,5 +3,6 @@ namespace Engine.Rendering;
 /// <summary>Sorts the renderers below it together, by this group's order.</summary>
 public sealed class SortingGroup : Behaviour
 {
+    [field: ContentField]
     public int SortingOrder { get; set; }
 }

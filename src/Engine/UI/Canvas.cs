@@ -12,12 +12,18 @@ namespace Engine.UI;
 [ScriptFacing]
 public sealed class Canvas : Behaviour
 {
+    [ContentField]
     private float scaleFactor = 1f;
 
+    [field: ContentField]
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    [field: ContentField]
     public Camera? WorldCamera { get; set; }
+    [field: ContentField]
     public int SortingOrder { get; set; }
+    [field: ContentField]
     public bool OverrideSorting { get; set; }
+    [field: ContentField]
     public float PlaneDistance { get; set; } = 100f;
 
     public float ScaleFactor
@@ -74,4 +80,6 @@ public sealed class Canvas : Behaviour
     }
 
     protected override void Awake() => _ = RectTransform;
+
+    internal override void OnCarriedFieldsSet() => ScaleFactor = scaleFactor;
 }

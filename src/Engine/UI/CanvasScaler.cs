@@ -14,9 +14,13 @@ public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 [ScriptFacing]
 public sealed class CanvasScaler : Behaviour
 {
+    [field: ContentField]
     public ScaleMode Mode { get; set; } = ScaleMode.ConstantPixelSize;
+    [field: ContentField]
     public float ScaleFactor { get; set; } = 1f;
+    [field: ContentField]
     public Vector2 ReferenceResolution { get; set; } = new(800, 600);
+    [field: ContentField]
     public float MatchWidthOrHeight { get; set; }
 
     public float ComputeScaleFactor(int screenWidth, int screenHeight)

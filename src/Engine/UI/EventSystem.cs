@@ -15,8 +15,10 @@ public sealed class EventSystem : Behaviour
     public GameObject? CurrentSelectedGameObject { get; private set; }
 
     /// <summary>Pixels a pointer must move after a press before a drag begins.</summary>
+    [field: ContentField]
     public int PixelDragThreshold { get; set; } = 10;
 
+    [field: ContentField]
     public bool SendNavigationEvents { get; set; } = true;
 
     /// <summary>Selects an object (or none): the old one hears deselect, the new one select. Ignored while a selection is under way.</summary>

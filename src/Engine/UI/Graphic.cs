@@ -15,12 +15,15 @@ public abstract class Graphic : Behaviour
     private static Texture2D? whiteTexture;
     private static Material? defaultMaterial;
     private readonly VertexHelper mesh = new();
+    [ContentField]
     private Color color = Color.White;
+    [ContentField]
     private Material? material;
     private bool dirty = true;
     private Rect builtFor;
 
     public Color Color { get => color; set { color = value; SetDirty(); } }
+    [field: ContentField]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>A colour multiplied in when drawing, which controls set to show their state without touching <see cref="Color"/>.</summary>
@@ -92,6 +95,8 @@ public abstract class Graphic : Behaviour
     }
 
     protected override void OnEnable() => SetDirty();
+
+    internal override void OnCarriedFieldsSet() => SetDirty();
 
     private static Texture2D CreateWhite()
     {

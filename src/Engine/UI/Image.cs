@@ -8,6 +8,7 @@ namespace Engine.UI;
 [ScriptFacing]
 public class Image : MaskableGraphic
 {
+    [ContentField]
     private Sprite? sprite;
     private Sprite? overrideSprite;
 

@@ -12,12 +12,19 @@ namespace Engine.UI;
 [ScriptFacing]
 public class Label : MaskableGraphic
 {
+    [ContentField]
     private string text = "";
+    [ContentField]
     private int fontSize = 14;
+    [ContentField]
     private TextAnchor alignment = TextAnchor.UpperLeft;
+    [ContentField]
     private bool supportRichText = true;
+    [ContentField]
     private bool wrap = true;
+    [ContentField]
     private float lineSpacing = 1f;
+    [ContentField]
     private FontSet? fonts;
     private List<PlacedGlyph> glyphs = [];
 
@@ -46,6 +53,13 @@ public class Label : MaskableGraphic
     public string PlainText => supportRichText ? RichText.Strip(text) : text;
 
     protected override void OnPopulateMesh(VertexHelper vh) => PopulateText(vh, text);
+
+    internal override void OnCarriedFieldsSet()
+    {
+        text ??= "";
+        fontSize = Math.Max(1, fontSize);
+        base.OnCarriedFieldsSet();
+    }
 
     /// <summary>Builds the mesh of <paramref name="shown"/> in place of <see cref="Text"/>, for subclasses that rewrite their markup first.</summary>
     protected void PopulateText(VertexHelper vh, string shown)

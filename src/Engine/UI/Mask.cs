@@ -6,6 +6,7 @@ namespace Engine.UI;
 /// <summary>Clips the graphics below it to its rectangle and lets pointer hits through only inside it.</summary>
 public class Mask : Behaviour, IRaycastFilter
 {
+    [field: ContentField]
     public bool ShowMaskGraphic { get; set; } = true;
     public Graphic? Graphic => GetComponent<Graphic>();
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();

@@ -10,6 +10,7 @@ namespace Engine.UI;
 [ScriptFacing]
 public abstract class MaskableGraphic : Graphic
 {
+    [ContentField]
     private bool maskable = true;
     private Material? maskMaterial;
     private Material? maskBase;
@@ -71,6 +72,12 @@ public abstract class MaskableGraphic : Graphic
     }
 
     protected override void OnDisable() => ReleaseMaskMaterial();
+
+    internal override void OnCarriedFieldsSet()
+    {
+        base.OnCarriedFieldsSet();
+        ShouldRecalculateStencil = true;
+    }
 
     protected override void OnTransformParentChanged() => ShouldRecalculateStencil = true;
 

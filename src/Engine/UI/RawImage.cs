@@ -7,7 +7,9 @@ namespace Engine.UI;
 [ScriptFacing]
 public class RawImage : MaskableGraphic
 {
+    [ContentField]
     private Texture? texture;
+    [ContentField]
     private Rect uvRect = new(0, 0, 1, 1);
 
     public Texture? Texture { get => texture; set { texture = value; SetDirty(); } }

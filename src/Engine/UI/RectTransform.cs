@@ -12,10 +12,16 @@ namespace Engine.UI;
 [ScriptFacing]
 public sealed class RectTransform : Transform
 {
+    [ContentField]
     private Vector2 anchorMin = new(0.5f, 0.5f);
+    [ContentField]
     private Vector2 anchorMax = new(0.5f, 0.5f);
+    [ContentField]
     private Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>The point in the parent the local position is measured from; laying out places it again.</summary>
+    [ContentField]
     private Vector2 anchorPoint;
+    [ContentField]
     private Vector2 sizeDelta = new(100, 100);
 
     internal RectTransform()
@@ -102,6 +108,8 @@ public sealed class RectTransform : Transform
             if (GetChild(i) is RectTransform child) child.Relayout();
             else RelayoutBelow(GetChild(i));
     }
+
+    internal override void OnCarriedFieldsSet() => Relayout();
 
     /// <summary>
     /// A new parent gives a new anchor reference point. When the world placement was kept, the anchored position

@@ -5,7 +5,13 @@ namespace Engine.UI;
 
 /// <summary>The look a selectable gives its target graphic in each state.</summary>
 [ScriptFacing]
-public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled)
+[Serializable]
+public record struct ColorBlock(
+    [field: ContentField] Color Normal,
+    [field: ContentField] Color Highlighted,
+    [field: ContentField] Color Pressed,
+    [field: ContentField] Color Selected,
+    [field: ContentField] Color Disabled)
 {
     public static ColorBlock Default => new(Color.White, new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f), new Color(0.96f, 0.96f, 0.96f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
 }
@@ -14,13 +20,16 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 [ScriptFacing]
 public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
+    [ContentField]
     private bool interactable = true;
     private bool hovered;
     private bool pressed;
     private bool selected;
 
     public bool Interactable { get => interactable; set { interactable = value; ApplyTint(); } }
+    [field: ContentField]
     public Graphic? TargetGraphic { get; set; }
+    [field: ContentField]
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
     public bool IsInteractable() => interactable && IsActiveAndEnabled;

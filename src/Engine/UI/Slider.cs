@@ -8,12 +8,17 @@ namespace Engine.UI;
 /// </summary>
 public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
+    [ContentField]
     private float minValue;
+    [ContentField]
     private float maxValue = 1f;
+    [ContentField]
     private float value;
 
     public CallbackList<float> OnValueChanged { get; } = new();
+    [field: ContentField]
     public RectTransform? FillRect { get; set; }
+    [field: ContentField]
     public RectTransform? HandleRect { get; set; }
 
     public float MinValue { get => minValue; set { minValue = value; Set(this.value, notify: true); } }
@@ -40,6 +45,8 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     {
         if (IsInteractable() && eventData.Button == PointerButton.Left) SetFromPointer(eventData);
     }
+
+    internal override void OnCarriedFieldsSet() => Set(value, notify: false);
 
     private void SetFromPointer(PointerEventData eventData)
     {

@@ -3,12 +3,15 @@ namespace Engine.UI;
 /// <summary>An on/off control; in a group, switching one on switches the others off.</summary>
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    [ContentField]
     private bool isOn;
+    [ContentField]
     private ToggleGroup? group;
 
     public CallbackList<bool> OnValueChanged { get; } = new();
 
     /// <summary>Shown while on, hidden while off.</summary>
+    [field: ContentField]
     public Graphic? Graphic { get; set; }
 
     public bool IsOn { get => isOn; set => Set(value, notify: true); }

@@ -5,6 +5,7 @@ public class ToggleGroup : Behaviour
 {
     private readonly List<Toggle> toggles = [];
 
+    [field: ContentField]
     public bool AllowSwitchOff { get; set; }
 
     public IReadOnlyList<Toggle> Toggles => toggles;

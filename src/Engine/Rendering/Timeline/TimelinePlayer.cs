@@ -11,6 +11,7 @@ public sealed class TimelinePlayer : Behaviour
     private readonly List<TimelineSignal> signals = [];
     private int next;
 
+    [field: ContentField]
     public float Duration { get; set; }
     public float PlayHead { get; private set; }
     public bool IsPlaying { get; private set; }
