@@ -76,21 +76,19 @@ internal sealed class CommandLine
         return line;
     }
 
-    private static int FrameCountAfter(IReadOnlyList<string> args, ref int i)
-    {
-        string value = ValueAfter(args, ref i);
-        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frames))
-            throw new CommandLineException($"The option --frames needs a whole number of frames, not \"{value}\".");
-        return frames;
-    }
+    private static int FrameCountAfter(IReadOnlyList<string> args, ref int i) =>
+        WholeNumberAfter(args, ref i, _ => true, "a whole number of frames");
 
-    private static int SizeAfter(IReadOnlyList<string> args, ref int i)
+    private static int SizeAfter(IReadOnlyList<string> args, ref int i) =>
+        WholeNumberAfter(args, ref i, size => size is >= 1 and <= 16384, "a size in pixels from 1 to 16384");
+
+    private static int WholeNumberAfter(IReadOnlyList<string> args, ref int i, Func<int, bool> fits, string needs)
     {
         string option = args[i];
         string value = ValueAfter(args, ref i);
-        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int size) || size is < 1 or > 16384)
-            throw new CommandLineException($"The option {option} needs a size in pixels from 1 to 16384, not \"{value}\".");
-        return size;
+        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number) || !fits(number))
+            throw new CommandLineException($"The option {option} needs {needs}, not \"{value}\".");
+        return number;
     }
 
     private static string ValueAfter(IReadOnlyList<string> args, ref int i)

@@ -77,6 +77,50 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void AStoredFileIsReadWithItsNamedFloatsAndUnknownMembersSkipped()
+    {
+        File.WriteAllText(FilePath, "\uFEFF" + """
+            {"ints": {"a": 1, "a": 2}, "floats": {"n": "NaN", "low": "-Infinity", "f": 0.5},
+             "strings": {"s": "x"}, "Ints": {"b": 3}, "other": [{"ints": {}}]}
+            """);
+
+        Assert.Equal((2, 0.5f, float.NegativeInfinity, "x"),
+            (Preferences.GetInt("a"), Preferences.GetFloat("f"), Preferences.GetFloat("low"), Preferences.GetString("s")));
+        Assert.True(float.IsNaN(Preferences.GetFloat("n")));
+        Assert.False(Preferences.HasKey("b"));
+        Assert.Empty(_console.Texts(ConsoleSeverity.Error));
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("""{"ints": null, "floats": null, "strings": null}""")]
+    public void ANullFileOrNullMapsGiveAnEmptyStore(string json)
+    {
+        File.WriteAllText(FilePath, json);
+
+        Assert.False(Preferences.HasKey("a"));
+        Assert.Empty(_console.Texts(ConsoleSeverity.Error));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[]")]
+    [InlineData("""{"ints": {"a": 1}} {}""")]
+    [InlineData("""{"ints": []}""")]
+    [InlineData("""{"ints": {"a": "1"}}""")]
+    [InlineData("""{"ints": {"a": 1.5}}""")]
+    [InlineData("""{"floats": {"a": "nan"}}""")]
+    [InlineData("""{"floats": {"a": null}}""")]
+    [InlineData("""{"strings": {"a": 1}}""")]
+    public void AFileOfTheWrongShapeCountsAsDamaged(string json)
+    {
+        File.WriteAllText(FilePath, json);
+
+        Assert.False(Preferences.HasKey("a"));
+        Assert.Contains(PreferenceStore.FileName, Assert.Single(_console.Texts(ConsoleSeverity.Error)));
+    }
+
+    [Fact]
     public void ADamagedFileIsReportedAndTheStoreStartsEmpty()
     {
         File.WriteAllText(FilePath, "{\"ints\": {\"a\": ");

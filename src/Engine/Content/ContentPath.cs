@@ -23,9 +23,8 @@ public static class ContentPath
     public static string Under(string root, string path)
     {
         Check(path);
-        string fullRoot = Path.GetFullPath(root).TrimEnd('/') + "/";
-        string full = Path.GetFullPath(fullRoot + path);
-        if (!full.StartsWith(fullRoot, StringComparison.Ordinal))
+        string full = Path.GetFullPath(Path.Join(root, path));
+        if (!FolderBounds.IsBelow(root, full))
             throw Refuse(path);
         return full;
     }

@@ -70,8 +70,7 @@ internal sealed class PreferenceStore
             return new PreferenceFile();
         try
         {
-            using FileStream stream = File.OpenRead(path);
-            PreferenceFile? read = JsonSerializer.Deserialize(stream, PreferenceJsonContext.Default.PreferenceFile);
+            PreferenceFile? read = PreferenceFileReader.Read(File.ReadAllBytes(path));
             return read is null ? new PreferenceFile() : WithOrdinalKeys(read);
         }
         catch (JsonException e)

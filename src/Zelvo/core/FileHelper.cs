@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Zelvo;
 
 public static class FileHelper
@@ -33,7 +35,7 @@ public static class FileHelper
     {
         if (!Directory.Exists(srcDir))
             throw new DirectoryNotFoundException("Source directory does not exist or could not be found: " + srcDir);
-        if (IsSameOrInside(destDir, srcDir))
+        if (FolderBounds.IsSameOrBelow(srcDir, destDir))
             throw new ArgumentException($"Destination directory '{destDir}' lies inside source directory '{srcDir}'.", nameof(destDir));
         CopyTree(new DirectoryInfo(srcDir), destDir, copySubDirectories, overwrite, containHidden);
     }
@@ -51,13 +53,5 @@ public static class FileHelper
             if (!containHidden && subDirectory.Attributes.HasFlag(FileAttributes.Hidden)) continue;
             CopyTree(subDirectory, Path.Combine(destDir, subDirectory.Name), copySubDirectories, overwrite, containHidden);
         }
-    }
-
-    private static bool IsSameOrInside(string path, string root)
-    {
-        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        var fullPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)) + Path.DirectorySeparatorChar;
-        var fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
-        return fullPath.StartsWith(fullRoot, comparison);
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.RegularExpressions;
+using Engine;
 
 namespace Zelvo;
 
@@ -29,7 +30,7 @@ internal static partial class StorePath
         var folder = Folder(setting, category);
         RequireRelative(relativePath, nameof(relativePath));
         var path = folder + "/" + relativePath;
-        if (!IsBelow(folder, path))
+        if (!FolderBounds.IsBelow(folder, path))
             throw new ArgumentException($"'{relativePath}' leaves its folder '{folder}'", nameof(relativePath));
         return path;
     }
@@ -64,16 +65,8 @@ internal static partial class StorePath
     /// <summary>Refuses <paramref name="folder"/> unless it lies below the persistent data directory <paramref name="persistentData"/>.</summary>
     public static void RequireBelowPersistentData(string persistentData, string folder)
     {
-        if (!IsBelow(persistentData, folder))
+        if (!FolderBounds.IsBelow(persistentData, folder))
             throw new InvalidOperationException($"'{folder}' does not lie below the persistent data directory '{persistentData}'");
-    }
-
-    /// <summary>Whether <paramref name="path"/> resolves strictly below <paramref name="root"/>.</summary>
-    private static bool IsBelow(string root, string path)
-    {
-        var fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
-        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        return Path.GetFullPath(path).StartsWith(fullRoot, comparison);
     }
 
     private static void RequireRoot(string root, string name)

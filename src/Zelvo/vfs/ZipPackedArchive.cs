@@ -11,7 +11,16 @@ internal sealed class ZipPackedArchive : IPackedArchive
     public ZipPackedArchive(string path)
     {
         Location = path;
-        mArchive = new ZipArchive(File.OpenRead(path), ZipArchiveMode.Read, leaveOpen: false);
+        var file = File.OpenRead(path);
+        try
+        {
+            mArchive = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
         EntryNames = mArchive.Entries.Select(e => e.FullName).ToArray();
         foreach (var entry in mArchive.Entries)
             mEntries.TryAdd(entry.FullName, entry);

@@ -85,6 +85,18 @@ public sealed class StreamingAssetsHelperTests : IDisposable
         Assert.ThrowsAny<IOException>(() => StreamingAssetsHelper.Exists("a"));
     }
 
+    [Fact]
+    public void A_damaged_archive_fails_and_leaves_its_file_closed()
+    {
+        var zip = mTemp.Combine("base.apk");
+        File.WriteAllBytes(zip, Encoding.UTF8.GetBytes("not a zip archive"));
+        UseDataPath(zip);
+
+        Assert.Throws<InvalidDataException>(() => StreamingAssetsHelper.Exists("a"));
+        // A file still open elsewhere refuses to be opened exclusively.
+        using var exclusive = new FileStream(zip, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+    }
+
     private void UseDataPath(string dataPath)
     {
         Application.UsePaths(new ApplicationPaths(mTemp.Combine("data"), mTemp.Combine("cache"), dataPath, dataPath));

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Mesh = Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
@@ -16,17 +15,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public readonly Dictionary<int, (RlMesh Mesh, int Version)> SubMeshes = [];
     }
 
-    private readonly ConditionalWeakTable<Mesh, Entry> entries = new();
-    private readonly List<(WeakReference<Mesh> Owner, Entry Entry)> all = [];
+    private readonly GpuCopies<Mesh, Entry> copies = new(Release);
 
     public RlMesh For(Mesh mesh, int subMesh)
     {
-        if (!entries.TryGetValue(mesh, out var entry))
-        {
-            entry = new Entry();
-            entries.Add(mesh, entry);
-            all.Add((new WeakReference<Mesh>(mesh), entry));
-        }
+        var entry = copies.For(mesh);
         if (entry.SubMeshes.TryGetValue(subMesh, out var cached) && cached.Version == mesh.Version) return cached.Mesh;
         if (cached.Mesh.VaoId != 0) Raylib.UnloadMesh(cached.Mesh);
         var uploaded = Upload(mesh, subMesh);
@@ -34,21 +27,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return uploaded;
     }
 
-    public void Collect()
-    {
-        for (var i = all.Count - 1; i >= 0; i--)
-        {
-            if (all[i].Owner.TryGetTarget(out _)) continue;
-            Release(all[i].Entry);
-            all.RemoveAt(i);
-        }
-    }
+    /// <summary>Releases GPU copies whose meshes were collected.</summary>
+    public void Collect() => copies.Collect();
 
-    public void Dispose()
-    {
-        foreach (var (_, entry) in all) Release(entry);
-        all.Clear();
-    }
+    public void Dispose() => copies.Dispose();
 
     private static RlMesh Upload(Mesh mesh, int subMesh)
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
@@ -20,8 +19,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         public int TargetVersion = -1;
     }
 
-    private readonly ConditionalWeakTable<Texture, Entry> entries = new();
-    private readonly List<(WeakReference<Texture> Owner, Entry Entry)> all = [];
+    private readonly GpuCopies<Texture, Entry> copies = new(Release);
 
     /// <summary>The GPU texture id to sample for <paramref name="texture"/>.</summary>
     public uint Sample(Texture texture) => texture switch
@@ -35,7 +33,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>The GPU target a camera draws <paramref name="texture"/> into.</summary>
     public RenderTexture2D Target(RenderTexture texture)
     {
-        var entry = Find(texture);
+        var entry = copies.For(texture);
         if (entry.Target.Id == 0 || entry.Target.Texture.Width != texture.Width || entry.Target.Texture.Height != texture.Height)
         {
             if (entry.Target.Id != 0) Raylib.UnloadRenderTexture(entry.Target);
@@ -54,7 +52,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             texture.ColorBuffer.SetRawTextureData(new ReadOnlySpan<byte>(image.Data, texture.Width * texture.Height * 4));
             texture.MarkChanged();
-            Find(texture).TargetVersion = texture.Version;
+            copies.For(texture).TargetVersion = texture.Version;
         }
         finally
         {
@@ -66,7 +64,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     private RenderTexture2D TargetInSync(RenderTexture texture)
     {
         var target = Target(texture);
-        var entry = Find(texture);
+        var entry = copies.For(texture);
         if (entry.TargetVersion == texture.Version) return target;
         fixed (byte* pixels = texture.ColorBuffer.Pixels) Raylib.UpdateTexture(target.Texture, pixels);
         entry.TargetVersion = texture.Version;
@@ -74,25 +72,13 @@ internal sealed unsafe class GpuTextures : IDisposable
     }
 
     /// <summary>Releases GPU copies whose textures were collected.</summary>
-    public void Collect()
-    {
-        for (var i = all.Count - 1; i >= 0; i--)
-        {
-            if (all[i].Owner.TryGetTarget(out _)) continue;
-            Release(all[i].Entry);
-            all.RemoveAt(i);
-        }
-    }
+    public void Collect() => copies.Collect();
 
-    public void Dispose()
-    {
-        foreach (var (_, entry) in all) Release(entry);
-        all.Clear();
-    }
+    public void Dispose() => copies.Dispose();
 
     private Entry Upload(Texture2D texture)
     {
-        var entry = Find(texture);
+        var entry = copies.For(texture);
         if (entry.Version == texture.Version && entry.Texture.Id != 0) return entry;
         fixed (byte* pixels = texture.Pixels)
         {
@@ -107,15 +93,6 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         Raylib.SetTextureFilter(entry.Texture, texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         entry.Version = texture.Version;
-        return entry;
-    }
-
-    private Entry Find(Texture texture)
-    {
-        if (entries.TryGetValue(texture, out var entry)) return entry;
-        entry = new Entry();
-        entries.Add(texture, entry);
-        all.Add((new WeakReference<Texture>(texture), entry));
         return entry;
     }
 
