@@ -5,4 +5,4 @@ cd "$(dirname "$0")/.."
 bash scripts/setup.sh
 dotnet build src/Zelvo.Player/Zelvo.Player.csproj -c Release -nologo -v q
 player=(dotnet src/Zelvo.Player/bin/Release/net10.0/Zelvo.Player.dll "$@")
-if [ -n "${DISPLAY:-}" ]; then exec "${player[@]}"; else exec xvfb-run -a -n $((100 + RANDOM % 9000)) -s "-screen 0 1280x800x24" "${player[@]}"; fi
+if [ -n "${DISPLAY:-}" ]; then exec "${player[@]}"; else exec xvfb-run -a -n $((100 + RANDOM % 9000)) -s "-screen 0 1280x800x24 -noreset" "${player[@]}"; fi

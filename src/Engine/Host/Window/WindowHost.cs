@@ -37,8 +37,8 @@ public sealed class WindowHost : IDisposable
     {
         if (open) throw new InvalidOperationException("A window is already open; the window back end opens one per process.");
         if (options.Width <= 0 || options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), "The window needs a positive size.");
-        error = DisplayProbe.Problem();
-        if (error is not null) return null;
+        using var display = DisplayHold.TryOpen(out error);
+        if (display is null) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Hidden) flags = ConfigFlags.HiddenWindow;
