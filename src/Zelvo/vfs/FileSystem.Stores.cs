@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Engine;
 
 namespace Zelvo;
@@ -83,8 +84,8 @@ public sealed partial class FileSystem
 
     private byte[] ComputeSha1(Stream input)
     {
-        lock (mSha1)
-            return mSha1.ComputeHash(input);
+        lock (mSha1Lock)
+            return (mSha1 ??= SHA1.Create()).ComputeHash(input);
     }
 
     // The store primitives: the persistent store first, then the package store.
