@@ -40,7 +40,7 @@ public sealed partial class LuaEnvironment
         lua.Remove(top + 1);
     }
 
-    internal TypeBinding Binding(int slot) => bindings[slot];
+    internal TypeBinding Binding(int slot) => bindings[slot].Value;
 
     internal MethodGroup Group(int slot) => groups[slot];
 
@@ -133,9 +133,10 @@ public sealed partial class LuaEnvironment
     {
         if (!metatables.TryGetValue((type, kind), out var reference))
         {
-            var binding = kind == MetatableKind.Opaque ? TypeBinding.Opaque(type) : TypeBinding.For(type);
             var slot = bindings.Count;
-            bindings.Add(binding);
+            bindings.Add(kind == MetatableKind.Opaque
+                ? new Lazy<TypeBinding>(TypeBinding.Opaque(type))
+                : new Lazy<TypeBinding>(() => TypeBinding.For(type), LazyThreadSafetyMode.None));
             var isStatic = kind == MetatableKind.Static;
             var top = lua.GetTop();
             lua.PushCFunction(Callbacks.Traceback);
@@ -145,9 +146,9 @@ public sealed partial class LuaEnvironment
             lua.PushCFunction(Callbacks.ToText);
             lua.PushCFunction(Callbacks.Equal);
             lua.PushCFunction(Callbacks.Collect);
-            if (isStatic && binding.Constructors is not null) PushClosure(lua, Callbacks.Construct, slot);
+            if (isStatic && TypeBinding.IsConstructible(type)) PushClosure(lua, Callbacks.Construct, slot);
             else lua.PushNil();
-            lua.PushString(binding.Name);
+            lua.PushString(ScriptTypes.ScriptName(type));
             if (lua.PCall(7, 1, top + 1) != LuaStatus.OK) throw Failure(lua);
             reference = lua.Ref(LuaRegistry.Index);
             lua.SetTop(top);

@@ -19,7 +19,7 @@ public sealed partial class LuaEnvironment : IDisposable
     readonly ConcurrentQueue<int> pendingReleases = new();
     readonly List<CustomLoader> loaders = [];
     readonly List<LuaLibrary> libraries = [];
-    readonly List<TypeBinding> bindings = [];
+    readonly List<Lazy<TypeBinding>> bindings = [];
     readonly List<MethodGroup> groups = [];
     readonly Dictionary<MethodGroup, int> groupSlots = [];
     readonly Dictionary<(Type, MetatableKind), int> metatables = [];

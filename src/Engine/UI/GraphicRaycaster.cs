@@ -14,22 +14,22 @@ public sealed class GraphicRaycaster : BaseRaycaster
 
     public override void Raycast(PointerEventData eventData, List<RaycastResult> results) => Raycast(eventData, results, UIDrawOrder.Collect());
 
+    /// <summary>Tests the graphics of <paramref name="order"/>, which is in drawing order (back to front), from the top down.</summary>
     internal void Raycast(PointerEventData eventData, List<RaycastResult> results, List<OrderedGraphic> order)
     {
         var canvas = Canvas;
         if (canvas is null || !canvas.IsActiveAndEnabled) return;
         var camera = EventCamera;
-        var hits = new List<OrderedGraphic>();
-        foreach (var entry in order)
+        for (var i = order.Count - 1; i >= 0; i--)
         {
+            var entry = order[i];
             var graphic = entry.Graphic;
             if (!graphic.RaycastTarget || OwningRaycaster(graphic) != this) continue;
             if (!RectTransformUtility.RectangleContainsScreenPoint(graphic.RectTransform, eventData.Position, camera)) continue;
-            if (graphic.Raycast(eventData.Position, camera)) hits.Add(entry);
+            if (!graphic.Raycast(eventData.Position, camera)) continue;
+            results.Add(new RaycastResult(graphic.GameObject, this, canvas.RenderMode == RenderMode.ScreenSpaceCamera ? canvas.PlaneDistance : 0,
+                results.Count, entry.Depth, entry.SortingCanvas.SortingOrder, eventData.Position));
         }
-        foreach (var hit in hits.OrderByDescending(h => h.Depth))
-            results.Add(new RaycastResult(hit.Graphic.GameObject, this, canvas.RenderMode == RenderMode.ScreenSpaceCamera ? canvas.PlaneDistance : 0,
-                results.Count, hit.Depth, hit.SortingCanvas.SortingOrder, eventData.Position));
     }
 
     private static GraphicRaycaster? OwningRaycaster(Graphic graphic)

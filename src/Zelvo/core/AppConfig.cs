@@ -29,10 +29,5 @@ public sealed class AppConfig : IAppConfig
     public LoginType[]? login_group;
 
     /// <summary>Writes this configuration as indented JSON to the project's packed-assets folder.</summary>
-    public void Save()
-    {
-        var folder = ProjectPathHelper.StreamingAssets;
-        DirectoryHelper.EnsureDirectory(folder);
-        File.WriteAllBytes(folder + "/" + FileName, AppConfigJson.Write(this));
-    }
+    public void Save() => AppConfigManager.SaveToStreamingAssets(this);
 }

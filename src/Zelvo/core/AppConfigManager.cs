@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Engine;
 
 namespace Zelvo;
 
@@ -37,6 +38,10 @@ public static class AppConfigManager
             return null;
         return AppConfigJson.Read(type, StreamingAssetsHelper.Load(fileName));
     }
+
+    /// <summary>Writes the configuration as indented JSON into the project's packed-assets folder, replacing its file whole.</summary>
+    internal static void SaveToStreamingAssets(IAppConfig config) =>
+        AtomicFile.Write(ProjectPathHelper.StreamingAssets + "/" + FileNameOf(config.GetType()), stream => stream.Write(AppConfigJson.Write(config)));
 
     public static T? LoadFromPersistent<T>() where T : IAppConfig, new() => (T?)LoadFromPersistent(typeof(T));
 

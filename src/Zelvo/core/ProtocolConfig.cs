@@ -9,10 +9,5 @@ public sealed class ProtocolConfig : IAppConfig
     public string? privacy_protocol_url;
 
     /// <summary>Writes this configuration as indented JSON to the project's packed-assets folder.</summary>
-    public void Save()
-    {
-        var folder = ProjectPathHelper.StreamingAssets;
-        DirectoryHelper.EnsureDirectory(folder);
-        File.WriteAllBytes(folder + "/" + FileName, AppConfigJson.Write(this));
-    }
+    public void Save() => AppConfigManager.SaveToStreamingAssets(this);
 }

@@ -16,23 +16,8 @@ static class Callbacks
         var target = env.Self(lua, binding);
         if (lua.Type(2) == LuaType.String)
         {
-            var name = lua.ToString(2, false);
-            if (binding.Methods.TryGetValue(name, out var group))
-            {
-                env.PushMethod(lua, group, instance: true);
-                lua.PushBoolean(true);
-                return 2;
-            }
-            if (binding.Values.TryGetValue(name, out var member))
-            {
-                env.Marshaller.Push(lua, Members.Get(member, target));
-                return 1;
-            }
-            if (binding.Events.TryGetValue(name, out var evt))
-            {
-                env.Marshaller.Push(lua, new ScriptEvent(target, evt));
-                return 1;
-            }
+            var pushed = PushMember(lua, env, lua.ToString(2, false), target, binding.Methods, binding.Values, binding.Events);
+            if (pushed > 0) return pushed;
         }
         else if (binding.Indexer is { } indexer && lua.IsInteger(2))
         {
@@ -69,22 +54,8 @@ static class Callbacks
         if (lua.Type(2) == LuaType.String)
         {
             var name = lua.ToString(2, false);
-            if (binding.StaticMethods.TryGetValue(name, out var group))
-            {
-                env.PushMethod(lua, group, instance: false);
-                lua.PushBoolean(true);
-                return 2;
-            }
-            if (binding.StaticValues.TryGetValue(name, out var member))
-            {
-                env.Marshaller.Push(lua, Members.Get(member, null));
-                return 1;
-            }
-            if (binding.StaticEvents.TryGetValue(name, out var evt))
-            {
-                env.Marshaller.Push(lua, new ScriptEvent(null, evt));
-                return 1;
-            }
+            var pushed = PushMember(lua, env, name, null, binding.StaticMethods, binding.StaticValues, binding.StaticEvents);
+            if (pushed > 0) return pushed;
             if (binding.NestedTypes.TryGetValue(name, out var nested))
             {
                 env.PushTypeTable(lua, nested);
@@ -188,6 +159,32 @@ static class Callbacks
         lua.Traceback(lua, message, 1);
         return 1;
     };
+
+    /// <summary>
+    /// Pushes the method (and <c>true</c>), value or event called <paramref name="name"/> from the instance side of a
+    /// binding when <paramref name="target"/> is given, else from its static side; 0 when there is no such member.
+    /// </summary>
+    static int PushMember(Lua lua, LuaEnvironment env, string name, object? target,
+        Dictionary<string, MethodGroup> methods, Dictionary<string, MemberInfo> values, Dictionary<string, EventInfo> events)
+    {
+        if (methods.TryGetValue(name, out var group))
+        {
+            env.PushMethod(lua, group, instance: target is not null);
+            lua.PushBoolean(true);
+            return 2;
+        }
+        if (values.TryGetValue(name, out var member))
+        {
+            env.Marshaller.Push(lua, Members.Get(member, target));
+            return 1;
+        }
+        if (events.TryGetValue(name, out var evt))
+        {
+            env.Marshaller.Push(lua, new ScriptEvent(target, evt));
+            return 1;
+        }
+        return 0;
+    }
 
     public static string Describe(Exception e) => e switch
     {

@@ -61,11 +61,16 @@ sealed class TypeBinding
             if (!Hidden(member)) binding.AddStatic(member);
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
             if (ScriptTypes.IsScriptFacing(nested)) binding.NestedTypes[nested.Name] = nested;
-        var constructors = type.IsAbstract ? [] : type.GetConstructors().Where(c => !Hidden(c) && Bindable(c.GetParameters())).ToList();
-        if (constructors.Count > 0 || (type.IsValueType && !type.IsEnum))
-            binding.Constructors = new MethodGroup(binding.Name, constructors.Select(c => new Overload(c, false)));
+        if (IsConstructible(type))
+            binding.Constructors = new MethodGroup(binding.Name, BindableConstructors(type).Select(c => new Overload(c, false)));
         return binding;
     }
+
+    /// <summary>True when scripts may create the type: it has a public constructor they can call, or it is a struct.</summary>
+    public static bool IsConstructible(Type type) => BindableConstructors(type).Any() || (type.IsValueType && !type.IsEnum);
+
+    static IEnumerable<ConstructorInfo> BindableConstructors(Type type) =>
+        type.IsAbstract ? [] : type.GetConstructors().Where(c => !Hidden(c) && Bindable(c.GetParameters()));
 
     void AddInstance(MemberInfo member)
     {
