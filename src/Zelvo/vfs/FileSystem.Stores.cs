@@ -41,7 +41,7 @@ public sealed partial class FileSystem
     {
         ArgumentNullException.ThrowIfNull(input);
         var start = input.Position;
-        var sha1 = ComputeSha1(input);
+        var sha1 = SHA1.HashData(input);
         var hashedPath = IndexFile.GetHashedPath(sha1);
         if (!exists(Setting.CategoryObjects, hashedPath))
         {
@@ -74,18 +74,12 @@ public sealed partial class FileSystem
     {
         byte[] actual;
         using (var stream = OpenShared(path))
-            actual = ComputeSha1(stream);
+            actual = SHA1.HashData(stream);
         if (BinaryHelper.AreEqual(actual, expected))
             return true;
         Log.Warning("[FileSystem]移除已损坏的文件：" + hashedPath + " expected=" + Convert.ToHexString(expected) + " actual=" + Convert.ToHexString(actual));
         File.Delete(path);
         return false;
-    }
-
-    private byte[] ComputeSha1(Stream input)
-    {
-        lock (mSha1Lock)
-            return (mSha1 ??= SHA1.Create()).ComputeHash(input);
     }
 
     // The store primitives: the persistent store first, then the package store.

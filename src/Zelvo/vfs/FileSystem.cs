@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text;
 using Engine.Scripting;
 
@@ -8,7 +7,7 @@ namespace Zelvo;
 /// <summary>
 /// The versioned, content-addressed virtual file system. Named indexes are mounted as layers, newest last; a virtual
 /// path is hashed and looked up from the newest layer to the oldest. Mounting and lookup belong to the main thread;
-/// the worker table is concurrent and the SHA-1 hasher, made on first use, is used only under its lock.
+/// the worker table is concurrent and SHA-1 hashing keeps no shared state.
 /// </summary>
 [ScriptFacing]
 public sealed partial class FileSystem
@@ -17,8 +16,6 @@ public sealed partial class FileSystem
 
     private static FileSystem? mDefault;
 
-    private readonly Lock mSha1Lock = new();
-    private SHA1? mSha1;
     private readonly List<IndexLayer> mMountedLayers = [];
     private readonly Dictionary<string, IndexLayer> mMountedMap = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Worker> mWorkers = new(StringComparer.Ordinal);

@@ -93,8 +93,7 @@ public sealed class StreamingAssetsHelperTests : IDisposable
         UseDataPath(zip);
 
         Assert.Throws<InvalidDataException>(() => StreamingAssetsHelper.Exists("a"));
-        // A file still open elsewhere refuses to be opened exclusively.
-        using var exclusive = new FileStream(zip, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        Assert.Equal(0, OpenFiles.Count(zip));
     }
 
     [Fact]
