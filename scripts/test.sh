@@ -12,8 +12,8 @@ results=$(mktemp -d)
 run() {
   if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -n $((100 + RANDOM % 9000)) -s "-screen 0 1280x800x24 -noreset" "$@"; fi
 }
-# --blame names the test that was running when a test host crashed.
-run dotnet test Zelvo.sln -c Release --no-build -nologo --blame --results-directory "$results" 2>&1 | tee "$log"
+# --blame-crash names the test that was running when a test host crashed.
+run dotnet test Zelvo.sln -c Release --no-build -nologo --blame-crash --blame-crash-dump-type mini --results-directory "$results" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 sum() { grep -oE "$1: +[0-9]+" "$log" | awk '{s+=$2} END {print s+0}'; }
 passed=$(sum Passed); failed=$(sum Failed); skipped=$(sum Skipped)
