@@ -11,6 +11,7 @@ internal static class PlayerServices
     public static void Configure(CommandLine commandLine)
     {
         Application.UseFolderOptions(commandLine.DataDirectory, commandLine.CacheDirectory);
+        _ = StreamingAssetsHelper.IndexInBackground();
         EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));
         PictureLoaders.Register();
     }
