@@ -3,6 +3,19 @@ namespace Zelvo.Player;
 /// <summary>The player's command-line options.</summary>
 internal sealed class CommandLine
 {
+    private static readonly Dictionary<string, Action<CommandLine, OptionReader>> Options = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = (line, read) => line.DataDirectory = read.Value(),
+        ["--cache-dir"] = (line, read) => line.CacheDirectory = read.Value(),
+        ["--headless"] = (line, _) => line.Headless = true,
+        ["--frames"] = (line, read) => line.Frames = read.WholeNumber(_ => true, "a whole number of frames"),
+        ["--screenshot"] = (line, read) => line.Screenshot = read.Value(),
+        ["--width"] = (line, read) => line.Width = Size(read),
+        ["--height"] = (line, read) => line.Height = Size(read),
+        ["--title"] = (line, read) => line.Title = read.Value(),
+        ["--scene"] = (line, read) => line.SceneName = read.Value(),
+    };
+
     /// <summary>The persistent data folder given with --data-dir, or null.</summary>
     public string? DataDirectory { get; private set; }
 
@@ -32,40 +45,12 @@ internal sealed class CommandLine
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var line = new CommandLine();
-        for (int i = 0; i < args.Count; i++)
+        var reader = new OptionReader(args);
+        while (reader.TryNext(out string option))
         {
-            switch (args[i])
-            {
-                case "--data-dir":
-                    line.DataDirectory = ValueAfter(args, ref i);
-                    break;
-                case "--cache-dir":
-                    line.CacheDirectory = ValueAfter(args, ref i);
-                    break;
-                case "--headless":
-                    line.Headless = true;
-                    break;
-                case "--frames":
-                    line.Frames = FrameCountAfter(args, ref i);
-                    break;
-                case "--screenshot":
-                    line.Screenshot = ValueAfter(args, ref i);
-                    break;
-                case "--width":
-                    line.Width = SizeAfter(args, ref i);
-                    break;
-                case "--height":
-                    line.Height = SizeAfter(args, ref i);
-                    break;
-                case "--title":
-                    line.Title = ValueAfter(args, ref i);
-                    break;
-                case "--scene":
-                    line.SceneName = ValueAfter(args, ref i);
-                    break;
-                default:
-                    throw new CommandLineException($"Unknown option \"{args[i]}\".");
-            }
+            if (!Options.TryGetValue(option, out var read))
+                throw new CommandLineException($"Unknown option \"{option}\".");
+            read(line, reader);
         }
         if (line.Screenshot is not null && line.Headless)
             throw new CommandLineException("The option --screenshot needs the window; it cannot be used with --headless.");
@@ -76,26 +61,5 @@ internal sealed class CommandLine
         return line;
     }
 
-    private static int FrameCountAfter(IReadOnlyList<string> args, ref int i) =>
-        WholeNumberAfter(args, ref i, _ => true, "a whole number of frames");
-
-    private static int SizeAfter(IReadOnlyList<string> args, ref int i) =>
-        WholeNumberAfter(args, ref i, size => size is >= 1 and <= 16384, "a size in pixels from 1 to 16384");
-
-    private static int WholeNumberAfter(IReadOnlyList<string> args, ref int i, Func<int, bool> fits, string needs)
-    {
-        string option = args[i];
-        string value = ValueAfter(args, ref i);
-        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number) || !fits(number))
-            throw new CommandLineException($"The option {option} needs {needs}, not \"{value}\".");
-        return number;
-    }
-
-    private static string ValueAfter(IReadOnlyList<string> args, ref int i)
-    {
-        string option = args[i];
-        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new CommandLineException($"The option {option} needs a value.");
-        return args[++i];
-    }
+    private static int Size(OptionReader read) => read.WholeNumber(size => size is >= 1 and <= 16384, "a size in pixels from 1 to 16384");
 }

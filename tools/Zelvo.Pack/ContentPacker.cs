@@ -21,12 +21,12 @@ internal sealed class ContentPacker(TextWriter output)
             throw new DirectoryNotFoundException("content folder not found: " + contentFolder);
         StorePath.RequireIndexName(indexName);
 
-        var files = ContentFiles.List(contentFolder);
-        var progress = new ProgressLine(output, files.Count);
+        var files = FolderFiles.List(contentFolder);
+        var progress = new ProgressLine(output, files.Length);
         var archive = new StoreArchiveWriter();
         var index = new IndexWriter();
         var packages = new SortedDictionary<string, PackageWriter>(StringComparer.Ordinal);
-        for (var i = 0; i < files.Count; i++)
+        for (var i = 0; i < files.Length; i++)
         {
             var virtualPath = files[i];
             var content = File.ReadAllBytes(Path.Combine(contentFolder, virtualPath));
@@ -49,7 +49,7 @@ internal sealed class ContentPacker(TextWriter output)
         archive.AddPointer(indexName, indexSha1);
         archive.Write(archivePath);
 
-        var result = new PackResult(files.Count, archive.ObjectCount, packages.Count, IndexFile.GetHashedPath(indexSha1));
+        var result = new PackResult(files.Length, archive.ObjectCount, packages.Count, IndexFile.GetHashedPath(indexSha1));
         output.WriteLine($"packed {result.FileCount} files into {archivePath}: index '{indexName}' -> {result.IndexHashedPath}, " +
             $"{result.ObjectCount} objects, {result.PackageCount} packages");
         return result;

@@ -8,11 +8,7 @@ internal sealed class FolderArchive : IPackedArchive
     public FolderArchive(string folder)
     {
         Location = folder;
-        var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
-        EntryNames = Directory.EnumerateFiles(folder, "*", options)
-            .Select(path => Path.GetRelativePath(folder, path).Replace('\\', '/'))
-            .Order(StringComparer.Ordinal)
-            .ToArray();
+        EntryNames = FolderFiles.List(folder);
         mNames = new HashSet<string>(EntryNames, StringComparer.Ordinal);
     }
 

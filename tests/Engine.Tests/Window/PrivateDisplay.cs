@@ -1,11 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Engine.Tests.Window;
 
 /// <summary>A virtual display server of the test's own, with the default behaviour of resetting when its last client leaves.</summary>
 internal sealed class PrivateDisplay : IDisposable
 {
-    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan WaitBound = TimeSpan.FromSeconds(60);
     private readonly Process server;
 
     private PrivateDisplay(Process server, string name)
@@ -25,7 +26,7 @@ internal sealed class PrivateDisplay : IDisposable
         var server = Process.Start(start)!;
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
-        var number = server.StandardOutput.ReadLineAsync().WaitAsync(StartLimit).GetAwaiter().GetResult();
+        var number = server.StandardOutput.ReadLineAsync().WaitAsync(WaitBound).GetAwaiter().GetResult();
         if (string.IsNullOrWhiteSpace(number))
         {
             server.Kill();
@@ -35,10 +36,13 @@ internal sealed class PrivateDisplay : IDisposable
         return new PrivateDisplay(server, ":" + number.Trim());
     }
 
+    /// <summary>Stops the server the way it cleans up after itself (its lock file and socket); killed only if it does not stop.</summary>
     public void Dispose()
     {
-        server.Kill();
-        server.WaitForExit(StartLimit);
+        using (var terminate = Process.Start("kill", ["-TERM", server.Id.ToString(CultureInfo.InvariantCulture)]))
+            terminate.WaitForExit(WaitBound);
+        if (!server.WaitForExit(WaitBound)) server.Kill();
+        server.WaitForExit(WaitBound);
         server.Dispose();
     }
 }

@@ -64,26 +64,17 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs one frame; with <paramref name="screenshotPath"/> the drawn frame is saved there as a PNG.</summary>
     public void Frame(string? screenshotPath = null)
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        ApplyFrameRate();
-        Raylib.BeginDrawing();
-        FrameLoop.RunFrame();
-        painter.PaintGui();
+        DrawFrame();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
-        Raylib.EndDrawing();
-        FrameCount++;
+        EndFrame();
     }
 
     /// <summary>Runs one frame and returns what it drew (top row first, as on screen), as a texture.</summary>
     public Engine.Rendering.Texture2D CaptureFrame()
     {
-        ApplyFrameRate();
-        Raylib.BeginDrawing();
-        FrameLoop.RunFrame();
-        painter.PaintGui();
+        DrawFrame();
         var shot = Capture();
-        Raylib.EndDrawing();
-        FrameCount++;
+        EndFrame();
         return shot;
     }
 
@@ -125,6 +116,22 @@ public sealed class WindowHost : IDisposable
             minimised = nowMinimised;
             BehaviourLists.ApplicationPause.Run(new PauseCall(minimised));
         }
+    }
+
+    /// <summary>Runs the frame loop and the immediate-mode GUI pass into a frame that is not yet shown.</summary>
+    private void DrawFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ApplyFrameRate();
+        Raylib.BeginDrawing();
+        FrameLoop.RunFrame();
+        painter.PaintGui();
+    }
+
+    private void EndFrame()
+    {
+        Raylib.EndDrawing();
+        FrameCount++;
     }
 
     private void ApplyFrameRate()

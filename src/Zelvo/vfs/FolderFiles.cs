@@ -1,14 +1,14 @@
-namespace Zelvo.Pack;
+namespace Zelvo;
 
-/// <summary>The files below a content folder as "/"-separated relative paths in ordinal order, not following links.</summary>
-internal static class ContentFiles
+/// <summary>The files below a folder as "/"-separated relative paths in ordinal order, not following links.</summary>
+internal static class FolderFiles
 {
-    public static List<string> List(string folder)
+    public static string[] List(string folder)
     {
         var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
         return Directory.EnumerateFiles(folder, "*", options)
             .Select(path => Path.GetRelativePath(folder, path).Replace('\\', '/'))
             .Order(StringComparer.Ordinal)
-            .ToList();
+            .ToArray();
     }
 }
