@@ -10,6 +10,7 @@ internal static class PlayerServices
 
     public static void Configure(CommandLine commandLine)
     {
+        _ = ScriptBindings.RegisterInBackground();
         Application.UseFolderOptions(commandLine.DataDirectory, commandLine.CacheDirectory);
         _ = StreamingAssetsHelper.IndexInBackground();
         EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));

@@ -4,9 +4,13 @@ namespace Zelvo.Player.Tests;
 
 public class ScriptBindingsTests
 {
-    [Fact]
-    public void ScriptsReachTheGridPathFinder()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ScriptsReachTheGridPathFinder(bool startedInBackground)
     {
+        if (startedInBackground)
+            await ScriptBindings.RegisterInBackground();
         ScriptBindings.Register();
         using var env = new LuaEnvironment();
 
