@@ -12,7 +12,7 @@ internal static class PlayerServices
     {
         _ = ScriptBindings.RegisterInBackground();
         Application.UseFolderOptions(commandLine.DataDirectory, commandLine.CacheDirectory);
-        _ = StreamingAssetsHelper.IndexInBackground();
+        _ = AppConfigManager.PreparePackedCopy<AppConfig>();
         EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));
         PictureLoaders.Register();
     }

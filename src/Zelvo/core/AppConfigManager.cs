@@ -19,7 +19,7 @@ public static class AppConfigManager
     {
         if (mCache.TryGetValue(type, out var cached))
             return cached;
-        var config = LoadFromStreamingAssets(type) ?? Create(type);
+        var config = PackedCopyReads.Take(type) ?? LoadFromStreamingAssets(type) ?? Create(type);
         var overlay = LoadFromPersistent(type);
         if (overlay is not null)
             foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
@@ -27,6 +27,12 @@ public static class AppConfigManager
         mCache[type] = config;
         return config;
     }
+
+    /// <summary>
+    /// Reads the packed copy of the class on a worker thread, so that the class's first read finds it ready; that read
+    /// still overlays the persistent copy, and meets any failure of the packed copy itself.
+    /// </summary>
+    public static Task PreparePackedCopy<T>() where T : IAppConfig, new() => PackedCopyReads.Start(typeof(T), LoadFromStreamingAssets);
 
     public static T? LoadFromStreamingAssets<T>() where T : IAppConfig, new() => (T?)LoadFromStreamingAssets(typeof(T));
 
@@ -69,13 +75,18 @@ public static class AppConfigManager
     public static void Reset(Type type)
     {
         mCache.Remove(type);
+        PackedCopyReads.Forget(type);
         var path = PersistentPath(type);
         if (File.Exists(path))
             File.Delete(path);
     }
 
-    /// <summary>Forgets every cached object; deletes nothing.</summary>
-    public static void ResetCache() => mCache.Clear();
+    /// <summary>Forgets every cached object and every packed copy read ahead; deletes nothing.</summary>
+    public static void ResetCache()
+    {
+        mCache.Clear();
+        PackedCopyReads.ForgetAll();
+    }
 
     private static IAppConfig Create(Type type) =>
         Activator.CreateInstance(type) as IAppConfig ?? throw new ArgumentException(type.Name + " is not a configuration class", nameof(type));

@@ -31,12 +31,6 @@ public static class StreamingAssetsHelper
             return Entries().TryGetValue(path, out var entryName) ? mZipFile!.Load(entryName) : null;
     }
 
-    /// <summary>
-    /// Indexes the archive on a worker thread, so that the first lookup finds the index ready instead of opening the
-    /// archive itself. A failure is kept, as on any first lookup, and raised by the next lookup; the task never fails.
-    /// </summary>
-    public static Task IndexInBackground() => Task.Run(IndexQuietly);
-
     /// <summary>Serves the package store from <paramref name="archive"/> from the next call on; null restores the installed archive.</summary>
     internal static void UseArchive(IPackedArchive? archive)
     {
@@ -44,23 +38,6 @@ public static class StreamingAssetsHelper
         {
             Forget();
             mOpenArchive = archive is null ? OpenInstalledArchive : () => archive;
-        }
-    }
-
-    private static void IndexQuietly()
-    {
-        lock (mLock)
-        {
-            if (mEntries is not null || mFailure is not null)
-                return;
-            try
-            {
-                Entries();
-            }
-            catch (Exception e) when (mFailure?.SourceException == e)
-            {
-                // Kept in mFailure for the next lookup.
-            }
         }
     }
 

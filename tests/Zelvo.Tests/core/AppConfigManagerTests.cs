@@ -99,6 +99,34 @@ public sealed class AppConfigManagerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_packed_copy_read_ahead_is_taken_by_the_first_read_and_still_overlaid()
+    {
+        Packed("""{"res_version":"a","show_fps":true,"pt_id":7}""");
+        Persistent("""{"res_version":"b"}""");
+
+        var readAhead = AppConfigManager.PreparePackedCopy<AppConfig>();
+        Assert.Same(readAhead, AppConfigManager.PreparePackedCopy<AppConfig>());
+        await readAhead;
+        var config = AppConfigManager.Get<AppConfig>();
+
+        Assert.Equal(("b", false, 1), (config.res_version, config.show_fps, config.pt_id));
+        Assert.Same(config, AppConfigManager.Get<AppConfig>());
+    }
+
+    [Fact]
+    public async Task A_damaged_packed_copy_read_ahead_fails_the_first_read_and_nothing_is_cached()
+    {
+        Packed("""{"pt_id":true}""");
+
+        await Assert.ThrowsAsync<JsonException>(() => AppConfigManager.PreparePackedCopy<AppConfig>());
+
+        Assert.Throws<JsonException>(() => AppConfigManager.Get<AppConfig>());
+        Packed("""{"pt_id":5}""");
+        StreamingAssetsHelper.UseArchive(mBox.Archive);
+        Assert.Equal(5, AppConfigManager.Get<AppConfig>().pt_id);
+    }
+
+    [Fact]
     public void Reset_deletes_the_persistent_copy_while_reset_cache_keeps_it()
     {
         Packed("""{"res_version":"a"}""");

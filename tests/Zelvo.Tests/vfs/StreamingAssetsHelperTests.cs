@@ -96,32 +96,6 @@ public sealed class StreamingAssetsHelperTests : IDisposable
         Assert.Equal(0, OpenFiles.Count(zip));
     }
 
-    [Fact]
-    public async Task Indexing_in_the_background_serves_the_same_lookups_and_indexes_once()
-    {
-        UseDataPath(WriteZip("base.apk", ("assets/app.config", "{}")));
-
-        var indexing = StreamingAssetsHelper.IndexInBackground();
-
-        Assert.Equal("{}", Encoding.UTF8.GetString(StreamingAssetsHelper.Load("app.config")!));
-        await indexing;
-        Assert.True(StreamingAssetsHelper.Exists("app.config"));
-        Assert.Single(mLog.At("Info"));
-    }
-
-    [Fact]
-    public async Task A_failure_while_indexing_in_the_background_is_raised_by_the_next_lookup()
-    {
-        var zip = mTemp.Combine("base.apk");
-        File.WriteAllBytes(zip, Encoding.UTF8.GetBytes("not a zip archive"));
-        UseDataPath(zip);
-
-        await StreamingAssetsHelper.IndexInBackground();
-
-        Assert.Throws<InvalidDataException>(() => StreamingAssetsHelper.Exists("a"));
-        Assert.Throws<InvalidDataException>(() => StreamingAssetsHelper.Load("a"));
-    }
-
     private void UseDataPath(string dataPath)
     {
         Application.UsePaths(new ApplicationPaths(mTemp.Combine("data"), mTemp.Combine("cache"), dataPath, dataPath));
