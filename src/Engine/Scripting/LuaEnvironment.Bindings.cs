@@ -131,7 +131,7 @@ public sealed partial class LuaEnvironment
 
     void PushMetatable(Lua lua, Type type, MetatableKind kind)
     {
-        if (!metatables.TryGetValue((type, kind), out var reference))
+        if (!metatables[(int)kind].TryGetValue(type, out var reference))
         {
             var slot = bindings.Count;
             bindings.Add(kind == MetatableKind.Opaque
@@ -152,11 +152,12 @@ public sealed partial class LuaEnvironment
             if (lua.PCall(7, 1, top + 1) != LuaStatus.OK) throw Failure(lua);
             reference = lua.Ref(LuaRegistry.Index);
             lua.SetTop(top);
-            metatables[(type, kind)] = reference;
+            metatables[(int)kind][type] = reference;
         }
         lua.RawGetInteger(LuaRegistry.Index, reference);
     }
 
+    /// <summary>The kinds of metatable, each with its own table of types; the values index <see cref="metatables"/>.</summary>
     enum MetatableKind { Instance, Static, Opaque }
 
     /// <summary>Registry references to the Lua helpers of the bridge.</summary>

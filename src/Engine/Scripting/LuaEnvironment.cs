@@ -22,7 +22,7 @@ public sealed partial class LuaEnvironment : IDisposable
     readonly List<Lazy<TypeBinding>> bindings = [];
     readonly List<MethodGroup> groups = [];
     readonly Dictionary<MethodGroup, int> groupSlots = [];
-    readonly Dictionary<(Type, MetatableKind), int> metatables = [];
+    readonly Dictionary<Type, int>[] metatables = [new(), new(), new()];
     readonly Dictionary<Type, int> typeTables = [];
     readonly Dictionary<Type, object> libraryStates = [];
     readonly HelperReferences helpers;
