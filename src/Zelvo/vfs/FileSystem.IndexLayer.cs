@@ -8,7 +8,7 @@ public sealed partial class FileSystem
         private readonly Dictionary<ulong, IndexEntry> mEntryMap = [];
         private readonly FileSystem mFileSystem;
         private readonly IndexFile mIndex;
-        private readonly OrderedDictionary<ulong, PkgFile> mPkgFiles = [];
+        private readonly List<PkgFile> mPackages = [];
 
         internal IndexLayer(FileSystem fs, string name, IndexFile index)
         {
@@ -38,7 +38,7 @@ public sealed partial class FileSystem
         {
             if (mEntryMap.ContainsKey(pathHash))
                 return true;
-            foreach (var package in mPkgFiles.Values)
+            foreach (var package in mPackages)
                 if (package.Exists(pathHash))
                     return true;
             return false;
@@ -57,7 +57,7 @@ public sealed partial class FileSystem
                     Log.Error("[IndexLayer]文件系统异常 {0:x}索引项存在但文件流不存在", pathHash);
                 return stream;
             }
-            foreach (var package in mPkgFiles.Values)
+            foreach (var package in mPackages)
             {
                 var block = package.Read(pathHash);
                 if (block is not null)
@@ -68,9 +68,9 @@ public sealed partial class FileSystem
 
         internal void Unmount()
         {
-            foreach (var package in mPkgFiles.Values)
+            foreach (var package in mPackages)
                 package.Close();
-            mPkgFiles.Clear();
+            mPackages.Clear();
             mEntryMap.Clear();
         }
 
@@ -89,7 +89,7 @@ public sealed partial class FileSystem
                 ?? throw new IOException("pkg '" + entry.HashedPath + "' in index file '" + Name + "' not exists");
             try
             {
-                mPkgFiles[entry.Path] = PkgFile.Read(stream, CopyBufferSize);
+                mPackages.Add(PkgFile.Read(stream, CopyBufferSize));
             }
             catch
             {

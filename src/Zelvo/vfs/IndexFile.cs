@@ -13,24 +13,32 @@ public sealed class IndexFile : IEnumerable<IndexEntry>
 {
     private const int Sha1Length = 20;
 
-    private readonly OrderedDictionary<ulong, IndexEntry> mPathToEntry;
+    private readonly Dictionary<ulong, IndexEntry> mPathToEntry;
+    private readonly List<IndexEntry> mEntries;
 
-    private IndexFile(OrderedDictionary<ulong, IndexEntry> pathToEntry) => mPathToEntry = pathToEntry;
+    private IndexFile(Dictionary<ulong, IndexEntry> pathToEntry, List<IndexEntry> entries)
+    {
+        mPathToEntry = pathToEntry;
+        mEntries = entries;
+    }
 
     /// <summary>Reads an index from a stream positioned at the start of an index object; the caller keeps the stream.</summary>
     public static IndexFile Read(Stream input)
     {
         ArgumentNullException.ThrowIfNull(input);
         var package = PkgFile.Read(input);
-        var entries = new OrderedDictionary<ulong, IndexEntry>(16);
+        var pathToEntry = new Dictionary<ulong, IndexEntry>(16);
+        var entries = new List<IndexEntry>(16);
         foreach (var pathHash in package.Hashes)
         {
             using var block = package.Read(pathHash)!;
             using var reader = new BinaryReader(block, Encoding.UTF8, leaveOpen: true);
             var record = EntryTableItem.Read(reader);
-            entries.Add(pathHash, new IndexEntry(record.Hash, pathHash, record.Size, (IndexEntryType)record.Type));
+            var entry = new IndexEntry(record.Hash, pathHash, record.Size, (IndexEntryType)record.Type);
+            pathToEntry.Add(pathHash, entry);
+            entries.Add(entry);
         }
-        return new IndexFile(entries);
+        return new IndexFile(pathToEntry, entries);
     }
 
     /// <summary>Reads the index object in the plain file at <paramref name="filePath"/>, closing it on every path.</summary>
@@ -74,7 +82,7 @@ public sealed class IndexFile : IEnumerable<IndexEntry>
 
     public IndexEntry? GetEntry(string path) => GetEntry(XXHash64Helper.Hash(path));
 
-    public IEnumerator<IndexEntry> GetEnumerator() => mPathToEntry.Values.GetEnumerator();
+    public IEnumerator<IndexEntry> GetEnumerator() => mEntries.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 

@@ -15,19 +15,22 @@ public sealed partial class PkgFile : IDisposable
     private const long MaxInflateRatio = 1032;
 
     private readonly byte[] mBuffer;
-    private readonly OrderedDictionary<ulong, BlockTableItem> mHashToBlock;
+    // Blocks sit behind a reference so that the map is the framework's shared, precompiled form for reference values.
+    private readonly Dictionary<ulong, ListedBlock> mHashToBlock;
+    private readonly List<ulong> mHashes;
     private bool mIsDisposed;
     private Stream? mStream;
 
-    private PkgFile(Stream stream, byte[] buffer, OrderedDictionary<ulong, BlockTableItem> hashToBlock)
+    private PkgFile(Stream stream, byte[] buffer, Dictionary<ulong, ListedBlock> hashToBlock, List<ulong> hashes)
     {
         mStream = stream;
         mBuffer = buffer;
         mHashToBlock = hashToBlock;
+        mHashes = hashes;
     }
 
     /// <summary>The listed path hashes, each once, in the order of their first appearance in the hash table.</summary>
-    public IEnumerable<ulong> Hashes => mHashToBlock.Keys;
+    public IEnumerable<ulong> Hashes => mHashes;
 
     /// <summary>Opens a package over a seekable stream positioned at its start. On failure the stream stays with the caller.</summary>
     public static PkgFile Read(Stream input, int bufferSize = DefaultBufferSize)
@@ -40,8 +43,11 @@ public sealed partial class PkgFile : IDisposable
             throw new InvalidDataException("invalid magic header -> " + header.Magic);
 
         var blocks = ReadBlockTable(input, reader, header);
-        var hashToBlock = ReadHashTable(input, reader, header, blocks);
-        return new PkgFile(input, new byte[bufferSize], hashToBlock);
+        RequireTable(input, header.HashTablePosition, header.HashTableItemCount, HashTableItem.Size, "hash table");
+        var hashToBlock = new Dictionary<ulong, ListedBlock>(header.HashTableItemCount);
+        var hashes = new List<ulong>(header.HashTableItemCount);
+        ReadHashTable(input, reader, header, blocks, hashToBlock, hashes);
+        return new PkgFile(input, new byte[bufferSize], hashToBlock, hashes);
     }
 
     public bool Exists(ulong hash) => mHashToBlock.ContainsKey(hash);
@@ -50,8 +56,9 @@ public sealed partial class PkgFile : IDisposable
     public MemoryStream? Read(ulong hash)
     {
         ObjectDisposedException.ThrowIf(mIsDisposed, this);
-        if (!mHashToBlock.TryGetValue(hash, out var block))
+        if (!mHashToBlock.TryGetValue(hash, out var listed))
             return null;
+        var block = listed.Block;
         ArgumentOutOfRangeException.ThrowIfNegative(block.Size, nameof(block.Size));
         var stream = mStream!;
         stream.Seek(block.Position, SeekOrigin.Begin);
@@ -85,21 +92,22 @@ public sealed partial class PkgFile : IDisposable
         return blocks;
     }
 
-    private static OrderedDictionary<ulong, BlockTableItem> ReadHashTable(Stream input, BinaryReader reader, FileHeader header, BlockTableItem[] blocks)
+    // A hash listed again keeps its first place in the order and takes the block of its last listing.
+    private static void ReadHashTable(
+        Stream input, BinaryReader reader, FileHeader header, BlockTableItem[] blocks, Dictionary<ulong, ListedBlock> map, List<ulong> hashes)
     {
-        RequireTable(input, header.HashTablePosition, header.HashTableItemCount, HashTableItem.Size, "hash table");
-        var map = new OrderedDictionary<ulong, BlockTableItem>(header.HashTableItemCount);
         if (header.HashTableItemCount == 0)
-            return map;
+            return;
         input.Seek(header.HashTablePosition, SeekOrigin.Begin);
         for (var i = 0; i < header.HashTableItemCount; i++)
         {
             var item = HashTableItem.Read(reader);
             if ((uint)item.BlockIndex >= (uint)blocks.Length)
                 throw new IndexOutOfRangeException($"block index {item.BlockIndex} outside the block table of {blocks.Length} items");
-            map[item.Hash] = blocks[item.BlockIndex];
+            if (!map.ContainsKey(item.Hash))
+                hashes.Add(item.Hash);
+            map[item.Hash] = new ListedBlock(blocks[item.BlockIndex]);
         }
-        return map;
     }
 
     // Checks a table's count against the bytes that are there before anything is allocated for it.
