@@ -10,7 +10,8 @@ namespace Engine.Scripting;
 /// </summary>
 sealed class ObjectHandles(int cacheReference)
 {
-    readonly Dictionary<int, (object Value, IntPtr Block)> byHandle = [];
+    // Entries are objects, not tuples, so that the map is the framework's shared, precompiled form for reference values.
+    readonly Dictionary<int, HeldObject> byHandle = [];
     readonly Dictionary<object, int> byObject = new(ReferenceEqualityComparer.Instance);
     int next;
 
@@ -32,7 +33,7 @@ sealed class ObjectHandles(int cacheReference)
         Marshal.WriteInt32(block, handle);
         pushMetatable(lua);
         lua.SetMetaTable(-2);
-        byHandle[handle] = (value, block);
+        byHandle[handle] = new HeldObject(value, block);
         if (shared)
         {
             byObject[value] = handle;
