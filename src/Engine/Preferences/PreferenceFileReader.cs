@@ -13,7 +13,7 @@ internal static class PreferenceFileReader
     /// <exception cref="JsonException">The text is not JSON or does not have the file's shape.</exception>
     public static PreferenceFile? Read(ReadOnlySpan<byte> json)
     {
-        var reader = new Utf8JsonReader(json.StartsWith("\uFEFF"u8) ? json[3..] : json);
+        var reader = new Utf8JsonReader(ByteOrderMark.Skip(json));
         try
         {
             if (!reader.Read())

@@ -31,8 +31,6 @@ public static partial class Resources
         RegisterLoader(PictureFile.Extensions, PictureFile.Read);
     }
 
-    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
-
     /// <summary>Reads content from the given source from now on (the player's content folder or archive).</summary>
     public static void UseSource(IContentSource source)
     {
@@ -106,10 +104,9 @@ public static partial class Resources
 
     internal static string DecodeText(ResourceFile file)
     {
-        ReadOnlySpan<byte> bytes = file.Bytes;
         try
         {
-            return Utf8.GetString(bytes.StartsWith(ByteOrderMark) ? bytes[ByteOrderMark.Length..] : bytes);
+            return Utf8.GetString(ByteOrderMark.Skip(file.Bytes.AsSpan()));
         }
         catch (DecoderFallbackException e)
         {

@@ -100,7 +100,7 @@ public sealed partial class LuaEnvironment
             lua.PushString($"no script '{name}' in loader #{slot + 1}");
             return 1;
         }
-        if (lua.LoadBuffer(WithoutByteOrderMark(bytes), "@" + chunkName, "t") != LuaStatus.OK)
+        if (lua.LoadBuffer(ByteOrderMark.Skip(bytes), "@" + chunkName, "t") != LuaStatus.OK)
             throw new LuaScriptException($"error loading module '{name}' from '{chunkName}':\n\t{lua.ToString(-1, false)}", "");
         lua.PushString(chunkName);
         return 2;

@@ -6,9 +6,6 @@ namespace Engine.Scripting;
 /// <summary>Protected calls into Lua from managed code: every call restores the stack and turns Lua errors into exceptions.</summary>
 public sealed partial class LuaEnvironment
 {
-    /// <summary>Lua's own file loader skips a UTF-8 byte-order mark; scripts from loaders get the same.</summary>
-    static byte[] WithoutByteOrderMark(byte[] bytes) => bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes;
-
     internal T WithPushed<T>(LuaReference value, Func<Lua, int, T> use)
     {
         ThrowIfDisposed();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine;
 
 namespace Zelvo;
 
@@ -10,8 +11,7 @@ internal static class AppConfigJson
     /// <summary>A new object of <paramref name="type"/> with the members present in the JSON set over its defaults.</summary>
     public static IAppConfig Read(Type type, ReadOnlySpan<byte> json)
     {
-        var utf8 = json.StartsWith("\uFEFF"u8) ? json[3..] : json;
-        return ConfigObjectReader.Read(type, utf8) as IAppConfig
+        return ConfigObjectReader.Read(type, ByteOrderMark.Skip(json)) as IAppConfig
             ?? throw new JsonException($"{type.Name} must be a JSON object");
     }
 
