@@ -69,16 +69,8 @@ public abstract class StartupScope : IDisposable
 
     public virtual void Dispose()
     {
-        FileSystem.Default = null!;
-        ZelvoEvents.Clear();
-        AppConfigManager.ResetCache();
-        Coroutine.Reset();
-        MainThreadFiber.Reset();
-        LuaModule.Reset();
-        YielderFactory.Reset();
+        EngineWorld.ResetProcess();
         Box.Dispose();
-        Preferences.Reset();
-        EngineConsole.Reset();
         GC.SuppressFinalize(this);
     }
 }
