@@ -17,5 +17,7 @@ internal static class EngineWorld
         ComponentIndex.Reset();
         SceneManager.Reset();
         SceneRegistry.Reset();
+        JavaBridge.Reset();
+        AnalyticsClients.Reset();
     }
 }
