@@ -23,7 +23,8 @@ public sealed class PlayerSandbox : IDisposable
     public void NewStart()
     {
         FrameworkState.Reset();
-        var packed = Path.Combine(AppContext.BaseDirectory, "base.apk").Replace('\\', '/');
+        Application.UseIdentity(PlayerIdentity.Application);
+        var packed = Path.Combine(AppContext.BaseDirectory, PlayerIdentity.PackedArchiveName).Replace('\\', '/');
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(temp.Combine("cache"));
         EngineState.UseFolders(DataFolder, temp.Combine("cache"), packed, packed);
