@@ -29,6 +29,9 @@ public static class EngineState
     /// <summary>Puts the window host's engine world back to its start.</summary>
     public static void ResetWorld(WindowHost host) => host.ResetWorld();
 
+    /// <summary>The reset the engine world would call for a type marked as world state; throws when the mark names none.</summary>
+    public static Action ResetOf(Type type, WorldStateAttribute mark) => WorldStateRegistry.EntryFor(type, mark).Reset;
+
     /// <summary>An object outside every scene, as templates are.</summary>
     public static GameObject Detached(string name) => GameObject.CreateDetached(name);
 }

@@ -4,6 +4,7 @@ namespace Engine;
 /// Facts about the running player and the services it offers: its folders (computed once),
 /// version, platform, quitting, frame rate target and opening web addresses.
 /// </summary>
+[WorldState(StateLifetime.Process)]
 public static class Application
 {
     private static readonly Lock PathGate = new();

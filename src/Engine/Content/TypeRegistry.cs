@@ -10,6 +10,7 @@ namespace Engine.Content;
 /// only once it has been registered, under its full name and any extra names given. Registrations
 /// last for the life of the process; registering the same type under the same name again is harmless.
 /// </summary>
+[ProcessWide("names of content types, found in assemblies; the same for every world")]
 public static class TypeRegistry
 {
     private static readonly ConcurrentDictionary<string, Type> ByName = new(StringComparer.Ordinal);

@@ -10,6 +10,7 @@ namespace Engine.Scripting;
 /// handle without members. Registration is process-wide and idempotent; register before creating
 /// the environments that should see the types.
 /// </summary>
+[ProcessWide("the allow-list of script-facing types, published from assemblies; the same for every world")]
 public static class ScriptTypes
 {
     static readonly Lock Gate = new();

@@ -8,6 +8,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class PointerInputModule : Behaviour
 {
+    [ProcessWide("a constant table, never written")]
     private static readonly (MouseButton Button, int Id, PointerButton Kind)[] MouseButtons =
     [
         (MouseButton.Left, PointerEventData.LeftMouseId, PointerButton.Left),

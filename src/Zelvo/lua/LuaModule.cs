@@ -11,6 +11,7 @@ namespace Zelvo;
 /// environment is disposed only by <see cref="disposeEnv"/>, once nothing holds its delegates. Main thread only.
 /// </summary>
 [ScriptFacing]
+[WorldState(StateLifetime.Generation)]
 public sealed class LuaModule : ILuaModule, IBootModule
 {
     private const float DisposeBudgetSeconds = 60f;

@@ -7,6 +7,7 @@ namespace Zelvo;
 /// The boot module that keeps one <see cref="GameObjectPool"/> per pool id under a root object that survives
 /// scene loads. Main thread only.
 /// </summary>
+[WorldState(StateLifetime.Generation)]
 public sealed class GameObjectPoolManager : IBootModule
 {
     private const string ModuleName = "GameObjectPoolManager";

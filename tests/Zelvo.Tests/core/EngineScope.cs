@@ -4,7 +4,7 @@ using Engine.Host;
 
 namespace Zelvo.Tests.core;
 
-/// <summary>A fresh headless engine with a capturing console; puts the framework's static state back afterwards.</summary>
+/// <summary>A fresh headless engine with a capturing console; puts the whole process back afterwards.</summary>
 public abstract class EngineScope : IDisposable
 {
     protected EngineScope()
@@ -19,10 +19,7 @@ public abstract class EngineScope : IDisposable
 
     public virtual void Dispose()
     {
-        MainThreadFiber.Reset();
-        Coroutine.Reset();
-        YielderFactory.Reset();
-        Log.Reset();
-        EngineState.ResetConsole();
+        EngineWorld.ResetProcess();
+        GC.SuppressFinalize(this);
     }
 }

@@ -70,16 +70,8 @@ public abstract class StartupScope : IDisposable
 
     public virtual void Dispose()
     {
-        FileSystem.Default = null!;
-        ZelvoEvents.Clear();
-        AppConfigManager.ResetCache();
-        Coroutine.Reset();
-        MainThreadFiber.Reset();
-        LuaModule.Reset();
-        YielderFactory.Reset();
+        EngineWorld.ResetProcess();
         Box.Dispose();
-        EngineState.ResetPreferences();
-        EngineState.ResetConsole();
         GC.SuppressFinalize(this);
     }
 }
