@@ -1,10 +1,12 @@
 using System.Collections.Frozen;
 using System.Globalization;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.UI;
 
 /// <summary>One badge of a side's lasting buffs: the type's name and the summed value.</summary>
+[ContentType]
 public sealed class BuffItem : Behaviour
 {
     public static readonly FrozenDictionary<CardType, string> cardTypeStrDic = new Dictionary<CardType, string>

@@ -1,11 +1,13 @@
 using System.Text.Json;
 using Engine;
+using Engine.Content;
 
 /// <summary>
 /// The card duel's rules: the player picks three chefs and plays cards against the opponent, turn by turn, until a
 /// side reaches the score target or the round limit is hit. The first instance created is the scene's duel.
 /// </summary>
 [WorldState]
+[ContentType]
 public sealed class CardGame : Behaviour
 {
     public const int level_power = 6;

@@ -1,10 +1,12 @@
 using System.Collections.Frozen;
 using System.Globalization;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.UI;
 
 /// <summary>The view of one card: face up in the player's hand and in the presentation, or as a card back in the opponent's hand.</summary>
+[ContentType]
 public sealed class CardItem : Behaviour
 {
     /// <summary>The description of each card type; the placeholder takes the card's value.</summary>

@@ -1,7 +1,9 @@
 using Engine;
+using Engine.Content;
 using Engine.UI;
 
 /// <summary>One chef's entry in the chef choice: its name and first three cards; a press selects or deselects it, up to three.</summary>
+[ContentType]
 public sealed class ChefItem : Behaviour
 {
     public const int MaxSelected = 3;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Engine.UI;
 
 /// <summary>
@@ -8,6 +9,7 @@ using Engine.UI;
 /// banner, the presentation of a played card and the end panel. The last instance created is the scene's screen.
 /// </summary>
 [WorldState]
+[ContentType]
 public sealed class GameUI : Behaviour
 {
     public const string SelfName = "玩家";
