@@ -22,7 +22,7 @@ public static class TypeRegistry
         [
             typeof(EngineObject), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(TextAsset),
             typeof(BoxCollider), typeof(Camera), typeof(MeshFilter), typeof(MeshRenderer), typeof(SkinnedMeshRenderer),
-            typeof(LineRenderer), typeof(SortingGroup), typeof(TimelinePlayer),
+            typeof(LineRenderer), typeof(SortingGroup), typeof(TimelinePlayer), typeof(ParticleSystem),
             typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster), typeof(Image), typeof(RawImage),
             typeof(Label), typeof(Mask), typeof(Selectable), typeof(Button), typeof(Toggle), typeof(ToggleGroup), typeof(Slider),
             typeof(EventTrigger), typeof(EventSystem), typeof(PointerInputModule),
