@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Numerics;
 
 namespace Engine;
@@ -8,6 +9,7 @@ namespace Engine;
 /// and are drawn as camera-facing squares of their start size and colour. Settings that size work are
 /// bounded: at most <see cref="ParticleCap"/> particles live at once, and one frame emits no more than fit.
 /// </summary>
+[ContentType]
 public sealed class ParticleSystem : Behaviour
 {
     public const int ParticleCap = 100_000;

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine;
 
 /// <summary>
@@ -5,6 +6,7 @@ using Engine;
 /// carrier, applies the settings, plays it and holds it as a child; disabled, it gives the carrier back to
 /// the pool's root, so destroying the effect later cannot destroy a pooled carrier.
 /// </summary>
+[ContentType]
 public sealed class CustomParticleSystem : Behaviour
 {
     public TextAsset? BinaryData;

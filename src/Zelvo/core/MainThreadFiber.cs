@@ -7,6 +7,7 @@ namespace Zelvo;
 /// there, otherwise at the next frame's drain. The drain is a per-frame component callback beside the
 /// routine runner, so stopping routines never stops it.
 /// </summary>
+[WorldState(StateLifetime.Generation)]
 public sealed class MainThreadFiber : IBootModule
 {
     private const string ExecuteFailedFormat = "execute failed -> {0} Stack={1}";

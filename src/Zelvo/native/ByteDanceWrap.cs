@@ -6,6 +6,7 @@ namespace Zelvo;
 
 /// <summary>The attribution SDK. Calls made before <see cref="Init"/> created the class handle do nothing.</summary>
 [ScriptFacing]
+[WorldState]
 public sealed class ByteDanceWrap : Behaviour
 {
     public const string BYTEDANCE_CLASS = "com.nolvi.bytedance.ByteDanceSDK";

@@ -6,6 +6,7 @@ namespace Zelvo;
 
 /// <summary>The customer-service SDK. Calls made before <see cref="Init"/> created the class handle do nothing.</summary>
 [ScriptFacing]
+[WorldState]
 public sealed class HovraKFWrap : Behaviour
 {
     public const string HOVRAKF_CLASS = "com.nolvi.hovrakf.MainKF";

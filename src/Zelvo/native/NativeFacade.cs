@@ -9,6 +9,7 @@ namespace Zelvo;
 /// <see cref="ZelvoEvents.OnNativeMessage"/> on the main thread.
 /// </summary>
 [ScriptFacing]
+[WorldState]
 public sealed class NativeFacade : Behaviour
 {
     private const string CallFailedFormat = "[NativeFacade] 调用原生方法失败：method->{0} args->{1} trace->{2}";

@@ -7,6 +7,7 @@ namespace Zelvo;
 
 /// <summary>Shares a picture through the host's share services; the picture goes by file name in the share folder.</summary>
 [ScriptFacing]
+[WorldState]
 public static class Share
 {
     public const string TAPTAPSHARE_CLASS = "com.nolvi.taptapshare.Share";

@@ -4,6 +4,7 @@ namespace Engine.Host;
 /// The analytics services' clients. A desktop player reports to no service, so both default to clients
 /// that drop every report; a host with the services installs its own.
 /// </summary>
+[WorldState]
 public static class AnalyticsClients
 {
     private static ITalkingDataClient mTalkingData = NoAnalytics.Instance;

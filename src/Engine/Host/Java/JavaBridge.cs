@@ -1,6 +1,7 @@
 namespace Engine.Host;
 
 /// <summary>Where the Java bridge finds the host application; none until the player installs one.</summary>
+[WorldState]
 public static class JavaBridge
 {
     private static IJavaHost mHost = NoJavaHost.Instance;
