@@ -6,6 +6,7 @@ using Engine;
 /// carriers live inactive under the pool's root, which survives scene loads; a carrier destroyed with
 /// anything else is dropped rather than lent.
 /// </summary>
+[WorldState]
 public static class ParticleSystemPool
 {
     public const string TempName = "ParticleSystemPoolItem";

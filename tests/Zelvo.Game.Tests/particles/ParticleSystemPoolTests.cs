@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Fixtures;
 using Engine.Host;
 
 namespace Zelvo.Game.Tests.particles;
@@ -8,12 +9,12 @@ public sealed class ParticleSystemPoolTests : IDisposable
     private readonly HeadlessHost mHost = new();
     private readonly CapturingConsoleSink mConsole = new();
 
-    public ParticleSystemPoolTests() => EngineConsole.SetSinks(mConsole);
+    public ParticleSystemPoolTests() => EngineState.UseConsole(mConsole);
 
     public void Dispose()
     {
         ParticleSystemPool.Reset();
-        EngineConsole.Reset();
+        EngineState.ResetConsole();
     }
 
     private static CustomParticleSystem Effect(string name, byte[]? blob = null)

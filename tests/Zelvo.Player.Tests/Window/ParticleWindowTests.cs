@@ -1,23 +1,22 @@
 using System.Numerics;
 using Engine;
+using Engine.Fixtures;
 using Engine.Rendering;
 
 namespace Zelvo.Player.Tests.Window;
 
 /// <summary>A pooled effect playing in the real window.</summary>
 [Collection("PlayerWindow")]
-public sealed class ParticleWindowTests(PlayerWindowFixture fixture) : IDisposable
+public sealed class ParticleWindowTests(PlayerWindowFixture fixture)
 {
     private static readonly Color Flame = new(1, 0.5f, 0);
-
-    public void Dispose() => ParticleSystemPool.Reset();
 
     [Fact]
     public void APooledEffectDrawsItsParticles()
     {
-        fixture.Host.ResetWorld();
+        EngineState.ResetWorld(fixture.Host);
         var clock = new ManualClock();
-        Time.Reset(clock);
+        EngineState.ResetTime(clock);
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.BackgroundColor = Color.Black;
         var effectObject = new GameObject("Flame");
