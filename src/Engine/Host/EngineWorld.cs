@@ -17,5 +17,7 @@ internal static class EngineWorld
         ComponentIndex.Reset();
         SceneManager.Reset();
         SceneRegistry.Reset();
+        Content.ContentOperations.Reset();
+        Content.AssetBundle.Reset();
     }
 }
