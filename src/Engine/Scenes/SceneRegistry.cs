@@ -5,6 +5,7 @@ namespace Engine;
 /// a source (scene descriptions), or carried by a loaded bundle. Builders registered in code win over sources,
 /// sources (asked in the order added) over bundles. A builder creates the scene's objects; they wake up once it returns.
 /// </summary>
+[WorldState]
 public static class SceneRegistry
 {
     private static readonly Dictionary<string, Action<Scene>> Builders = [];

@@ -1,9 +1,11 @@
+using Engine;
 using Engine.Scripting;
 
 namespace Zelvo;
 
 /// <summary>The installed manifest repository (the compatibility one unless another is set) and forwarders to it.</summary>
 [ScriptFacing]
+[WorldState]
 public static class ManifestRepository
 {
     public const string FileName = "manifest.b";

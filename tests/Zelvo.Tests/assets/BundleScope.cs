@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Engine.Content;
+using Engine.Fixtures;
 using Engine.Host;
 using Zelvo.Fixtures;
 
@@ -25,7 +26,7 @@ public abstract class BundleScope : IDisposable
     {
         Host = new HeadlessHost();
         Box = new VfsSandbox();
-        EngineConsole.SetSinks(Console);
+        EngineState.UseConsole(Console);
         AppConfigManager.ResetCache();
         new Coroutine().Boot();
         Files(StandardFiles());
@@ -100,13 +101,7 @@ public abstract class BundleScope : IDisposable
 
     public virtual void Dispose()
     {
-        AssetLoaderPool.Reset();
-        ManifestRepository.Reset();
-        FileSystem.Default = null!;
-        AppConfigManager.ResetCache();
-        Coroutine.Reset();
-        YielderFactory.Reset();
-        EngineConsole.Reset();
+        EngineWorld.ResetProcess();
         Box.Dispose();
         GC.SuppressFinalize(this);
     }

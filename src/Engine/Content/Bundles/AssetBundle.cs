@@ -9,6 +9,7 @@ namespace Engine.Content;
 /// Main thread only.
 /// </summary>
 [ScriptFacing]
+[WorldState]
 public sealed class AssetBundle : EngineObject
 {
     private static readonly List<AssetBundle> Loaded = [];

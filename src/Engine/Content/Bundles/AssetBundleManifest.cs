@@ -9,6 +9,7 @@ namespace Engine.Content;
 /// Stored as JSON: {"format": 1, "kind": "manifest", "bundles": [{"name", "hash", "variant", "dependencies"}]}.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public sealed class AssetBundleManifest : EngineObject, IBundleManifest
 {
     public const string Kind = "manifest";

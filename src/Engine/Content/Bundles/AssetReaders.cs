@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Engine.Rendering;
 
 namespace Engine.Content;
@@ -5,21 +6,14 @@ namespace Engine.Content;
 /// <summary>The asset types a bundle can carry, each with the reader that makes the asset from its stored bytes.</summary>
 internal static class AssetReaders
 {
-    private static readonly Dictionary<Type, Func<string, ReadOnlyMemory<byte>, EngineObject>> Readers = new()
+    private static readonly FrozenDictionary<Type, Func<string, ReadOnlyMemory<byte>, EngineObject>> Readers = new Dictionary<Type, Func<string, ReadOnlyMemory<byte>, EngineObject>>
     {
         [typeof(TextAsset)] = (name, data) => new TextAsset(name, data.ToArray()),
         [typeof(Texture2D)] = ReadPicture,
         [typeof(GameObject)] = (name, data) => DescriptionReader.Read(name, data, DescriptionKind.Template)[0],
         [typeof(AssetBundleManifest)] = (name, data) => AssetBundleManifest.Read(name, data),
         [typeof(CompatibilityAssetBundleManifest)] = (name, data) => CompatibilityAssetBundleManifest.Read(name, data),
-    };
-
-    static AssetReaders()
-    {
-        TypeRegistry.Register<Texture2D>();
-        TypeRegistry.Register<AssetBundleManifest>();
-        TypeRegistry.Register<CompatibilityAssetBundleManifest>();
-    }
+    }.ToFrozenDictionary();
 
     public static bool CanRead(Type type) => Readers.ContainsKey(type);
 

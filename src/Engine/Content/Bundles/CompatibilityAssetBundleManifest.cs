@@ -9,6 +9,7 @@ namespace Engine.Content;
 /// Stored as JSON: {"format": 1, "kind": "compatibility-manifest", "bundles": {name: {"hash", "variant", "dependencies"}}}.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public sealed class CompatibilityAssetBundleManifest : EngineObject, IBundleManifest
 {
     public const string Kind = "compatibility-manifest";

@@ -11,6 +11,7 @@ public abstract class ContentOperation : AsyncOperation
 }
 
 /// <summary>The running bundle and asset operations; each frame moves every one of them on, side by side.</summary>
+[WorldState]
 internal static class ContentOperations
 {
     private static readonly List<ContentOperation> Running = [];
