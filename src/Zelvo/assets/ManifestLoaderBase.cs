@@ -8,7 +8,7 @@ namespace Zelvo;
 /// dependencies, then unloads the bundle keeping only the manifest object.
 /// </summary>
 public abstract class ManifestLoaderBase<TManifest> : AssetLoaderBase
-    where TManifest : EngineObject, IBundleManifest
+    where TManifest : BundleManifestBase
 {
     public const string AssetName = "AssetBundleManifest";
 

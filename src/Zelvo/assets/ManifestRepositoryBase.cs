@@ -9,7 +9,7 @@ namespace Zelvo;
 /// empty lists until invalidated.
 /// </summary>
 public abstract class ManifestRepositoryBase<TManifest, TLoader> : IManifestRepository
-    where TManifest : EngineObject, IBundleManifest
+    where TManifest : BundleManifestBase
     where TLoader : ManifestLoaderBase<TManifest>
 {
     private TManifest? mCachedManifest;

@@ -10,43 +10,29 @@ namespace Engine.Content;
 /// </summary>
 [ScriptFacing]
 [ContentType]
-public sealed class AssetBundleManifest : EngineObject, IBundleManifest
+public sealed class AssetBundleManifest : BundleManifestBase
 {
     public const string Kind = "manifest";
 
-    private readonly Dictionary<string, ManifestBundle> _bundles;
-    private readonly string[] _order;
-
     private AssetBundleManifest(IEnumerable<ManifestBundle> bundles)
+        : base(bundles)
     {
-        _bundles = new Dictionary<string, ManifestBundle>(StringComparer.Ordinal);
-        foreach (ManifestBundle bundle in bundles)
-        {
-            if (!_bundles.TryAdd(bundle.Name, bundle))
-                throw new ArgumentException($"The bundle \"{bundle.Name}\" is listed twice.", nameof(bundles));
-        }
-        _order = _bundles.Keys.ToArray();
     }
 
     public static AssetBundleManifest Create(IEnumerable<ManifestBundle> bundles) => new(bundles);
 
-    public string[] GetAllAssetBundles() => _order.ToArray();
-
-    public string[] GetAllAssetBundlesWithVariant() => _order.Where(name => _bundles[name].Variant is not null).ToArray();
-
     /// <summary>The bundle's own dependency list; empty for a bundle the manifest does not list.</summary>
-    public string[] GetDirectDependencies(string assetBundleName) =>
-        _bundles.TryGetValue(assetBundleName, out ManifestBundle? bundle) ? bundle.Dependencies.ToArray() : [];
+    public override string[] GetDirectDependencies(string assetBundleName) => Listed(assetBundleName);
 
     /// <summary>Every bundle reached through dependencies, nearest first, the bundle itself left out.</summary>
-    public string[] GetAllDependencies(string assetBundleName)
+    public override string[] GetAllDependencies(string assetBundleName)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal) { assetBundleName };
         var order = new List<string>();
         var queue = new Queue<string>([assetBundleName]);
         while (queue.Count > 0)
         {
-            foreach (string dependency in GetDirectDependencies(queue.Dequeue()))
+            foreach (string dependency in Listed(queue.Dequeue()))
             {
                 if (seen.Add(dependency))
                 {
@@ -58,19 +44,15 @@ public sealed class AssetBundleManifest : EngineObject, IBundleManifest
         return order.ToArray();
     }
 
-    /// <summary>The bundle's hash; zero for a bundle the manifest does not list.</summary>
-    public UInt128 GetAssetBundleHash(string assetBundleName) =>
-        _bundles.TryGetValue(assetBundleName, out ManifestBundle? bundle) ? bundle.Hash : UInt128.Zero;
-
     public byte[] ToJson() => ManifestJson.Write(writer =>
     {
         ManifestJson.WriteHeader(writer, Kind);
         writer.WriteStartArray("bundles");
-        foreach (string name in _order)
+        foreach (ManifestBundle bundle in Bundles)
         {
             writer.WriteStartObject();
-            writer.WriteString("name", name);
-            ManifestJson.WriteBundleFields(writer, _bundles[name], _bundles[name].Dependencies);
+            writer.WriteString("name", bundle.Name);
+            ManifestJson.WriteBundleFields(writer, bundle);
             writer.WriteEndObject();
         }
         writer.WriteEndArray();
@@ -90,13 +72,6 @@ public sealed class AssetBundleManifest : EngineObject, IBundleManifest
                 : throw new ContentFormatException(file, place + ".name", "expected a bundle name.");
             read.Add(ManifestJson.Bundle(file, name, bundle, place));
         }
-        try
-        {
-            return new AssetBundleManifest(read);
-        }
-        catch (ArgumentException e)
-        {
-            throw new ContentFormatException(file, "$.bundles", e.Message);
-        }
+        return Make(file, () => new AssetBundleManifest(read));
     }
 }

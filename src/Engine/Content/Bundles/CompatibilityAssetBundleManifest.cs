@@ -10,46 +10,30 @@ namespace Engine.Content;
 /// </summary>
 [ScriptFacing]
 [ContentType]
-public sealed class CompatibilityAssetBundleManifest : EngineObject, IBundleManifest
+public sealed class CompatibilityAssetBundleManifest : BundleManifestBase
 {
     public const string Kind = "compatibility-manifest";
 
-    private readonly Dictionary<string, ManifestBundle> _bundles = new(StringComparer.Ordinal);
-    private readonly List<string> _order = [];
-
     private CompatibilityAssetBundleManifest(IEnumerable<ManifestBundle> bundles)
+        : base(bundles)
     {
-        foreach (ManifestBundle bundle in bundles)
-        {
-            if (!_bundles.TryAdd(bundle.Name, bundle))
-                throw new ArgumentException($"The bundle \"{bundle.Name}\" is listed twice.", nameof(bundles));
-            _order.Add(bundle.Name);
-        }
     }
 
     /// <summary>A manifest of bundles whose dependency lists are already full lists.</summary>
     public static CompatibilityAssetBundleManifest Create(IEnumerable<ManifestBundle> bundles) => new(bundles);
 
-    public string[] GetAllAssetBundles() => _order.ToArray();
+    public override string[] GetDirectDependencies(string assetBundleName) => Listed(assetBundleName);
 
-    public string[] GetAllAssetBundlesWithVariant() => _order.Where(name => _bundles[name].Variant is not null).ToArray();
-
-    public string[] GetDirectDependencies(string assetBundleName) => GetAllDependencies(assetBundleName);
-
-    public string[] GetAllDependencies(string assetBundleName) =>
-        _bundles.TryGetValue(assetBundleName, out ManifestBundle? bundle) ? bundle.Dependencies.ToArray() : [];
-
-    public UInt128 GetAssetBundleHash(string assetBundleName) =>
-        _bundles.TryGetValue(assetBundleName, out ManifestBundle? bundle) ? bundle.Hash : UInt128.Zero;
+    public override string[] GetAllDependencies(string assetBundleName) => Listed(assetBundleName);
 
     public byte[] ToJson() => ManifestJson.Write(writer =>
     {
         ManifestJson.WriteHeader(writer, Kind);
         writer.WriteStartObject("bundles");
-        foreach (string name in _order)
+        foreach (ManifestBundle bundle in Bundles)
         {
-            writer.WriteStartObject(name);
-            ManifestJson.WriteBundleFields(writer, _bundles[name], _bundles[name].Dependencies);
+            writer.WriteStartObject(bundle.Name);
+            ManifestJson.WriteBundleFields(writer, bundle);
             writer.WriteEndObject();
         }
         writer.WriteEndObject();
@@ -66,13 +50,6 @@ public sealed class CompatibilityAssetBundleManifest : EngineObject, IBundleMani
                 throw new ContentFormatException(file, "$.bundles", "a bundle has an empty name.");
             read.Add(ManifestJson.Bundle(file, bundle.Name, bundle.Value, "$.bundles." + bundle.Name));
         }
-        try
-        {
-            return new CompatibilityAssetBundleManifest(read);
-        }
-        catch (ArgumentException e)
-        {
-            throw new ContentFormatException(file, "$.bundles", e.Message);
-        }
+        return Make(file, () => new CompatibilityAssetBundleManifest(read));
     }
 }

@@ -68,7 +68,7 @@ internal static class ManifestJson
         writer.WriteString("kind", kind);
     }
 
-    public static void WriteBundleFields(Utf8JsonWriter writer, ManifestBundle bundle, IEnumerable<string> dependencies)
+    public static void WriteBundleFields(Utf8JsonWriter writer, ManifestBundle bundle)
     {
         writer.WriteString("hash", bundle.Hash.ToString("x32", CultureInfo.InvariantCulture));
         if (bundle.Variant is null)
@@ -76,7 +76,7 @@ internal static class ManifestJson
         else
             writer.WriteString("variant", bundle.Variant);
         writer.WriteStartArray("dependencies");
-        foreach (string dependency in dependencies)
+        foreach (string dependency in bundle.Dependencies)
             writer.WriteStringValue(dependency);
         writer.WriteEndArray();
     }
