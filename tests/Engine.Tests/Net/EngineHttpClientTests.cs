@@ -1,7 +1,7 @@
 using System.Net;
 using Engine.Net;
 using Microsoft.Extensions.Time.Testing;
-using Zelvo.Fixtures.Net;
+using Engine.Fixtures.Net;
 
 namespace Engine.Tests.Net;
 

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Zelvo.Fixtures.Net;
+namespace Engine.Fixtures.Net;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 with scripted answers per request path, for tests that need a real server:
