@@ -11,9 +11,19 @@ internal static class PlayerServices
     public static void Configure(CommandLine commandLine)
     {
         _ = ScriptBindings.RegisterInBackground();
+        Application.UseIdentity(PlayerIdentity.Application);
         Application.UseFolderOptions(commandLine.DataDirectory, commandLine.CacheDirectory);
         _ = AppConfigManager.PreparePackedCopy<AppConfig>();
         EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));
         PictureLoaders.Register();
+        if (commandLine.RecordConsent)
+            RecordConsent();
+    }
+
+    /// <summary>Stores consent in the preferences under the key the Agree button writes.</summary>
+    internal static void RecordConsent()
+    {
+        Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        Preferences.Save();
     }
 }

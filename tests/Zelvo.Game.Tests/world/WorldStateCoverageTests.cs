@@ -6,6 +6,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
+using Engine.Fixtures;
 
 namespace Zelvo.Game.Tests.World;
 
@@ -57,7 +58,7 @@ public class WorldStateCoverageTests
     {
         foreach (Type type in Assembly.Load(assemblyName).GetTypes())
             if (type.GetCustomAttribute<WorldStateAttribute>() is { } mark)
-                Assert.NotNull(WorldStateRegistry.EntryFor(type, mark).Reset);
+                Assert.NotNull(EngineState.ResetOf(type, mark));
     }
 
     private static bool IsCovered(FieldInfo field)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Fixtures;
 using Engine.Host;
 
 namespace Zelvo.Tests.core;
@@ -9,7 +10,7 @@ public abstract class EngineScope : IDisposable
     protected EngineScope()
     {
         Host = new HeadlessHost();
-        EngineConsole.SetSinks(Console);
+        EngineState.UseConsole(Console);
     }
 
     protected HeadlessHost Host { get; }

@@ -1,6 +1,6 @@
 using Engine;
+using Engine.Fixtures;
 using Engine.Host;
-using Zelvo.Fixtures;
 using Zelvo.Tests.core;
 
 namespace Zelvo.Tests.native;
@@ -15,7 +15,7 @@ public abstract class NativeScope : EngineScope
 
     protected NativeScope()
     {
-        Application.UsePaths(new ApplicationPaths(mFolder.Combine("data"), mFolder.Combine("cache"), "/game/base.apk", "/game/base.apk"));
+        EngineState.UseFolders(mFolder.Combine("data"), mFolder.Combine("cache"), "/game/base.apk", "/game/base.apk");
         JavaBridge.Host = JavaHost;
     }
 
@@ -32,7 +32,7 @@ public abstract class NativeScope : EngineScope
         HovraKFWrap.Reset();
         ZelvoEvents.Clear();
         PathHelper.Reset();
-        Application.Reset();
+        EngineState.ResetApplication();
         base.Dispose();
         mFolder.Dispose();
     }

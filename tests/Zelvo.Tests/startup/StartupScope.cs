@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Engine.Fixtures;
 using Engine.Host;
 using Zelvo.Fixtures;
 
@@ -16,9 +17,9 @@ public abstract class StartupScope : IDisposable
     protected StartupScope()
     {
         Host = new HeadlessHost();
-        EngineConsole.SetSinks(Console);
+        EngineState.UseConsole(Console);
         Box = new VfsSandbox();
-        Preferences.Reset();
+        EngineState.ResetPreferences();
         AppConfigManager.ResetCache();
         ZelvoEvents.Clear();
         Files = new FakeStartupFileSystem(Journal);
