@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using KeraLua;
 using CFunction = KeraLua.LuaFunction;
 
@@ -11,7 +12,7 @@ static class ProtobufFunctions
 {
     const int StateArgument = 1;
 
-    public static readonly IReadOnlyDictionary<string, CFunction> All = new Dictionary<string, CFunction>
+    public static readonly FrozenDictionary<string, CFunction> All = new Dictionary<string, CFunction>
     {
         ["newstate"] = Function(static (lua, env) =>
         {
@@ -252,7 +253,7 @@ static class ProtobufFunctions
             lua.PushInteger(Held<WireWriter>(lua, env, 1).Length);
             return 1;
         }),
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>
     /// Moves the status that <see cref="Callbacks.Run"/> pushed first up to just below the <paramref name="count"/>
