@@ -8,6 +8,12 @@ internal static class PlayerScenes
 {
     public const int UnknownSceneExitCode = 2;
 
+    /// <summary>The card duel, a scene description of the content.</summary>
+    public const string CardGameName = "CardGame";
+
+    /// <summary>The scenes that --scene can open.</summary>
+    public static IReadOnlyList<string> Names => [SplashScene.Name, TestAStarScene.Name, CardGameName];
+
     /// <summary>
     /// Registers the player's scenes (a new host starts with an empty registry) and the scene descriptions of the
     /// content, then loads the named one.
@@ -19,7 +25,7 @@ internal static class PlayerScenes
         SceneRegistry.AddSource(new SceneDescriptionSource());
         if (!IsRegistered(sceneName))
         {
-            Console.Error.WriteLine($"No scene named \"{sceneName}\" is registered.");
+            Console.Error.WriteLine($"No scene named \"{sceneName}\" is registered. Scenes: {string.Join(", ", Names)}.");
             return false;
         }
         SceneManager.LoadScene(sceneName);
