@@ -12,14 +12,14 @@ internal sealed class DescriptionReader
 {
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 512 };
 
-    private readonly Dictionary<int, EngineObject> _ids = [];
-    private readonly List<(object Target, JsonElement Fields, string Place)> _fields = [];
-    private readonly List<(Component Component, string Place)> _components = [];
+    private readonly Dictionary<int, EngineObject> ids = [];
+    private readonly List<(object Target, JsonElement Fields, string Place)> fields = [];
+    private readonly List<(Component Component, string Place)> components = [];
     private readonly FieldValueReader _values;
 
     private DescriptionReader(string file)
     {
-        _values = new FieldValueReader(file, _ids);
+        _values = new FieldValueReader(file, ids);
     }
 
     /// <summary>The root objects of the description, outside every scene, with no callbacks run yet.</summary>
@@ -28,9 +28,9 @@ internal sealed class DescriptionReader
         using JsonDocument document = Parse(file, json);
         var reader = new DescriptionReader(file);
         IReadOnlyList<GameObject> roots = reader.ReadDocument(document.RootElement, kind);
-        foreach (var (target, fields, place) in reader._fields)
+        foreach (var (target, fields, place) in reader.fields)
             reader._values.ReadFields(fields, target, place);
-        foreach (var (component, place) in reader._components)
+        foreach (var (component, place) in reader.components)
             reader.FinishFields(component, place);
         return roots;
     }
@@ -118,7 +118,7 @@ internal sealed class DescriptionReader
         }
         Transform transform = gameObject.Transform;
         Register(json, transform, place);
-        _components.Add((transform, place));
+        components.Add((transform, place));
         if (Member(json, F.Position, out JsonElement position))
             transform.LocalPosition = (Vector3)_values.Read(position, typeof(Vector3), place + "." + F.Position)!;
         bool hasRotation = Member(json, F.Rotation, out JsonElement rotation);
@@ -132,7 +132,7 @@ internal sealed class DescriptionReader
         if (Member(json, F.Scale, out JsonElement scale))
             transform.LocalScale = (Vector3)_values.Read(scale, typeof(Vector3), place + "." + F.Scale)!;
         if (Member(json, F.Fields, out JsonElement fields))
-            _fields.Add((transform, fields, place + "." + F.Fields));
+            this.fields.Add((transform, fields, place + "." + F.Fields));
     }
 
     private void ReadComponents(JsonElement json, GameObject gameObject, string place)
@@ -151,7 +151,7 @@ internal sealed class DescriptionReader
                 throw _values.Fault(itemPlace + "." + F.Type, $"a transform is given by the object's \"{F.Transform}\" member.");
             Component component = Create(() => gameObject.AddComponent(type), itemPlace);
             Register(item, component, itemPlace);
-            _components.Add((component, itemPlace));
+            components.Add((component, itemPlace));
             if (Member(item, F.Enabled, out JsonElement enabled))
             {
                 bool value = (bool)_values.Read(enabled, typeof(bool), itemPlace + "." + F.Enabled)!;
@@ -160,7 +160,7 @@ internal sealed class DescriptionReader
                 behaviour.Enabled = value;
             }
             if (Member(item, F.Fields, out JsonElement fields))
-                _fields.Add((component, fields, itemPlace + "." + F.Fields));
+                this.fields.Add((component, fields, itemPlace + "." + F.Fields));
         }
     }
 
@@ -200,7 +200,7 @@ internal sealed class DescriptionReader
         if (!Member(json, F.Id, out JsonElement idJson))
             return;
         int id = (int)_values.Read(idJson, typeof(int), place + "." + F.Id)!;
-        if (!_ids.TryAdd(id, target))
+        if (!ids.TryAdd(id, target))
             throw _values.Fault(place + "." + F.Id, $"the id {id} is used twice in this file.");
     }
 

@@ -10,8 +10,8 @@ namespace Engine;
 public sealed class LogFileSink : IConsoleSink, IDisposable
 {
     private readonly string _path;
-    private StreamWriter? _writer;
-    private bool _failed;
+    private StreamWriter? writer;
+    private bool failed;
 
     public LogFileSink(string path)
     {
@@ -20,25 +20,25 @@ public sealed class LogFileSink : IConsoleSink, IDisposable
 
     public void Write(ConsoleEntry entry)
     {
-        if (_failed)
+        if (failed)
             return;
         try
         {
-            _writer ??= Open(_path);
+            writer ??= Open(_path);
             string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-            _writer.WriteLine(stamp + " " + ConsoleLineFormat.Render(entry));
+            writer.WriteLine(stamp + " " + ConsoleLineFormat.Render(entry));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _failed = true;
+            failed = true;
             Console.Error.WriteLine($"The log file {_path} cannot be written: {e.Message}");
         }
     }
 
     public void Dispose()
     {
-        _writer?.Dispose();
-        _writer = null;
+        writer?.Dispose();
+        writer = null;
     }
 
     private static StreamWriter Open(string path)

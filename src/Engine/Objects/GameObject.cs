@@ -11,13 +11,13 @@ public sealed class GameObject : EngineObject
 {
     public const string DefaultTag = "Untagged";
 
-    private readonly List<Component> _components = [];
+    private readonly List<Component> components = [];
     private Transform _transform;
-    private string _tag = DefaultTag;
-    private int _layer;
-    private bool _activeSelf = true;
-    private bool _activeInHierarchy;
-    private bool _tearingDown;
+    private string tag = DefaultTag;
+    private int layer;
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private bool tearingDown;
 
     /// <summary>Creates a root object in the scene being built, or else in the active scene.</summary>
     public GameObject(string name = "GameObject")
@@ -32,7 +32,7 @@ public sealed class GameObject : EngineObject
         _transform = new Transform();
         AttachNew(_transform);
         scene?.AddRoot(this);
-        _activeInHierarchy = ComputeActiveInHierarchy();
+        activeInHierarchy = ComputeActiveInHierarchy();
     }
 
     /// <summary>
@@ -47,24 +47,24 @@ public sealed class GameObject : EngineObject
 
     public string Tag
     {
-        get => _tag;
-        set => _tag = value ?? throw new ArgumentNullException(nameof(value));
+        get => tag;
+        set => tag = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>0 to 31; see <see cref="Layers"/> for the names.</summary>
     public int Layer
     {
-        get => _layer;
+        get => layer;
         set
         {
             Layers.CheckIndex(value);
-            _layer = value;
+            layer = value;
         }
     }
 
-    public bool ActiveSelf => _activeSelf;
+    public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>The scene the object is in; invalid for detached objects.</summary>
     public Scene Scene => new(SceneData);
@@ -72,15 +72,15 @@ public sealed class GameObject : EngineObject
     internal SceneData? SceneData { get; private set; }
 
     /// <summary>Every component in the order added, the transform first. For copying and content loaders.</summary>
-    internal IReadOnlyList<Component> Components => _components;
+    internal IReadOnlyList<Component> Components => components;
 
-    public bool CompareTag(string tag) => _tag == tag;
+    public bool CompareTag(string tag) => this.tag == tag;
 
     public void SetActive(bool value)
     {
-        if (_activeSelf == value || IsDestroyed)
+        if (activeSelf == value || IsDestroyed)
             return;
-        _activeSelf = value;
+        activeSelf = value;
         RefreshActivation();
     }
 
@@ -107,7 +107,7 @@ public sealed class GameObject : EngineObject
     public Component? GetComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        foreach (Component component in _components)
+        foreach (Component component in components)
         {
             if (!component.IsDestroyed && type.IsInstanceOfType(component))
                 return component;
@@ -125,7 +125,7 @@ public sealed class GameObject : EngineObject
     /// <summary>This object's component or the first one found depth-first below it; inactive objects are skipped unless asked for.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy)
+        if (!includeInactive && !activeInHierarchy)
             return null;
         T? own = GetComponent<T>();
         if (own is not null)
@@ -145,7 +145,7 @@ public sealed class GameObject : EngineObject
         for (Transform? current = _transform; current is not null; current = current.Parent)
         {
             GameObject gameObject = current.GameObject;
-            if (!includeInactive && !gameObject._activeInHierarchy)
+            if (!includeInactive && !gameObject.activeInHierarchy)
                 continue;
             T? found = gameObject.GetComponent<T>();
             if (found is not null)
@@ -198,7 +198,7 @@ public sealed class GameObject : EngineObject
             return;
         SceneData? previous = SceneData;
         SceneData = scene;
-        foreach (Component component in _components)
+        foreach (Component component in components)
         {
             if (previous is null)
                 ComponentIndex.Add(component);
@@ -213,10 +213,10 @@ public sealed class GameObject : EngineObject
     internal void RefreshActivation()
     {
         bool active = ComputeActiveInHierarchy();
-        if (active == _activeInHierarchy)
+        if (active == activeInHierarchy)
             return;
-        _activeInHierarchy = active;
-        foreach (Component component in _components.ToArray())
+        activeInHierarchy = active;
+        foreach (Component component in components.ToArray())
             component.OnActivationChanged();
         foreach (Transform child in _transform.ChildList.ToArray())
             child.GameObject.RefreshActivation();
@@ -227,7 +227,7 @@ public sealed class GameObject : EngineObject
         if (component.IsDestroyed)
             return;
         component.Teardown();
-        _components.Remove(component);
+        components.Remove(component);
     }
 
     /// <summary>
@@ -236,7 +236,7 @@ public sealed class GameObject : EngineObject
     /// </summary>
     internal override void DestroyNow()
     {
-        if (_tearingDown)
+        if (tearingDown)
             return;
         MarkTearingDown();
         RefreshActivation();
@@ -249,7 +249,7 @@ public sealed class GameObject : EngineObject
 
     internal void NotifyChildrenChanged()
     {
-        foreach (Component component in _components.ToArray())
+        foreach (Component component in components.ToArray())
         {
             if (component is Behaviour behaviour)
                 behaviour.NotifyChildrenChanged();
@@ -258,7 +258,7 @@ public sealed class GameObject : EngineObject
 
     internal void NotifyParentChanged()
     {
-        foreach (Component component in _components.ToArray())
+        foreach (Component component in components.ToArray())
         {
             if (component is Behaviour behaviour)
                 behaviour.NotifyParentChanged();
@@ -269,16 +269,16 @@ public sealed class GameObject : EngineObject
 
     private bool ComputeActiveInHierarchy()
     {
-        if (!_activeSelf || _tearingDown)
+        if (!activeSelf || tearingDown)
             return false;
         Transform? parent = _transform.Parent;
-        return parent is null ? SceneData is { IsLoaded: true } : parent.GameObject._activeInHierarchy;
+        return parent is null ? SceneData is { IsLoaded: true } : parent.GameObject.activeInHierarchy;
     }
 
     private void AttachNew(Component component)
     {
         component.Attach(this);
-        _components.Add(component);
+        components.Add(component);
         if (SceneData is not null)
             ComponentIndex.Add(component);
     }
@@ -292,11 +292,11 @@ public sealed class GameObject : EngineObject
         var replacement = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
         Transform previous = _transform;
         replacement.TakeOver(previous);
-        int slot = _components.IndexOf(previous);
+        int slot = components.IndexOf(previous);
         ComponentIndex.Remove(previous);
         previous.MarkReplaced();
         replacement.Attach(this);
-        _components[slot] = replacement;
+        components[slot] = replacement;
         _transform = replacement;
         if (SceneData is not null)
             ComponentIndex.Add(replacement);
@@ -305,14 +305,14 @@ public sealed class GameObject : EngineObject
 
     private void MarkTearingDown()
     {
-        _tearingDown = true;
+        tearingDown = true;
         foreach (Transform child in _transform.ChildList)
             child.GameObject.MarkTearingDown();
     }
 
     private void TearDownTree()
     {
-        foreach (Component component in _components.ToArray())
+        foreach (Component component in components.ToArray())
             component.Teardown();
         IsDestroyed = true;
         foreach (Transform child in _transform.ChildList.ToArray())
@@ -321,7 +321,7 @@ public sealed class GameObject : EngineObject
 
     private GameObject? FindActive(string name)
     {
-        if (!_activeInHierarchy)
+        if (!activeInHierarchy)
             return null;
         if (Name == name)
             return this;
@@ -336,7 +336,7 @@ public sealed class GameObject : EngineObject
 
     private void CollectComponents<T>(List<T> found) where T : class
     {
-        foreach (Component component in _components)
+        foreach (Component component in components)
         {
             if (!component.IsDestroyed && component is T match)
                 found.Add(match);
@@ -345,7 +345,7 @@ public sealed class GameObject : EngineObject
 
     private void CollectInChildren<T>(List<T> found, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy)
+        if (!includeInactive && !activeInHierarchy)
             return;
         CollectComponents(found);
         foreach (Transform child in _transform.ChildList)
