@@ -11,7 +11,7 @@ namespace Engine.Net;
 public sealed class BufferStream
 {
     private byte[] mBuffer = [];
-    private int mOffset;
+    private int offset;
     private int mLength;
     private int mPosition;
 
@@ -48,7 +48,7 @@ public sealed class BufferStream
     internal void Attach(byte[] buffer, int offset, int length)
     {
         mBuffer = buffer;
-        mOffset = offset;
+        this.offset = offset;
         mLength = length;
         mPosition = 0;
     }
@@ -60,7 +60,7 @@ public sealed class BufferStream
             throw new EndOfStreamException($"Needed {count} bytes at position {mPosition} of a {mLength}-byte packet.");
         }
 
-        var span = mBuffer.AsSpan(mOffset + mPosition, count);
+        var span = mBuffer.AsSpan(offset + mPosition, count);
         mPosition += count;
         return span;
     }
