@@ -19,12 +19,12 @@ internal sealed class DescriptionWriter
 
     private readonly Dictionary<EngineObject, int> ids = [];
     private readonly Utf8JsonWriter json;
-    private readonly FieldValueWriter _values;
+    private readonly FieldValueWriter values;
 
     private DescriptionWriter(Utf8JsonWriter json)
     {
         this.json = json;
-        _values = new FieldValueWriter(json, ids);
+        values = new FieldValueWriter(json, ids);
     }
 
     public static string Write(DescriptionKind kind, IReadOnlyList<GameObject> roots)
@@ -101,15 +101,15 @@ internal sealed class DescriptionWriter
         if (transform.GetType() != typeof(Transform))
             json.WriteString(F.Type, NameOf(transform.GetType(), place));
         json.WritePropertyName(F.Position);
-        _values.WriteNumbers(transform.LocalPosition.X, transform.LocalPosition.Y, transform.LocalPosition.Z);
+        values.WriteNumbers(transform.LocalPosition.X, transform.LocalPosition.Y, transform.LocalPosition.Z);
         json.WritePropertyName(F.Rotation);
-        _values.WriteNumbers(transform.LocalRotation.X, transform.LocalRotation.Y, transform.LocalRotation.Z, transform.LocalRotation.W);
+        values.WriteNumbers(transform.LocalRotation.X, transform.LocalRotation.Y, transform.LocalRotation.Z, transform.LocalRotation.W);
         json.WritePropertyName(F.Scale);
-        _values.WriteNumbers(transform.LocalScale.X, transform.LocalScale.Y, transform.LocalScale.Z);
+        values.WriteNumbers(transform.LocalScale.X, transform.LocalScale.Y, transform.LocalScale.Z);
         if (DescribedFields.Of(transform.GetType()).Count > 0)
         {
             json.WritePropertyName(F.Fields);
-            _values.WriteFields(transform, place + "." + F.Fields);
+            values.WriteFields(transform, place + "." + F.Fields);
         }
         json.WriteEndObject();
     }
@@ -122,7 +122,7 @@ internal sealed class DescriptionWriter
         if (component is Behaviour { Enabled: false })
             json.WriteBoolean(F.Enabled, false);
         json.WritePropertyName(F.Fields);
-        _values.WriteFields(component, place + "." + F.Fields);
+        values.WriteFields(component, place + "." + F.Fields);
         json.WriteEndObject();
     }
 

@@ -12,7 +12,7 @@ internal interface IBehaviourCall
 /// </summary>
 internal sealed class CallbackList
 {
-    private readonly Dictionary<Behaviour, int> _slots = [];
+    private readonly Dictionary<Behaviour, int> slots = [];
     private Behaviour?[] items = new Behaviour?[16];
     private int count;
     private int holes;
@@ -22,7 +22,7 @@ internal sealed class CallbackList
 
     public void Add(Behaviour behaviour)
     {
-        if (_slots.ContainsKey(behaviour))
+        if (slots.ContainsKey(behaviour))
             return;
         if (count == items.Length)
         {
@@ -31,13 +31,13 @@ internal sealed class CallbackList
             else
                 Array.Resize(ref items, items.Length * 2);
         }
-        _slots.Add(behaviour, count);
+        slots.Add(behaviour, count);
         items[count++] = behaviour;
     }
 
     public void Remove(Behaviour behaviour)
     {
-        if (!_slots.Remove(behaviour, out int slot))
+        if (!slots.Remove(behaviour, out int slot))
             return;
         items[slot] = null;
         holes++;
@@ -90,7 +90,7 @@ internal sealed class CallbackList
 
     public void Clear()
     {
-        _slots.Clear();
+        slots.Clear();
         Array.Clear(items);
         count = 0;
         holes = 0;
@@ -105,7 +105,7 @@ internal sealed class CallbackList
             if (behaviour is null)
                 continue;
             items[kept] = behaviour;
-            _slots[behaviour] = kept;
+            slots[behaviour] = kept;
             kept++;
         }
         Array.Clear(items, kept, count - kept);

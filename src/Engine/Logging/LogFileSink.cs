@@ -9,13 +9,13 @@ namespace Engine;
 /// </summary>
 public sealed class LogFileSink : IConsoleSink, IDisposable
 {
-    private readonly string _path;
+    private readonly string path;
     private StreamWriter? writer;
     private bool failed;
 
     public LogFileSink(string path)
     {
-        _path = path;
+        this.path = path;
     }
 
     public void Write(ConsoleEntry entry)
@@ -24,14 +24,14 @@ public sealed class LogFileSink : IConsoleSink, IDisposable
             return;
         try
         {
-            writer ??= Open(_path);
+            writer ??= Open(path);
             string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
             writer.WriteLine(stamp + " " + ConsoleLineFormat.Render(entry));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             failed = true;
-            Console.Error.WriteLine($"The log file {_path} cannot be written: {e.Message}");
+            Console.Error.WriteLine($"The log file {path} cannot be written: {e.Message}");
         }
     }
 

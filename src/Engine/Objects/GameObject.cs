@@ -12,7 +12,7 @@ public sealed class GameObject : EngineObject
     public const string DefaultTag = "Untagged";
 
     private readonly List<Component> components = [];
-    private Transform _transform;
+    private Transform transform;
     private string tag = DefaultTag;
     private int layer;
     private bool activeSelf = true;
@@ -29,8 +29,8 @@ public sealed class GameObject : EngineObject
     {
         Name = name;
         SceneData = scene;
-        _transform = new Transform();
-        AttachNew(_transform);
+        transform = new Transform();
+        AttachNew(transform);
         scene?.AddRoot(this);
         activeInHierarchy = ComputeActiveInHierarchy();
     }
@@ -43,7 +43,7 @@ public sealed class GameObject : EngineObject
     /// </summary>
     internal static GameObject CreateDetached(string name) => new(name, null);
 
-    public Transform Transform => _transform;
+    public Transform Transform => transform;
 
     public string Tag
     {
@@ -130,7 +130,7 @@ public sealed class GameObject : EngineObject
         T? own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (Transform child in _transform.ChildList)
+        foreach (Transform child in transform.ChildList)
         {
             T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -142,7 +142,7 @@ public sealed class GameObject : EngineObject
     /// <summary>This object's component or the nearest parent's; inactive objects are skipped unless asked for.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        for (Transform? current = _transform; current is not null; current = current.Parent)
+        for (Transform? current = transform; current is not null; current = current.Parent)
         {
             GameObject gameObject = current.GameObject;
             if (!includeInactive && !gameObject.activeInHierarchy)
@@ -184,7 +184,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Moves a detached root into a loaded scene; its tree then wakes up as any new object would.</summary>
     internal void PlaceInScene(Scene scene)
     {
-        if (SceneData is not null || _transform.Parent is not null)
+        if (SceneData is not null || transform.Parent is not null)
             throw new InvalidOperationException($"'{Name}' is not a detached root.");
         SceneData target = scene.Data ?? throw new ArgumentException("The scene is not valid.", nameof(scene));
         target.AddRoot(this);
@@ -205,7 +205,7 @@ public sealed class GameObject : EngineObject
             else if (scene is null)
                 ComponentIndex.Remove(component);
         }
-        foreach (Transform child in _transform.ChildList)
+        foreach (Transform child in transform.ChildList)
             child.GameObject.MoveToScene(scene);
     }
 
@@ -218,7 +218,7 @@ public sealed class GameObject : EngineObject
         activeInHierarchy = active;
         foreach (Component component in components.ToArray())
             component.OnActivationChanged();
-        foreach (Transform child in _transform.ChildList.ToArray())
+        foreach (Transform child in transform.ChildList.ToArray())
             child.GameObject.RefreshActivation();
     }
 
@@ -241,8 +241,8 @@ public sealed class GameObject : EngineObject
         MarkTearingDown();
         RefreshActivation();
         TearDownTree();
-        Transform? parent = _transform.Parent;
-        _transform.DetachFromParent();
+        Transform? parent = transform.Parent;
+        transform.DetachFromParent();
         SceneData?.RemoveRoot(this);
         parent?.GameObject.NotifyChildrenChanged();
     }
@@ -263,7 +263,7 @@ public sealed class GameObject : EngineObject
             if (component is Behaviour behaviour)
                 behaviour.NotifyParentChanged();
         }
-        foreach (Transform child in _transform.ChildList.ToArray())
+        foreach (Transform child in transform.ChildList.ToArray())
             child.GameObject.NotifyParentChanged();
     }
 
@@ -271,7 +271,7 @@ public sealed class GameObject : EngineObject
     {
         if (!activeSelf || tearingDown)
             return false;
-        Transform? parent = _transform.Parent;
+        Transform? parent = transform.Parent;
         return parent is null ? SceneData is { IsLoaded: true } : parent.GameObject.activeInHierarchy;
     }
 
@@ -285,19 +285,19 @@ public sealed class GameObject : EngineObject
 
     private Transform ReplaceTransform(Type type)
     {
-        if (_transform.GetType() == type)
+        if (transform.GetType() == type)
             throw new InvalidOperationException($"'{Name}' already has a {type.Name}.");
-        if (_transform.GetType() != typeof(Transform))
-            throw new InvalidOperationException($"'{Name}' already has a {_transform.GetType().Name}; it cannot become a {type.Name}.");
+        if (transform.GetType() != typeof(Transform))
+            throw new InvalidOperationException($"'{Name}' already has a {transform.GetType().Name}; it cannot become a {type.Name}.");
         var replacement = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
-        Transform previous = _transform;
+        Transform previous = transform;
         replacement.TakeOver(previous);
         int slot = components.IndexOf(previous);
         ComponentIndex.Remove(previous);
         previous.MarkReplaced();
         replacement.Attach(this);
         components[slot] = replacement;
-        _transform = replacement;
+        transform = replacement;
         if (SceneData is not null)
             ComponentIndex.Add(replacement);
         return replacement;
@@ -306,7 +306,7 @@ public sealed class GameObject : EngineObject
     private void MarkTearingDown()
     {
         tearingDown = true;
-        foreach (Transform child in _transform.ChildList)
+        foreach (Transform child in transform.ChildList)
             child.GameObject.MarkTearingDown();
     }
 
@@ -315,7 +315,7 @@ public sealed class GameObject : EngineObject
         foreach (Component component in components.ToArray())
             component.Teardown();
         IsDestroyed = true;
-        foreach (Transform child in _transform.ChildList.ToArray())
+        foreach (Transform child in transform.ChildList.ToArray())
             child.GameObject.TearDownTree();
     }
 
@@ -325,7 +325,7 @@ public sealed class GameObject : EngineObject
             return null;
         if (Name == name)
             return this;
-        foreach (Transform child in _transform.ChildList)
+        foreach (Transform child in transform.ChildList)
         {
             GameObject? found = child.GameObject.FindActive(name);
             if (found is not null)
@@ -348,7 +348,7 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy)
             return;
         CollectComponents(found);
-        foreach (Transform child in _transform.ChildList)
+        foreach (Transform child in transform.ChildList)
             child.GameObject.CollectInChildren(found, includeInactive);
     }
 }

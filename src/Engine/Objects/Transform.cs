@@ -11,7 +11,7 @@ namespace Engine;
 [ScriptFacing]
 public class Transform : Component
 {
-    private readonly List<Transform> _children = [];
+    private readonly List<Transform> children = [];
     private Transform? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -39,9 +39,9 @@ public class Transform : Component
         }
     }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => children.Count;
 
-    internal IReadOnlyList<Transform> ChildList => _children;
+    internal IReadOnlyList<Transform> ChildList => children;
 
     public Vector3 LocalPosition
     {
@@ -105,9 +105,9 @@ public class Transform : Component
 
     public Transform GetChild(int index)
     {
-        if ((uint)index >= (uint)_children.Count)
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children.");
-        return _children[index];
+        if ((uint)index >= (uint)children.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {children.Count} children.");
+        return children[index];
     }
 
     /// <summary>
@@ -133,13 +133,13 @@ public class Transform : Component
         GameObject gameObject = GameObject;
 
         if (previous is not null)
-            previous._children.Remove(this);
+            previous.children.Remove(this);
         else
             gameObject.SceneData?.RemoveRoot(gameObject);
         this.parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.children.Add(this);
             gameObject.MoveToScene(parent.GameObject.SceneData);
         }
         else
@@ -174,7 +174,7 @@ public class Transform : Component
         Transform? current = this;
         foreach (string name in path.Split('/'))
         {
-            current = current._children.FirstOrDefault(child => child.Name == name);
+            current = current.children.FirstOrDefault(child => child.Name == name);
             if (current is null)
                 return null;
         }
@@ -183,7 +183,7 @@ public class Transform : Component
 
     /// <summary>The position among the parent's children, or among the scene's roots for a root.</summary>
     public int GetSiblingIndex() => parent is not null
-        ? parent._children.IndexOf(this)
+        ? parent.children.IndexOf(this)
         : GameObject.SceneData?.IndexOfRoot(GameObject) ?? 0;
 
     /// <summary>Moves this transform to <paramref name="index"/> among its siblings, clamped to the valid range.</summary>
@@ -191,8 +191,8 @@ public class Transform : Component
     {
         if (parent is not null)
         {
-            parent._children.Remove(this);
-            parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
+            parent.children.Remove(this);
+            parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         }
         else
             GameObject.SceneData?.MoveRoot(GameObject, index);
@@ -210,13 +210,13 @@ public class Transform : Component
         localScale = previous.localScale;
         parent = previous.parent;
         if (parent is not null)
-            parent._children[parent._children.IndexOf(previous)] = this;
-        foreach (Transform child in previous._children)
+            parent.children[parent.children.IndexOf(previous)] = this;
+        foreach (Transform child in previous.children)
         {
             child.parent = this;
-            _children.Add(child);
+            children.Add(child);
         }
-        previous._children.Clear();
+        previous.children.Clear();
         previous.parent = null;
     }
 
@@ -229,7 +229,7 @@ public class Transform : Component
 
     internal void DetachFromParent()
     {
-        parent?._children.Remove(this);
+        parent?.children.Remove(this);
         parent = null;
     }
 

@@ -13,7 +13,7 @@ sealed class ProtobufLibrary : LuaLibrary
         return { load = wrap(raw.load), encode = wrap(raw.encode), decode = wrap(raw.decode), enum = wrap(raw.enum) }
         """;
 
-    static readonly KeraLua.LuaFunction Load = L => Callbacks.Run(L, static (lua, env, _) =>
+    static readonly KeraLua.LuaFunction Load = state => Callbacks.Run(state, static (lua, env, _) =>
     {
         if (lua.Type(1) != LuaType.String) throw new ArgumentException("pb.load expects the bytes of a descriptor set");
         try
@@ -30,7 +30,7 @@ sealed class ProtobufLibrary : LuaLibrary
         }
     });
 
-    static readonly KeraLua.LuaFunction Encode = L => Callbacks.Run(L, static (lua, env, _) =>
+    static readonly KeraLua.LuaFunction Encode = state => Callbacks.Run(state, static (lua, env, _) =>
     {
         var message = env.LibraryState<DescriptorPool>().Message(TypeName(lua));
         if (lua.Type(2) != LuaType.Table) throw new ArgumentException("pb.encode expects a table");
@@ -38,7 +38,7 @@ sealed class ProtobufLibrary : LuaLibrary
         return 1;
     });
 
-    static readonly KeraLua.LuaFunction Decode = L => Callbacks.Run(L, static (lua, env, _) =>
+    static readonly KeraLua.LuaFunction Decode = state => Callbacks.Run(state, static (lua, env, _) =>
     {
         var message = env.LibraryState<DescriptorPool>().Message(TypeName(lua));
         if (lua.Type(2) != LuaType.String) throw new ArgumentException("pb.decode expects the message bytes as a string");
@@ -46,7 +46,7 @@ sealed class ProtobufLibrary : LuaLibrary
         return 1;
     });
 
-    static readonly KeraLua.LuaFunction Enum = L => Callbacks.Run(L, static (lua, env, _) =>
+    static readonly KeraLua.LuaFunction Enum = state => Callbacks.Run(state, static (lua, env, _) =>
     {
         var type = env.LibraryState<DescriptorPool>().Enum(TypeName(lua));
         if (lua.Type(2) == LuaType.String)
