@@ -12,8 +12,8 @@ internal static class WorldStateRegistry
     private const BindingFlags StaticMethods = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     private static readonly Lock Gate = new();
-    private static readonly HashSet<Assembly> Scanned = [];
     private static readonly List<WorldStateEntry> Entries = [];
+    private static readonly EngineAssemblies Assemblies = new(Join);
 
     /// <summary>Every registered reset, engine assembly first, then in the order their assemblies were found.</summary>
     public static IReadOnlyList<WorldStateEntry> All
@@ -22,9 +22,7 @@ internal static class WorldStateRegistry
         {
             lock (Gate)
             {
-                Join(typeof(WorldStateRegistry).Assembly);
-                foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
-                    Join(assembly);
+                Assemblies.ScanNew();
                 return Entries.ToArray();
             }
         }
@@ -39,39 +37,10 @@ internal static class WorldStateRegistry
         return new WorldStateEntry(type, mark.Lifetime, method.CreateDelegate<Action>());
     }
 
-    private static void Join(Assembly assembly)
+    private static void Join(Type type)
     {
-        lock (Gate)
-        {
-            if (!Scanned.Add(assembly) || !ReferencesEngine(assembly))
-                return;
-            foreach (Type type in TypesOf(assembly))
-                if (type.GetCustomAttribute<WorldStateAttribute>(inherit: false) is { } mark)
-                    Entries.Add(EntryFor(type, mark));
-        }
-    }
-
-    private static IEnumerable<Type> TypesOf(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.OfType<Type>();
-        }
-    }
-
-    private static bool ReferencesEngine(Assembly assembly)
-    {
-        Assembly engine = typeof(WorldStateRegistry).Assembly;
-        if (assembly == engine)
-            return true;
-        if (assembly.IsDynamic)
-            return false;
-        string engineName = engine.GetName().Name!;
-        return assembly.GetReferencedAssemblies().Any(reference => reference.Name == engineName);
+        if (type.GetCustomAttribute<WorldStateAttribute>(inherit: false) is { } mark)
+            Entries.Add(EntryFor(type, mark));
     }
 }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Engine.Content;
 using Engine.Scripting;
 
 namespace Zelvo;
@@ -39,9 +38,6 @@ public sealed class LuaModule : ILuaModule, IBootModule
     {
         instance = this;
         ScriptTypes.Register(typeof(LuaModule).Assembly);
-        TypeRegistry.Register<LuaBehaviour>();
-        TypeRegistry.Register<LuaInjection>();
-        TypeRegistry.Register<NolviGizmo>();
         Env = new LuaEnvironment();
         customSearcher = [];
         extendLoader(Env);
