@@ -12,19 +12,19 @@ public sealed class BufferStream
 {
     private byte[] mBuffer = [];
     private int offset;
-    private int mLength;
-    private int mPosition;
+    private int length;
+    private int position;
 
-    public int Length => mLength;
+    public int Length => length;
 
     public int Position
     {
-        get => mPosition;
+        get => position;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, mLength);
-            mPosition = value;
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, length);
+            position = value;
         }
     }
 
@@ -49,19 +49,19 @@ public sealed class BufferStream
     {
         mBuffer = buffer;
         this.offset = offset;
-        mLength = length;
-        mPosition = 0;
+        this.length = length;
+        position = 0;
     }
 
     private ReadOnlySpan<byte> Take(int count)
     {
-        if (count > mLength - mPosition)
+        if (count > length - position)
         {
-            throw new EndOfStreamException($"Needed {count} bytes at position {mPosition} of a {mLength}-byte packet.");
+            throw new EndOfStreamException($"Needed {count} bytes at position {position} of a {length}-byte packet.");
         }
 
-        var span = mBuffer.AsSpan(offset + mPosition, count);
-        mPosition += count;
+        var span = mBuffer.AsSpan(offset + position, count);
+        position += count;
         return span;
     }
 }
