@@ -10,6 +10,9 @@ public sealed class KeyCurve
 
     public KeyCurve(IEnumerable<Keyframe>? keys = null) => mKeys = keys is null ? [] : [.. keys];
 
+    /// <summary>An empty curve with room for <paramref name="capacity"/> keys.</summary>
+    public KeyCurve(int capacity) => mKeys = new List<Keyframe>(capacity);
+
     public CurveWrapMode PreWrapMode { get; set; }
 
     public CurveWrapMode PostWrapMode { get; set; }
@@ -19,6 +22,14 @@ public sealed class KeyCurve
     public int Length => mKeys.Count;
 
     public Keyframe this[int index] => mKeys[index];
+
+    /// <summary>Adds a key in time order (after any keys at the same time).</summary>
+    public void AddKey(Keyframe key)
+    {
+        var index = mKeys.Count;
+        while (index > 0 && mKeys[index - 1].Time > key.Time) index--;
+        mKeys.Insert(index, key);
+    }
 
     public float Evaluate(float time)
     {

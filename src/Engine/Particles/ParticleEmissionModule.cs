@@ -9,14 +9,18 @@ public sealed class ParticleEmissionModule
 
     public bool Enabled { get; set; } = true;
 
-    public MinMaxCurve RateOverTime { get => mRateOverTime; set => mRateOverTime = value.Clone(); }
+    public MinMaxCurve RateOverTime { get => mRateOverTime; set => mRateOverTime = value; }
 
-    public MinMaxCurve RateOverDistance { get => mRateOverDistance; set => mRateOverDistance = value.Clone(); }
+    public MinMaxCurve RateOverDistance { get => mRateOverDistance; set => mRateOverDistance = value; }
 
     public int BurstCount => mBursts.Length;
 
     public ParticleBurst GetBurst(int index) => mBursts[index];
 
     /// <summary>Replaces the bursts with exactly these.</summary>
-    public void SetBursts(IReadOnlyList<ParticleBurst> bursts) => mBursts = [.. bursts];
+    public void SetBursts(ReadOnlySpan<ParticleBurst> bursts)
+    {
+        if (mBursts.Length != bursts.Length) mBursts = new ParticleBurst[bursts.Length];
+        bursts.CopyTo(mBursts);
+    }
 }

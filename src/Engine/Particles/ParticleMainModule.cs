@@ -6,7 +6,6 @@ namespace Engine;
 /// <summary>
 /// The main settings of a particle system. Settings that are one share their storage: the start rotation is
 /// the rotation about Z, the start size is the size along X, and each "multiplier" is its curve's multiplier.
-/// Curves are copied when set, so two systems never share one.
 /// </summary>
 public sealed class ParticleMainModule
 {
@@ -57,15 +56,15 @@ public sealed class ParticleMainModule
 
     public bool StartRotation3D { get; set; }
 
-    public MinMaxCurve StartRotationX { get => mStartRotationX; set => mStartRotationX = value.Clone(); }
+    public MinMaxCurve StartRotationX { get => mStartRotationX; set => mStartRotationX = value; }
 
     public float StartRotationXMultiplier { get => mStartRotationX.CurveMultiplier; set => mStartRotationX.CurveMultiplier = value; }
 
-    public MinMaxCurve StartRotationY { get => mStartRotationY; set => mStartRotationY = value.Clone(); }
+    public MinMaxCurve StartRotationY { get => mStartRotationY; set => mStartRotationY = value; }
 
     public float StartRotationYMultiplier { get => mStartRotationY.CurveMultiplier; set => mStartRotationY.CurveMultiplier = value; }
 
-    public MinMaxCurve StartRotationZ { get => mStartRotationZ; set => mStartRotationZ = value.Clone(); }
+    public MinMaxCurve StartRotationZ { get => mStartRotationZ; set => mStartRotationZ = value; }
 
     public float StartRotationZMultiplier { get => mStartRotationZ.CurveMultiplier; set => mStartRotationZ.CurveMultiplier = value; }
 
@@ -74,23 +73,23 @@ public sealed class ParticleMainModule
 
     public float StartRotationMultiplier { get => StartRotationZMultiplier; set => StartRotationZMultiplier = value; }
 
-    public MinMaxCurve GravityModifier { get => mGravityModifier; set => mGravityModifier = value.Clone(); }
+    public MinMaxCurve GravityModifier { get => mGravityModifier; set => mGravityModifier = value; }
 
     public float GravityModifierMultiplier { get => mGravityModifier.CurveMultiplier; set => mGravityModifier.CurveMultiplier = value; }
 
-    public MinMaxCurve StartDelay { get => mStartDelay; set => mStartDelay = value.Clone(); }
+    public MinMaxCurve StartDelay { get => mStartDelay; set => mStartDelay = value; }
 
     public float StartDelayMultiplier { get => mStartDelay.CurveMultiplier; set => mStartDelay.CurveMultiplier = value; }
 
-    public MinMaxCurve StartLifetime { get => mStartLifetime; set => mStartLifetime = value.Clone(); }
+    public MinMaxCurve StartLifetime { get => mStartLifetime; set => mStartLifetime = value; }
 
     public float StartLifetimeMultiplier { get => mStartLifetime.CurveMultiplier; set => mStartLifetime.CurveMultiplier = value; }
 
-    public MinMaxCurve StartSpeed { get => mStartSpeed; set => mStartSpeed = value.Clone(); }
+    public MinMaxCurve StartSpeed { get => mStartSpeed; set => mStartSpeed = value; }
 
     public float StartSpeedMultiplier { get => mStartSpeed.CurveMultiplier; set => mStartSpeed.CurveMultiplier = value; }
 
-    public MinMaxCurve StartSizeX { get => mStartSizeX; set => mStartSizeX = value.Clone(); }
+    public MinMaxCurve StartSizeX { get => mStartSizeX; set => mStartSizeX = value; }
 
     public float StartSizeXMultiplier { get => mStartSizeX.CurveMultiplier; set => mStartSizeX.CurveMultiplier = value; }
 
@@ -99,11 +98,11 @@ public sealed class ParticleMainModule
 
     public float StartSizeMultiplier { get => StartSizeXMultiplier; set => StartSizeXMultiplier = value; }
 
-    public MinMaxCurve StartSizeY { get => mStartSizeY; set => mStartSizeY = value.Clone(); }
+    public MinMaxCurve StartSizeY { get => mStartSizeY; set => mStartSizeY = value; }
 
     public float StartSizeYMultiplier { get => mStartSizeY.CurveMultiplier; set => mStartSizeY.CurveMultiplier = value; }
 
-    public MinMaxCurve StartSizeZ { get => mStartSizeZ; set => mStartSizeZ = value.Clone(); }
+    public MinMaxCurve StartSizeZ { get => mStartSizeZ; set => mStartSizeZ = value; }
 
     public float StartSizeZMultiplier { get => mStartSizeZ.CurveMultiplier; set => mStartSizeZ.CurveMultiplier = value; }
 }

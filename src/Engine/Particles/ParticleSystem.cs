@@ -19,7 +19,7 @@ public sealed class ParticleSystem : Behaviour
     private int mCount;
     private uint mRandomSeed;
     private bool mUseAutoRandomSeed = true;
-    private Random mRandom = new();
+    private Random mRandom = Random.Shared;
 
     public ParticleMainModule Main { get; } = new();
 
@@ -73,8 +73,9 @@ public sealed class ParticleSystem : Behaviour
     public void Play()
     {
         if (IsPlaying) return;
-        mRandom = mUseAutoRandomSeed ? new Random() : new Random(unchecked((int)mRandomSeed));
-        mParticles = new Particle[Math.Clamp(Main.MaxParticles, 0, ParticleCap)];
+        mRandom = mUseAutoRandomSeed ? Random.Shared : new Random(unchecked((int)mRandomSeed));
+        var capacity = Math.Clamp(Main.MaxParticles, 0, ParticleCap);
+        if (mParticles.Length != capacity) mParticles = new Particle[capacity];
         mCount = 0;
         Time = 0;
         mEmission.Restart(Main.StartDelay.Evaluate(0, mRandom.NextSingle()), Transform.Position);
