@@ -8,11 +8,6 @@ namespace Engine.Scripting;
 /// </summary>
 sealed class ProtobufLibrary : LuaLibrary
 {
-    const string Source = """
-        local wrap, raw = ...
-        return { load = wrap(raw.load), encode = wrap(raw.encode), decode = wrap(raw.decode), enum = wrap(raw.enum) }
-        """;
-
     static readonly KeraLua.LuaFunction Load = L => Callbacks.Run(L, static (lua, env, _) =>
     {
         if (lua.Type(1) != LuaType.String) throw new ArgumentException("pb.load expects the bytes of a descriptor set");
@@ -60,7 +55,7 @@ sealed class ProtobufLibrary : LuaLibrary
     });
 
     internal override void Open(Lua lua, LuaEnvironment environment) =>
-        environment.PushModule(lua, Source, "pb", new Dictionary<string, KeraLua.LuaFunction>
+        environment.PushModule(lua, "pb", new Dictionary<string, KeraLua.LuaFunction>
         {
             ["load"] = Load,
             ["encode"] = Encode,
