@@ -7,6 +7,9 @@ internal static class PlayerScenes
 {
     public const int UnknownSceneExitCode = 2;
 
+    /// <summary>The scenes that --scene can open.</summary>
+    public static IReadOnlyList<string> Names => [SplashScene.Name, TestAStarScene.Name];
+
     /// <summary>Registers the player's scenes (a new host starts with an empty registry), then loads the named one.</summary>
     public static bool Open(string sceneName)
     {
@@ -14,7 +17,7 @@ internal static class PlayerScenes
         SceneRegistry.Register(TestAStarScene.Name, TestAStarScene.Build);
         if (!SceneRegistry.Contains(sceneName))
         {
-            Console.Error.WriteLine($"No scene named \"{sceneName}\" is registered.");
+            Console.Error.WriteLine($"No scene named \"{sceneName}\" is registered. Scenes: {string.Join(", ", Names)}.");
             return false;
         }
         SceneManager.LoadScene(sceneName);

@@ -6,7 +6,7 @@ namespace Engine;
 /// <item>time: the clock is read and the frame's deltas are latched;</item>
 /// <item>input: last frame's presses and releases are forgotten, then the host's input hooks feed this frame's;</item>
 /// <item>UI event system hooks;</item>
-/// <item>asynchronous scene loads and unloads;</item>
+/// <item>asynchronous scene loads and unloads, then bundle and asset operations;</item>
 /// <item><c>Start</c> of behaviours enabled since the last frame;</item>
 /// <item>fixed steps: game time is accumulated, and once per whole 0.02 s step <c>FixedUpdate</c> runs,
 /// then the routines waiting for a fixed step resume;</item>
@@ -44,6 +44,7 @@ internal static class FrameLoop
         RunHooks(InputHooks);
         RunHooks(UIEventHooks);
         SceneManager.AdvanceOperations();
+        Content.ContentOperations.Advance();
         BehaviourLists.RunPendingStarts();
         RunFixedSteps();
         BehaviourLists.RunPendingStarts();

@@ -1,0 +1,195 @@
+using Engine.Content;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A particle effect: its settings and a small simulation stepped with the frame. Particles leave the
+/// object along its up axis in a 25° cone, live for their start lifetime, fall with the gravity modifier
+/// and are drawn as camera-facing squares of their start size and colour. Settings that size work are
+/// bounded: at most <see cref="ParticleCap"/> particles live at once, and one frame emits no more than fit.
+/// </summary>
+[ContentType]
+public sealed class ParticleSystem : Behaviour
+{
+    public const int ParticleCap = 100_000;
+
+    private readonly ParticleEmission mEmission = new();
+    private Particle[] mParticles = [];
+    private int mCount;
+    private uint mRandomSeed;
+    private bool mUseAutoRandomSeed = true;
+    private Random mRandom = new();
+
+    public ParticleMainModule Main { get; } = new();
+
+    public ParticleEmissionModule Emission { get; } = new();
+
+    /// <summary>Emitting or holding live particles.</summary>
+    public bool IsPlaying { get; private set; }
+
+    public bool IsStopped => !IsPlaying;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time { get; private set; }
+
+    public int ParticleCount => mCount;
+
+    /// <summary>Raised when a system whose stop action is <see cref="ParticleStopAction.Callback"/> stops.</summary>
+    public event Action<ParticleSystem>? Stopped;
+
+    public bool UseAutoRandomSeed
+    {
+        get => mUseAutoRandomSeed;
+        set
+        {
+            RequireStopped(nameof(UseAutoRandomSeed));
+            mUseAutoRandomSeed = value;
+        }
+    }
+
+    public uint RandomSeed
+    {
+        get => mRandomSeed;
+        set
+        {
+            RequireStopped(nameof(RandomSeed));
+            mRandomSeed = value;
+        }
+    }
+
+    /// <summary>The live particles, positions in world space.</summary>
+    public Particle[] GetParticles()
+    {
+        var copy = mParticles[..mCount];
+        if (Main.SimulationSpace != ParticleSimulationSpace.World)
+        {
+            var matrix = Transform.LocalToWorldMatrix;
+            for (var i = 0; i < copy.Length; i++) copy[i].Position = Vector3.Transform(copy[i].Position, matrix);
+        }
+        return copy;
+    }
+
+    public void Play()
+    {
+        if (IsPlaying) return;
+        mRandom = mUseAutoRandomSeed ? new Random() : new Random(unchecked((int)mRandomSeed));
+        mParticles = new Particle[Math.Clamp(Main.MaxParticles, 0, ParticleCap)];
+        mCount = 0;
+        Time = 0;
+        mEmission.Restart(Main.StartDelay.Evaluate(0, mRandom.NextSingle()), Transform.Position);
+        IsPlaying = true;
+        if (Main.Prewarm && Main.Loop) Prewarm();
+    }
+
+    /// <summary>Stops emitting and removes every particle.</summary>
+    public void Stop()
+    {
+        IsPlaying = false;
+        mCount = 0;
+        Time = 0;
+    }
+
+    /// <summary>Advances the simulation by <paramref name="seconds"/> of simulated time.</summary>
+    public void Simulate(float seconds)
+    {
+        if (!IsPlaying || seconds <= 0 || !float.IsFinite(seconds)) return;
+        var duration = Math.Max(Main.Duration, 0.0001f);
+        var emitting = Main.Loop || Time < duration;
+        Age(seconds);
+        if (emitting) Emit(seconds, duration);
+        Time += seconds;
+        if (Main.Loop && Time >= duration)
+        {
+            Time %= duration;
+            mEmission.NextCycle();
+        }
+        if (!Main.Loop && Time >= duration && mCount == 0) Finish();
+    }
+
+    protected override void OnEnable()
+    {
+        if (Main.PlayOnAwake) Play();
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void Update()
+    {
+        var delta = Main.UseUnscaledTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime;
+        Simulate(delta * Main.SimulationSpeed);
+    }
+
+    private void Emit(float seconds, float duration)
+    {
+        if (!Emission.Enabled) return;
+        var cycle = Math.Clamp(Time / duration, 0, 1);
+        var here = Transform.Position;
+        var count = mEmission.Due(Emission, Time, seconds, cycle, here, mRandom);
+        for (var i = 0; i < count && mCount < mParticles.Length; i++) Spawn(cycle);
+    }
+
+    private void Spawn(float cycle)
+    {
+        var blend = mRandom.NextSingle();
+        var speed = Main.StartSpeed.Evaluate(cycle, blend);
+        var world = Main.SimulationSpace == ParticleSimulationSpace.World;
+        var direction = ConeDirection();
+        if (world) direction = Vector3.TransformNormal(direction, Transform.LocalToWorldMatrix);
+        mParticles[mCount++] = new Particle
+        {
+            Position = world ? Transform.Position : Vector3.Zero,
+            Velocity = Vector3.Normalize(direction) * speed,
+            Lifetime = Math.Max(Main.StartLifetime.Evaluate(cycle, mRandom.NextSingle()), 0),
+            Size = Main.StartSizeX.Evaluate(cycle, mRandom.NextSingle()),
+            Rotation = Main.StartRotationZ.Evaluate(cycle, mRandom.NextSingle()),
+            Color = Main.StartColor.Evaluate(mRandom.NextSingle()),
+        };
+    }
+
+    private Vector3 ConeDirection()
+    {
+        var angle = mRandom.NextSingle() * MathF.Tau;
+        var spread = MathF.Tan(25f * MathF.PI / 180f) * MathF.Sqrt(mRandom.NextSingle());
+        return new Vector3(MathF.Cos(angle) * spread, 1, MathF.Sin(angle) * spread);
+    }
+
+    private void Age(float seconds)
+    {
+        var fall = new Vector3(0, -9.81f * Main.GravityModifier.Evaluate(Math.Clamp(Time / Math.Max(Main.Duration, 0.0001f), 0, 1)) * seconds, 0);
+        var live = 0;
+        for (var i = 0; i < mCount; i++)
+        {
+            var particle = mParticles[i];
+            particle.Age += seconds;
+            if (particle.Age >= particle.Lifetime) continue;
+            particle.Velocity += fall;
+            particle.Position += particle.Velocity * seconds;
+            mParticles[live++] = particle;
+        }
+        mCount = live;
+    }
+
+    private void Prewarm()
+    {
+        const float step = 1f / 30f;
+        var steps = (int)Math.Min(Math.Ceiling(Math.Max(Main.Duration, 0) / step), 60 * 30);
+        for (var i = 0; i < steps; i++) Simulate(step);
+    }
+
+    private void Finish()
+    {
+        IsPlaying = false;
+        switch (Main.StopAction)
+        {
+            case ParticleStopAction.Disable: GameObject.SetActive(false); break;
+            case ParticleStopAction.Destroy: Destroy(GameObject); break;
+            case ParticleStopAction.Callback: Stopped?.Invoke(this); break;
+        }
+    }
+
+    private void RequireStopped(string setting)
+    {
+        if (IsPlaying) throw new InvalidOperationException($"{setting} can only be set while the particle system is stopped.");
+    }
+}
