@@ -47,14 +47,7 @@ internal static class GridSearch
         where TNode : BinaryHeapItem<TNode>
         where TCells : struct, IGridCells<TNode>
     {
-        if (cells.SearchPathCheckNum >= CheckNumLimit)
-        {
-            foreach (TNode node in cells.All)
-            {
-                cells.SearchCheckNum(node) = 0;
-            }
-            cells.SearchPathCheckNum = 0;
-        }
+        RestartBeforeOverflow<TNode, TCells>(cells, search: true);
         cells.SearchPathCheckNum += 2;
         if (!Search(cells, startNode, endNode, cells.SearchPathCheckNum))
         {
@@ -131,14 +124,7 @@ internal static class GridSearch
         where TNode : BinaryHeapItem<TNode>
         where TCells : struct, IGridCells<TNode>
     {
-        if (cells.WalkableRangeCheckNum >= CheckNumLimit)
-        {
-            foreach (TNode node in cells.All)
-            {
-                cells.RangeCheckNum(node) = 0;
-            }
-            cells.WalkableRangeCheckNum = 0;
-        }
+        RestartBeforeOverflow<TNode, TCells>(cells, search: false);
         int mark = ++cells.WalkableRangeCheckNum;
         int radius = costLimit / cells.StraightCost;
         var result = new List<TNode>();
@@ -183,6 +169,23 @@ internal static class GridSearch
             }
         }
         return result;
+    }
+
+    // Check numbers only grow; before one would overflow, every cell is returned to "never touched" for it.
+    private static void RestartBeforeOverflow<TNode, TCells>(TCells cells, bool search)
+        where TNode : BinaryHeapItem<TNode>
+        where TCells : struct, IGridCells<TNode>
+    {
+        ref int counter = ref search ? ref cells.SearchPathCheckNum : ref cells.WalkableRangeCheckNum;
+        if (counter < CheckNumLimit)
+        {
+            return;
+        }
+        foreach (TNode node in cells.All)
+        {
+            (search ? ref cells.SearchCheckNum(node) : ref cells.RangeCheckNum(node)) = 0;
+        }
+        counter = 0;
     }
 
     private static void Reach<TNode, TCells>(TCells cells, TNode neighbour, TNode from, int g, int endX, int endY)
