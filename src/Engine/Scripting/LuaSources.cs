@@ -1,8 +1,8 @@
 namespace Engine.Scripting;
 
 /// <summary>
-/// The Lua sources of the bridge and the built-in libraries, embedded in this assembly as "lua/NAME.lua" from
-/// Scripting/Lua: the standard library trim, the bridge's helpers, and one source per built-in library.
+/// The Lua sources of the bridge and the built-in libraries, embedded in this assembly as "lua/NAME.lua" (file names
+/// are unique under Scripting): the standard library trim, the bridge's helpers, and one source per built-in library.
 /// </summary>
 static class LuaSources
 {
