@@ -12,7 +12,7 @@ static class ProtobufFunctions
 {
     const int StateArgument = 1;
 
-    public static readonly FrozenDictionary<string, CFunction> All = new Dictionary<string, CFunction>(StringComparer.Ordinal)
+    public static readonly FrozenDictionary<string, CFunction> All = new Dictionary<string, CFunction>
     {
         ["newstate"] = Function(static (lua, env) =>
         {
@@ -253,7 +253,7 @@ static class ProtobufFunctions
             lua.PushInteger(Held<WireWriter>(lua, env, 1).Length);
             return 1;
         }),
-    }.ToFrozenDictionary(StringComparer.Ordinal);
+    }.ToFrozenDictionary();
 
     /// <summary>
     /// Moves the status that <see cref="Callbacks.Run"/> pushed first up to just below the <paramref name="count"/>
@@ -267,7 +267,7 @@ static class ProtobufFunctions
     }
 
     /// <summary>A raw function: the body sees only its arguments and returns its result count.</summary>
-    static CFunction Function(Func<Lua, LuaEnvironment, int> body) => L => Callbacks.Run(L, (lua, env, top) =>
+    static CFunction Function(Func<Lua, LuaEnvironment, int> body) => state => Callbacks.Run(state, (lua, env, top) =>
     {
         lua.Remove(top + 1);
         return Results(lua, body(lua, env));
