@@ -17,5 +17,8 @@ internal static class EngineWorld
         ComponentIndex.Reset();
         SceneManager.Reset();
         SceneRegistry.Reset();
+        PhysicsContacts.Reset();
+        MouseEvents.Reset();
+        Rendering.RendererVisibility.Reset();
     }
 }

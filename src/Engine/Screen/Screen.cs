@@ -10,6 +10,7 @@ public static class Screen
     private const int DefaultHeight = 720;
 
     private static Rect? _safeArea;
+    private static ScreenOrientation? _orientation;
 
     public static int Width { get; private set; } = DefaultWidth;
 
@@ -18,7 +19,8 @@ public static class Screen
     /// <summary>The part of the screen not covered by notches or system bars; the whole screen unless the host says otherwise.</summary>
     public static Rect SafeArea => _safeArea ?? new Rect(0, 0, Width, Height);
 
-    public static ScreenOrientation Orientation => Height > Width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
+    /// <summary>What the host reports, or else portrait for a screen taller than wide and landscape otherwise.</summary>
+    public static ScreenOrientation Orientation => _orientation ?? (Height > Width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape);
 
     internal static void SetSize(int width, int height)
     {
@@ -31,8 +33,12 @@ public static class Screen
     /// <summary>Sets the safe area; null makes it the whole screen again.</summary>
     internal static void SetSafeArea(Rect? safeArea) => _safeArea = safeArea;
 
+    /// <summary>Sets the orientation a device reports; null derives it from the size again.</summary>
+    internal static void SetOrientation(ScreenOrientation? orientation) => _orientation = orientation;
+
     internal static void Reset()
     {
+        _orientation = null;
         Width = DefaultWidth;
         Height = DefaultHeight;
         _safeArea = null;
