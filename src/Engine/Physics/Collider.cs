@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scripting;
 
 namespace Engine;
 
@@ -7,6 +8,7 @@ namespace Engine;
 /// objects that overlap after a fixed step are in contact: both objects hear collision callbacks, or trigger
 /// callbacks when either collider is a trigger.
 /// </summary>
+[ScriptFacing]
 public abstract class Collider : Component
 {
     [field: ContentField]

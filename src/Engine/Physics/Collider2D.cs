@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scripting;
 
 namespace Engine;
 
@@ -6,6 +7,7 @@ namespace Engine;
 /// A flat shape in its object's x-y plane. Overlapping 2D colliders are in contact like 3D ones and raise the 2D
 /// collision or trigger callbacks; 2D and 3D colliders never touch each other.
 /// </summary>
+[ScriptFacing]
 public abstract class Collider2D : Component
 {
     [field: ContentField]
@@ -30,6 +32,7 @@ public abstract class Collider2D : Component
 }
 
 /// <summary>A rectangle of <see cref="Size"/> around the offset.</summary>
+[ScriptFacing]
 public sealed class BoxCollider2D : Collider2D
 {
     [field: ContentField]
@@ -57,6 +60,7 @@ public sealed class BoxCollider2D : Collider2D
 }
 
 /// <summary>A circle around the offset; the larger of the object's x and y scales scales the radius.</summary>
+[ScriptFacing]
 public sealed class CircleCollider2D : Collider2D
 {
     [field: ContentField]

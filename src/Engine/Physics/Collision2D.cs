@@ -1,11 +1,14 @@
 using System.Numerics;
+using Engine.Scripting;
 
 namespace Engine;
 
 /// <summary>One point where two 2D colliders touch; the normal points from the other collider towards this one.</summary>
+[ScriptFacing]
 public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal, Collider2D ThisCollider, Collider2D OtherCollider);
 
 /// <summary>What an object hears about one of its 2D collisions.</summary>
+[ScriptFacing]
 public sealed class Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
 {
     /// <summary>The other object's collider.</summary>
