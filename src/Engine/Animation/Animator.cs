@@ -1,3 +1,5 @@
+using Engine.Content;
+
 namespace Engine;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Engine;
 /// applies the pose for the new time. <see cref="Update(float)"/> evaluates at once; a delta of 0 applies the
 /// current pose without moving time.
 /// </summary>
+[ContentType]
 public sealed class Animator : Behaviour
 {
     [field: ContentField]

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Content;
 
 namespace Engine;
 
 /// <summary>A box in its object's local space. Contacts use the world box around it.</summary>
+[ContentType]
 public sealed class BoxCollider : Collider
 {
     public Vector3 center = Vector3.Zero;

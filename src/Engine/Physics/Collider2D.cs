@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scripting;
+using Engine.Content;
 
 namespace Engine;
 
@@ -33,6 +34,7 @@ public abstract class Collider2D : Component
 
 /// <summary>A rectangle of <see cref="Size"/> around the offset.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class BoxCollider2D : Collider2D
 {
     [field: ContentField]
@@ -61,6 +63,7 @@ public sealed class BoxCollider2D : Collider2D
 
 /// <summary>A circle around the offset; the larger of the object's x and y scales scales the radius.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class CircleCollider2D : Collider2D
 {
     [field: ContentField]

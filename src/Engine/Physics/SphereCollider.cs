@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Content;
 
 namespace Engine;
 
 /// <summary>A sphere in its object's local space; the largest axis of the object's scale scales the radius.</summary>
+[ContentType]
 public sealed class SphereCollider : Collider
 {
     [field: ContentField]

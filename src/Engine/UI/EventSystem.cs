@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Engine.UI;
@@ -7,6 +8,7 @@ namespace Engine.UI;
 /// turn the frame's input into events. It keeps the selected object, which gets update-selected every frame and
 /// the move, submit and cancel events.
 /// </summary>
+[ContentType]
 [ScriptFacing]
 public sealed class EventSystem : Behaviour
 {

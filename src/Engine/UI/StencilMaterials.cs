@@ -13,6 +13,7 @@ public enum ColorWriteMask { None = 0, Alpha = 1, Blue = 2, Green = 4, Red = 8, 
 /// Shared, reference-counted copies of materials with stencil settings: the same base and settings give the
 /// same copy until every user released it.
 /// </summary>
+[WorldState]
 public static class StencilMaterials
 {
     public const string ReferenceProperty = "_Stencil";
@@ -69,6 +70,8 @@ public static class StencilMaterials
             return;
         }
     }
+
+    internal static void Reset() => Entries.Clear();
 
     internal static int UseCount(Material material) => Entries.Values.FirstOrDefault(e => e.Material == material)?.Count ?? 0;
 }

@@ -1,7 +1,9 @@
 using Engine;
 using Engine.UI;
+using Engine.Content;
 
 /// <summary>A button that shows and hides a canvas object, naming on its label what the next click does.</summary>
+[ContentType]
 public sealed class CanvasToggleController : Behaviour
 {
     public const string ShownText = "Hide";

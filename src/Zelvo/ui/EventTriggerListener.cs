@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Scripting;
 using Engine.UI;
+using Engine.Content;
 
 namespace Zelvo.UI;
 
@@ -10,6 +11,7 @@ namespace Zelvo.UI;
 /// in a scene) are left alone, so theirs run first when both handle a kind.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public sealed class EventTriggerListener : EventTrigger
 {
     private readonly Dictionary<int, CallbackList<BaseEventData>> mTriggerEvents = new(4);

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
 
 /// <summary>
 /// Before its first frame: scales a picture of the design size so that it covers the screen (or fits its width or
 /// height when forced). The depth scale is set to 0.
 /// </summary>
+[ContentType]
 public sealed class FullImageAdapter : Behaviour
 {
     [ContentField]

@@ -1,7 +1,9 @@
 using Engine.Rendering;
 using Engine.UI;
+using Engine.Content;
 
 /// <summary>An image that draws only outside the masks around it, where an ordinary image draws only inside them.</summary>
+[ContentType]
 public sealed class HoleImage : Image
 {
     private Material? holeMaterial;

@@ -1,10 +1,12 @@
 using Engine;
 using Engine.UI;
+using Engine.Content;
 
 /// <summary>
 /// Sits beside a toggle: switching it on hides the listed images and objects (off shows them), mirrors the value
 /// to <see cref="targetToggle"/>, and optionally brings the object above its siblings.
 /// </summary>
+[ContentType]
 public sealed class NolviToggle : Behaviour
 {
     [ContentField]

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Engine.Content;
 
 /// <summary>
 /// Stretches its rectangle over its parent, inset left and right to the screen's safe area (in screen pixels),
 /// before its first frame and again whenever the screen orientation changes.
 /// </summary>
+[ContentType]
 public sealed class SafeAreaAdapter : Behaviour
 {
     private RectTransform? rect;

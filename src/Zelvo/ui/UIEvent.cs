@@ -1,9 +1,11 @@
 using Engine;
 using Engine.UI;
+using Engine.Content;
 
 namespace Zelvo.UI;
 
 /// <summary>Forwards the drags of its object to three assignable callbacks; they are cleared when it is created and destroyed.</summary>
+[ContentType]
 public sealed class UIEvent : Behaviour, IDragHandler, IBeginDragHandler, IEndDragHandler
 {
     public Action<PointerEventData>? OnPointerDragEvent;

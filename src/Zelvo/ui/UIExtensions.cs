@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.Content;
 
 /// <summary>One-line operations for UI events wired in scenes.</summary>
+[ContentType]
 public sealed class UIExtensions : Behaviour
 {
     public void SetActive(bool v) => GameObject.SetActive(v);

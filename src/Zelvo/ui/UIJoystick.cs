@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Scripting;
 using Engine.UI;
+using Engine.Content;
 
 /// <summary>
 /// An on-screen stick. A press (mouse or one touch) moves the base to the press point; while it is held the knob
@@ -10,6 +11,7 @@ using Engine.UI;
 /// mouse button or that touch is released or cancelled, or the touch is gone. Offsets are in screen pixels.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public sealed class UIJoystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerMoveHandler, IPointerExitHandler, IPointerEnterHandler
 {
     private const float MoveThresholdSquared = 0.01f;

@@ -1,4 +1,5 @@
 using Engine.UI;
+using Engine.Content;
 
 namespace Zelvo.UI;
 
@@ -7,6 +8,7 @@ namespace Zelvo.UI;
 /// 1000 - <see cref="UILayerOrder.Order"/> before its first frame and on every order change. Without a canvas it
 /// places nothing.
 /// </summary>
+[ContentType]
 public sealed class UILayer : UILayerOrder
 {
     private UILayer() => IsRoot = true;

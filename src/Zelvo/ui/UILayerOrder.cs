@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.Content;
 
 namespace Zelvo.UI;
 
@@ -10,6 +11,7 @@ namespace Zelvo.UI;
 /// parent every frame; a parent change re-applies it and its direct children, an order change its whole subtree.
 /// Children that were destroyed are dropped from <see cref="Children"/> rather than applied.
 /// </summary>
+[ContentType]
 public class UILayerOrder : Behaviour
 {
     [ContentField]

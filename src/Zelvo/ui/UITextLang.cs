@@ -2,12 +2,15 @@ using System.Text.Json;
 using Engine;
 using Engine.Scripting;
 using Engine.UI;
+using Engine.Content;
 
 /// <summary>
 /// A fixed label's text by key, from one table shared by all labels that scripts fill with JSON objects of
 /// string values. A label takes its text once, when it is created; a key the table lacks shows itself.
 /// </summary>
 [ScriptFacing]
+[ContentType]
+[WorldState]
 public sealed class UITextLang : Behaviour
 {
     private static Dictionary<string, string> dicLang = [];
@@ -24,8 +27,8 @@ public sealed class UITextLang : Behaviour
         foreach (var (k, text) in Parse(v)) dicLang[k] = text;
     }
 
-    /// <summary>Empties the table, for a fresh start of the engine.</summary>
-    internal static void Clear() => dicLang = [];
+    /// <summary>Empties the table: a new engine world starts without texts.</summary>
+    public static void Reset() => dicLang = [];
 
     protected override void Awake()
     {

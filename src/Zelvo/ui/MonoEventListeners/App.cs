@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Scripting;
+using Engine.Content;
 
 namespace Zelvo.MonoEventListeners;
 
 /// <summary>Raises the application's focus, pause and quit callbacks on its object as events.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class App : Behaviour
 {
     public event BooleanEventHandler? OnApplicationFocusEvent;

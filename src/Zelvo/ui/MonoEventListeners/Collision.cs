@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Scripting;
+using Engine.Content;
 
 namespace Zelvo.MonoEventListeners;
 
 /// <summary>Raises its object's 3D collision callbacks as events.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class Collision : Behaviour
 {
     public event CollisionEventHandler? OnCollisionEnterEvent;

@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Scripting;
+using Engine.Content;
 
 namespace Zelvo.MonoEventListeners;
 
 /// <summary>Raises its object's 2D collision callbacks as events.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class Collision2D : Behaviour
 {
     public event Collision2DEventHandler? OnCollisionEnter2DEvent;

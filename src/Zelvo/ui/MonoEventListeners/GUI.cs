@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Scripting;
+using Engine.Content;
 
 namespace Zelvo.MonoEventListeners;
 
 /// <summary>Offers an immediate-mode GUI event that nothing raises: the listener takes no part in the GUI pass.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class GUI : Behaviour
 {
     private EventHandler? _onGui;

@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Scripting;
+using Engine.Content;
 
 namespace Zelvo.MonoEventListeners;
 
 /// <summary>Raises its own lifecycle callbacks as events.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class Lifecycle : Behaviour
 {
     public event EventHandler? FixedUpdateEvent;

@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Scripting;
+using Engine.Content;
 
 namespace Zelvo.MonoEventListeners;
 
 /// <summary>Raises the mouse-over-collider callbacks of its object as events.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class Mouse : Behaviour
 {
     public event EventHandler? OnMouseDownEvent;

@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Scripting;
+using Engine.Content;
 
 namespace Zelvo.MonoEventListeners;
 
 /// <summary>Raises its object's hierarchy changes as events.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class Transform : Behaviour
 {
     public event EventHandler? OnTransformChildrenChangedEvent;

@@ -1,10 +1,12 @@
 using Engine;
 using Engine.Scripting;
+using Engine.Content;
 
 namespace Zelvo.MonoEventListeners;
 
 /// <summary>Raises its object's 2D trigger callbacks as events, with the other object's collider.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class Trigger2D : Behaviour
 {
     public event Collider2DEventHandler? OnTriggerEnter2DEvent;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Scripting;
 using Engine.UI;
+using Engine.Content;
 
 namespace Nolvi.UI.Common;
 
@@ -11,6 +12,7 @@ namespace Nolvi.UI.Common;
 /// material back when the bar is destroyed.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public sealed class ProgressBar : Behaviour
 {
     public const string UvRectProperty = "_UvRect";
