@@ -8,6 +8,7 @@ namespace Engine;
 /// with the left button, drag every later frame while it stays held, up on release, and up-as-button when the
 /// release is over the collider that was pressed.
 /// </summary>
+[WorldState]
 internal static class MouseEvents
 {
     private static Collider? _over;

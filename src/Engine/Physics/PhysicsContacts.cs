@@ -7,6 +7,7 @@ namespace Engine;
 /// sends the collision and trigger callbacks to both objects of each contact, enter and stay in contact order,
 /// then the exits.
 /// </summary>
+[WorldState]
 internal static class PhysicsContacts
 {
     private static readonly ContactTracker<Collider> Contacts3D = new();

@@ -7,6 +7,7 @@ namespace Engine.Rendering;
 /// at least partly inside the view of a live camera that sees its layer. Objects with behaviours that listen hear
 /// became-visible and became-invisible on the changes; only their renderers are looked at.
 /// </summary>
+[WorldState]
 internal static class RendererVisibility
 {
     private static readonly HashSet<Renderer> Seen = [];
