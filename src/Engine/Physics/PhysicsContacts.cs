@@ -33,16 +33,19 @@ internal static class PhysicsContacts
 
     private static bool Overlap2D(Collider2D a, Collider2D b, out Vector3 point, out Vector3 normal) => a.Overlaps(b, out point, out normal);
 
+    private static Callback Pick(ContactPhase phase, Callback enter, Callback stay, Callback exit) =>
+        phase switch { ContactPhase.Enter => enter, ContactPhase.Stay => stay, _ => exit };
+
     private static void Report3D(ContactPhase phase, Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, Vector3 velocity)
     {
         if (trigger)
         {
-            Callback callback = phase switch { ContactPhase.Enter => Callback.OnTriggerEnter, ContactPhase.Stay => Callback.OnTriggerStay, _ => Callback.OnTriggerExit };
+            Callback callback = Pick(phase, Callback.OnTriggerEnter, Callback.OnTriggerStay, Callback.OnTriggerExit);
             a.GameObject.Notify(callback, b);
             b.GameObject.Notify(callback, a);
             return;
         }
-        Callback collision = phase switch { ContactPhase.Enter => Callback.OnCollisionEnter, ContactPhase.Stay => Callback.OnCollisionStay, _ => Callback.OnCollisionExit };
+        Callback collision = Pick(phase, Callback.OnCollisionEnter, Callback.OnCollisionStay, Callback.OnCollisionExit);
         ContactPoint[] ofA = phase == ContactPhase.Exit ? [] : [new ContactPoint(point, normal, a, b)];
         ContactPoint[] ofB = phase == ContactPhase.Exit ? [] : [new ContactPoint(point, -normal, b, a)];
         a.GameObject.Notify(collision, new Collision(b, velocity, ofA));
@@ -53,12 +56,12 @@ internal static class PhysicsContacts
     {
         if (trigger)
         {
-            Callback callback = phase switch { ContactPhase.Enter => Callback.OnTriggerEnter2D, ContactPhase.Stay => Callback.OnTriggerStay2D, _ => Callback.OnTriggerExit2D };
+            Callback callback = Pick(phase, Callback.OnTriggerEnter2D, Callback.OnTriggerStay2D, Callback.OnTriggerExit2D);
             a.GameObject.Notify(callback, b);
             b.GameObject.Notify(callback, a);
             return;
         }
-        Callback collision = phase switch { ContactPhase.Enter => Callback.OnCollisionEnter2D, ContactPhase.Stay => Callback.OnCollisionStay2D, _ => Callback.OnCollisionExit2D };
+        Callback collision = Pick(phase, Callback.OnCollisionEnter2D, Callback.OnCollisionStay2D, Callback.OnCollisionExit2D);
         Vector2 at = new(point.X, point.Y), towardsA = new(normal.X, normal.Y), relative = new(velocity.X, velocity.Y);
         ContactPoint2D[] ofA = phase == ContactPhase.Exit ? [] : [new ContactPoint2D(at, towardsA, a, b)];
         ContactPoint2D[] ofB = phase == ContactPhase.Exit ? [] : [new ContactPoint2D(at, -towardsA, b, a)];

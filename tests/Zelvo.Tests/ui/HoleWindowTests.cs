@@ -33,12 +33,7 @@ public sealed class HoleWindowTests(UiWindow window)
 
     private static Image Image(string name, Transform parent, float x, float y, float w, float h, Color color)
     {
-        var rt = new GameObject(name).AddComponent<RectTransform>();
-        rt.SetParent(parent, keepWorld: false);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        var image = rt.GameObject.AddComponent<Image>();
+        var image = UiStage.Place(parent, name, x, y, w, h).GameObject.AddComponent<Image>();
         image.Color = color;
         return image;
     }
@@ -67,12 +62,7 @@ public sealed class HoleWindowTests(UiWindow window)
         button.OnClick.AddListener(() => clicks++);
         var hole = Image("hole", root, 270, 190, 100, 100, Color.White);
         hole.GameObject.AddComponent<HoleMask>().ShowMaskGraphic = false;
-        var dim = new GameObject("dim").AddComponent<RectTransform>();
-        dim.SetParent(hole.Transform, keepWorld: false);
-        dim.AnchorMin = dim.AnchorMax = dim.Pivot = Vector2.Zero;
-        dim.SizeDelta = new Vector2(640, 480);
-        dim.AnchoredPosition = new Vector2(-270, -190);
-        dim.GameObject.AddComponent<HoleImage>().Color = Dim;
+        UiStage.Place(hole.Transform, "dim", -270, -190, 640, 480).GameObject.AddComponent<HoleImage>().Color = Dim;
 
         var shot = host.CaptureFrame();
         var shownButton = (ButtonGreen * button.GetComponent<Image>()!.TintColor).ToBytes();
