@@ -25,12 +25,12 @@ public abstract partial class Behaviour
     protected virtual void OnBecameVisible() { }
     protected virtual void OnBecameInvisible() { }
 
-    internal bool Overrides(Callback callbacks) => (_callbacks & callbacks) != 0;
+    internal bool Overrides(Callback callbacks) => (callbacks & callbacks) != 0;
 
     /// <summary>Runs one of these callbacks when the behaviour is live and its type overrides it; a failure is logged.</summary>
     internal void Notify(Callback callback, object? payload)
     {
-        if (!_live || (_callbacks & callback) == 0)
+        if (!live || (callbacks & callback) == 0)
             return;
         try
         {

@@ -17,8 +17,8 @@ internal sealed class ContactTracker<T> where T : Component
     /// <summary>One contact as seen from <paramref name="a"/>: the normal points from b to a, the velocity is a's relative to b's.</summary>
     public delegate void Report(ContactPhase phase, T a, T b, bool trigger, Vector3 point, Vector3 normal, Vector3 relativeVelocity);
 
-    private Dictionary<(T A, T B), bool> _touching = [];
-    private Dictionary<T, Vector3> _centers = [];
+    private Dictionary<(T A, T B), bool> lastTouching = [];
+    private Dictionary<T, Vector3> lastCenters = [];
 
     public void Step(IReadOnlyList<T> colliders, Func<T, bool> isTrigger, Func<T, Vector3> center, OverlapTest overlaps, Report report, float step)
     {
@@ -28,7 +28,7 @@ internal sealed class ContactTracker<T> where T : Component
         {
             Vector3 now = center(collider);
             centers[collider] = now;
-            velocities[collider] = _centers.TryGetValue(collider, out Vector3 before) && step > 0 ? (now - before) / step : Vector3.Zero;
+            velocities[collider] = lastCenters.TryGetValue(collider, out Vector3 before) && step > 0 ? (now - before) / step : Vector3.Zero;
         }
         var touching = new Dictionary<(T, T), bool>();
         var found = new List<(T A, T B, bool Trigger, Vector3 Point, Vector3 Normal)>();
@@ -44,10 +44,10 @@ internal sealed class ContactTracker<T> where T : Component
                 found.Add((a, b, trigger, point, normal));
             }
         }
-        Dictionary<(T A, T B), bool> previous = _touching;
+        Dictionary<(T A, T B), bool> previous = lastTouching;
         var ended = previous.Where(pair => !touching.ContainsKey(pair.Key)).ToList();
-        _touching = touching;
-        _centers = centers;
+        lastTouching = touching;
+        lastCenters = centers;
         foreach (var (a, b, trigger, point, normal) in found)
         {
             ContactPhase phase = previous.ContainsKey((a, b)) ? ContactPhase.Stay : ContactPhase.Enter;
@@ -63,8 +63,8 @@ internal sealed class ContactTracker<T> where T : Component
 
     public void Clear()
     {
-        _touching.Clear();
-        _centers.Clear();
+        lastTouching.Clear();
+        lastCenters.Clear();
     }
 
     private static (T, T) Ordered(T x, T y) => x.InstanceId <= y.InstanceId ? (x, y) : (y, x);

@@ -11,40 +11,40 @@ namespace Engine;
 [WorldState]
 internal static class MouseEvents
 {
-    private static Collider? _over;
-    private static Collider? _pressed;
+    private static Collider? over;
+    private static Collider? pressed;
 
     public static void Step()
     {
         Collider? hit = Pick();
-        if (hit != _over)
+        if (hit != over)
         {
-            Send(_over, Callback.OnMouseExit);
-            _over = hit;
+            Send(over, Callback.OnMouseExit);
+            over = hit;
             Send(hit, Callback.OnMouseEnter);
         }
-        Send(_over, Callback.OnMouseOver);
+        Send(over, Callback.OnMouseOver);
         if (Input.GetMouseButtonDown(MouseButton.Left) && hit is not null)
         {
-            _pressed = hit;
+            pressed = hit;
             Send(hit, Callback.OnMouseDown);
             return;
         }
-        if (_pressed is null)
+        if (pressed is null)
             return;
         if (Input.GetMouseButton(MouseButton.Left))
         {
-            Send(_pressed, Callback.OnMouseDrag);
+            Send(pressed, Callback.OnMouseDrag);
             return;
         }
-        Collider released = _pressed;
-        _pressed = null;
+        Collider released = pressed;
+        pressed = null;
         Send(released, Callback.OnMouseUp);
         if (released == hit)
             Send(released, Callback.OnMouseUpAsButton);
     }
 
-    public static void Reset() => _over = _pressed = null;
+    public static void Reset() => over = pressed = null;
 
     private static Collider? Pick()
     {

@@ -8,6 +8,7 @@ namespace Engine.Rendering;
 /// pixels for upload; the window back end uploads them the next time it draws the texture.
 /// </summary>
 [ScriptFacing]
+[Content.ContentType]
 public sealed class Texture2D : Texture
 {
     private int width;
