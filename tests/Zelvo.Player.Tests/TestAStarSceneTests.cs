@@ -53,7 +53,7 @@ public class TestAStarSceneTests
         {
             Console.SetError(before);
         }
-        Assert.Equal("No scene named \"NoSuchScene\" is registered. Scenes: Splash, TestAStar." + Environment.NewLine, errors.ToString());
+        Assert.Equal("No scene named \"NoSuchScene\" is registered. Scenes: Splash, TestAStar, CardGame." + Environment.NewLine, errors.ToString());
         Assert.Equal("TestAStar", CommandLine.Parse(["--scene", "TestAStar"]).SceneName);
     }
 }

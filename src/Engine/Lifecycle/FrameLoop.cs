@@ -26,7 +26,7 @@ internal static class FrameLoop
     private static readonly List<Action> InputHooks = [];
     private static readonly List<Action> UIEventHooks = [];
     private static readonly List<Action> RenderHooks = [];
-    private static double _fixedAccumulator;
+    private static double fixedAccumulator;
 
     /// <summary>Hooks the host uses to feed input each frame.</summary>
     public static void AddInputHook(Action hook) => InputHooks.Add(hook);
@@ -63,16 +63,16 @@ internal static class FrameLoop
         InputHooks.Clear();
         UIEventHooks.Clear();
         RenderHooks.Clear();
-        _fixedAccumulator = 0;
+        fixedAccumulator = 0;
     }
 
     private static void RunFixedSteps()
     {
-        _fixedAccumulator += Time.DeltaTime;
+        fixedAccumulator += Time.DeltaTime;
         double step = Time.FixedDeltaTime;
-        while (_fixedAccumulator + 1e-9 >= step)
+        while (fixedAccumulator + 1e-9 >= step)
         {
-            _fixedAccumulator -= step;
+            fixedAccumulator -= step;
             Time.EnterFixedStep();
             try
             {

@@ -16,20 +16,20 @@ public sealed class WebRequest : IDisposable
     private static readonly Lazy<IWebTransport> SharedTransport =
         new(() => new HttpWebTransport(new EngineHttpClient(new HttpClientOptions { AllowFileUrls = true })));
 
-    private readonly IWebTransport _transport;
-    private readonly bool _picture;
-    private readonly CancellationTokenSource _cancel = new();
-    private volatile bool _isDone;
-    private DecodedImage? _decoded;
-    private Texture2D? _texture;
-    private bool _sent;
+    private readonly IWebTransport transport;
+    private readonly bool picture;
+    private readonly CancellationTokenSource cancel = new();
+    private volatile bool isDone;
+    private DecodedImage? decoded;
+    private Texture2D? texture;
+    private bool sent;
 
     private WebRequest(string url, bool picture, bool readable, IWebTransport? transport)
     {
         Url = url ?? throw new ArgumentNullException(nameof(url));
-        _picture = picture;
+        this.picture = picture;
         IsReadable = readable;
-        _transport = transport ?? SharedTransport.Value;
+        this.transport = transport ?? SharedTransport.Value;
     }
 
     /// <summary>The transport requests use when none is given: the engine's HTTP client, with "file://" URLs allowed.</summary>
@@ -40,7 +40,7 @@ public sealed class WebRequest : IDisposable
     /// <summary>Whether the picture's pixels are meant to stay readable; textures here always keep their pixels on the CPU.</summary>
     public bool IsReadable { get; }
 
-    public bool IsDone => _isDone;
+    public bool IsDone => isDone;
 
     public bool IsHttpError { get; private set; }
 
@@ -62,12 +62,12 @@ public sealed class WebRequest : IDisposable
     {
         get
         {
-            if (_texture is null && _decoded is { } image)
+            if (texture is null && decoded is { } image)
             {
-                _texture = new Texture2D(2, 2, TextureFormat.RGB24);
-                _texture.SetDecoded(image);
+                texture = new Texture2D(2, 2, TextureFormat.RGB24);
+                texture.SetDecoded(image);
             }
-            return _texture;
+            return texture;
         }
     }
 
@@ -79,13 +79,13 @@ public sealed class WebRequest : IDisposable
     /// <summary>Starts the transfer once; later calls do nothing.</summary>
     public void Send()
     {
-        if (_sent)
+        if (sent)
             return;
-        _sent = true;
+        sent = true;
         Task<byte[]> fetch;
         try
         {
-            fetch = _transport.GetBytesAsync(Url, _cancel.Token);
+            fetch = transport.GetBytesAsync(Url, cancel.Token);
         }
         catch (Exception e) when (e is ArgumentException or HttpFailureException)
         {
@@ -97,10 +97,10 @@ public sealed class WebRequest : IDisposable
     /// <summary>Stops a transfer under way and drops what was fetched.</summary>
     public void Dispose()
     {
-        _cancel.Cancel();
+        cancel.Cancel();
         Bytes = null;
-        _decoded = null;
-        _texture = null;
+        decoded = null;
+        texture = null;
     }
 
     private void Complete(Task<byte[]> fetch)
@@ -109,21 +109,21 @@ public sealed class WebRequest : IDisposable
             Accept(fetch.Result);
         else
             Fail(fetch.Exception?.InnerException ?? new OperationCanceledException());
-        _isDone = true;
+        isDone = true;
     }
 
     private void Accept(byte[] bytes)
     {
-        if (_cancel.IsCancellationRequested)
+        if (cancel.IsCancellationRequested)
         {
             Error = "The request was disposed.";
             return;
         }
         Bytes = bytes;
-        if (!_picture)
+        if (!picture)
             return;
-        _decoded = ImageCodec.Decode(bytes);
-        if (_decoded is null)
+        decoded = ImageCodec.Decode(bytes);
+        if (decoded is null)
             Error = "The download is not a PNG or JPEG picture.";
     }
 
