@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Engine;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Engine;
 /// marked to survive scene loads live in the scene "DontDestroyOnLoad".
 /// </summary>
 [WorldState]
+[ScriptFacing]
 public static partial class SceneManager
 {
     public const string StartSceneName = "Untitled";
