@@ -75,7 +75,12 @@ public class ClientSession : IDisposable
     /// <exception cref="InvalidOperationException">A connect is pending, or the session is connected to another end point.</exception>
     public void BeginConnect(string ip, int port)
     {
-        ObjectDisposedException.ThrowIf(mIsDisposed, this);
+        if (mIsDisposed)
+        {
+#pragma warning disable CA1513 // the exception names the class without its namespace, as callers expect
+            throw new ObjectDisposedException(nameof(ClientSession));
+#pragma warning restore CA1513
+        }
 
         var endPoint = new IPEndPoint(IPAddress.Parse(ip), port);
         if (mClient.IsConnecting || (IsConnected && !endPoint.Equals(remoteEndPoint)))
@@ -128,7 +133,7 @@ public class ClientSession : IDisposable
         mIsDisposed = true;
         mClient.Dispose();
         // A disposed session posts no closed notification, so the end point is cleared here.
-        mRemoteEndPoint = null;
+        remoteEndPoint = null;
     }
 
     private void Close(TcpConnection? connection)
