@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Host;
 
 /// <summary>Puts every piece of process-wide engine state back to its start, so each host starts clean.</summary>
@@ -17,5 +19,12 @@ internal static class EngineWorld
         ComponentIndex.Reset();
         SceneManager.Reset();
         SceneRegistry.Reset();
+        GraphicsSettings.Reset();
+        RenderPipeline.Reset();
+        CommandListPool.Reset();
+        FrameRateManager.Reset();
+        QualitySettings.Reset();
+        ShaderGlobals.Reset();
+        SystemInfo.Reset();
     }
 }

@@ -13,9 +13,10 @@ public sealed class Material : EngineObject
     private static readonly List<WeakReference<Material>> Registry = [];
     private int? renderQueue;
 
-    public Material(Shader shader)
+    /// <summary>A material of the shader; without one it draws as <see cref="ShaderRegistry.Unlit"/>.</summary>
+    public Material(Shader? shader)
     {
-        Shader = shader;
+        Shader = shader ?? ShaderRegistry.Unlit;
         Register(this);
     }
 
