@@ -62,6 +62,9 @@ public sealed class Material : EngineObject
     public void SetColor(string name, Color value) => Properties.SetColor(name, value);
     public void SetVector(string name, System.Numerics.Vector4 value) => Properties.SetVector(name, value);
     public void SetTexture(string name, Texture? value) => Properties.SetTexture(name, value);
+    public void SetFloat(int nameId, float value) => SetFloat(ShaderProps.Name(nameId), value);
+    public void SetColor(int nameId, Color value) => SetColor(ShaderProps.Name(nameId), value);
+    public void SetVector(int nameId, System.Numerics.Vector4 value) => SetVector(ShaderProps.Name(nameId), value);
     public float GetFloat(string name) => Properties.GetFloat(name);
     public int GetInt(string name) => Properties.GetInt(name);
     public Color GetColor(string name) => Properties.GetColor(name);

@@ -10,6 +10,7 @@ namespace Engine.Host;
 /// Executes a camera's command lists on the GPU: temporaries come from the target pool, a blit draws its source
 /// over the whole destination (through one material pass, its source as texture0), and global vectors and
 /// textures reach every material pass that declares them. A blit whose source is its destination reads a copy.
+/// Allocating a temporary that is live replaces it with a target of the new shape holding its picture, resampled.
 /// </summary>
 internal sealed class GpuCommandExecutor(GpuTextures textures, GpuShaders shaders, GpuTargets pool) : ICommandExecutor
 {
@@ -34,7 +35,7 @@ internal sealed class GpuCommandExecutor(GpuTextures textures, GpuShaders shader
         {
             switch (command)
             {
-                case AllocTempTargetCommand alloc: temporaries.Allocate(alloc.PropertyId, alloc.Descriptor, alloc.Filter); break;
+                case AllocTempTargetCommand alloc: Allocate(alloc); break;
                 case ReleaseTempTargetCommand release: temporaries.Release(release.PropertyId); break;
                 case SetGlobalVectorCommand vector: vectors[vector.PropertyId] = vector.Value; break;
                 case SetGlobalTextureCommand texture: globalTextures[texture.PropertyId] = texture.Target; break;
@@ -47,6 +48,14 @@ internal sealed class GpuCommandExecutor(GpuTextures textures, GpuShaders shader
     {
         temporaries.ReleaseAll();
         globalTextures.Clear();
+    }
+
+    private void Allocate(AllocTempTargetCommand alloc)
+    {
+        // A released target stays intact in the pool until handed out again, so the old picture can still be read.
+        var previous = temporaries.Get(alloc.PropertyId);
+        var fresh = temporaries.Allocate(alloc.PropertyId, alloc.Descriptor, alloc.Filter);
+        if (previous is not null && previous.Target.Id != fresh.Target.Id) Draw(previous.Target, fresh.Target, null, 0);
     }
 
     private void Blit(BlitCommand blit, string list)
