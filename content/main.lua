@@ -35,6 +35,7 @@ local function label(rt, text, size, color)
 end
 
 local function title_screen()
+require("login").start(function(text) main.account.Text = text end)
   local splash = GameObject.Find("SplashCanvas")
   if splash ~= nil then EngineObject.Destroy(splash) end
 
@@ -48,6 +49,7 @@ local function title_screen()
   label(rect(background, "Title", 0.5, 0.5, 0, -60, 1000, 140), "Zelvo", 120, Color(1, 0.82, 0.35, 1))
   label(rect(background, "Subtitle", 0.5, 0.5, 0, 50, 1000, 50), "Cards, kitchens and duels", 34, Color(0.85, 0.87, 0.92, 1))
   main.hint = label(rect(background, "Hint", 0.5, 1, 0, -80, 1000, 40), "Welcome to the kitchen", 26, Color(0.6, 0.75, 1, 1))
+  main.account = label(rect(background, "Account", 0.5, 1, 0, -40, 1000, 30), "Signing in...", 22, Color(0.7, 0.72, 0.78, 1))
   main.screen = root
 end
 
@@ -56,5 +58,6 @@ function main.add_macro(name)
 end
 
 title_screen()
+require("login").start(function(text) main.account.Text = text end)
 
 return main

@@ -4,6 +4,7 @@ namespace Engine;
 /// The game's random numbers, all from one replaceable source. Integer ranges exclude their
 /// maximum; float ranges and <see cref="Value"/> include both ends.
 /// </summary>
+[WorldState]
 public static class GameRandom
 {
     // Floats are drawn on a grid of 2^24 + 1 evenly spaced points so that 0 and 1 are both reachable.

@@ -40,7 +40,7 @@ internal sealed class CommandLine
     public string? SceneName { get; private set; }
 
     /// <summary>The window's title (--title).</summary>
-    public string Title { get; private set; } = "Zelvo";
+    public string Title { get; private set; } = PlayerIdentity.Title;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

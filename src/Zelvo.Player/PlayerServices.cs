@@ -11,6 +11,7 @@ internal static class PlayerServices
     public static void Configure(CommandLine commandLine)
     {
         _ = ScriptBindings.RegisterInBackground();
+        Application.UseIdentity(PlayerIdentity.Application);
         Application.UseFolderOptions(commandLine.DataDirectory, commandLine.CacheDirectory);
         _ = AppConfigManager.PreparePackedCopy<AppConfig>();
         EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Engine.Fixtures;
 using Zelvo.Fixtures;
 
 namespace Zelvo.Pack.Tests;
@@ -28,7 +29,7 @@ public sealed class ContentPackerTests : IDisposable
 
     private FileSystem MountPacked(string indexName)
     {
-        StreamingAssetsHelper.UseArchive(new ZipPackedArchive(Archive));
+        FrameworkState.UseZipArchive(Archive);
         var fs = mBox.NewFileSystem();
         fs.Mount(indexName, check: true);
         return fs;

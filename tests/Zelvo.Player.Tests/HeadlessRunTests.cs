@@ -44,6 +44,26 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void TheTitleScreenSignsInThroughTheDesktopHostAndShowsTheAnswer()
+    {
+        Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        sandbox.NewStart();
+
+        var host = new Engine.Host.HeadlessHost();
+        Assert.True(GameStart.Run(null));
+        host.Step(200);
+        var account = GameObject.Find("Account")!.GetComponent<Engine.UI.Label>()!;
+        var bound = System.Diagnostics.Stopwatch.StartNew();
+        while (account.Text == "Signing in..." && bound.Elapsed < TimeSpan.FromSeconds(20))
+            host.Step();
+
+        Assert.Matches("^Signed in as desktop-[0-9a-f]{8}$", account.Text);
+        Assert.Contains("=SDK= Init jsonArgs", sandbox.Lines);
+        Assert.Contains("=SDK= Login jsonArgs", sandbox.Lines);
+        Assert.DoesNotContain(sandbox.Lines, l => l.Contains("dropped a native message"));
+    }
+
+    [Fact]
     public void AScriptRestartStartsTheFrameworkAgainWithNewModules()
     {
         Preferences.SetInt(UIProtocl.ConsentKey, 1);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Fixtures;
 using Zelvo.Fixtures;
 
 namespace Zelvo.Player.Tests;
@@ -21,39 +22,22 @@ public sealed class PlayerSandbox : IDisposable
     /// <summary>Forgets everything a start left in the process, as a new run of the player would.</summary>
     public void NewStart()
     {
-        Forget();
-        var packed = Path.Combine(AppContext.BaseDirectory, "base.apk").Replace('\\', '/');
+        FrameworkState.Reset();
+        Application.UseIdentity(PlayerIdentity.Application);
+        var packed = Path.Combine(AppContext.BaseDirectory, PlayerIdentity.PackedArchiveName).Replace('\\', '/');
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(temp.Combine("cache"));
-        Application.UsePaths(new ApplicationPaths(DataFolder, temp.Combine("cache"), packed, packed));
+        EngineState.UseFolders(DataFolder, temp.Combine("cache"), packed, packed);
         Console = new CapturingConsoleSink();
-        EngineConsole.SetSinks(Console);
+        EngineState.UseConsole(Console);
     }
 
     public IEnumerable<string> Lines => Console.Entries.Select(e => e.Exception?.ToString() ?? e.Text);
 
     public void Dispose()
     {
-        Forget();
-        Application.Reset();
-        EngineConsole.Reset();
+        FrameworkState.Reset();
+        EngineState.ResetConsole();
         temp.Dispose();
-    }
-
-    private static void Forget()
-    {
-        FileSystem.Default = null!;
-        StreamingAssetsHelper.UseArchive(null);
-        PathHelper.Reset();
-        Preferences.Reset();
-        AppConfigManager.ResetCache();
-        ZelvoEvents.Clear();
-        LuaModule.Reset();
-        GameObjectPoolManager.Reset();
-        MainThreadFiber.Reset();
-        Coroutine.Reset();
-        YielderFactory.Reset();
-        Log.Reset();
-        Application.Reset();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Fixtures;
 using Engine.Host;
 using Engine.Rendering;
 
@@ -12,14 +13,14 @@ public class TestAStarSceneTests
     {
         var host = new HeadlessHost();
         var clicks = new Queue<Vector2>();
-        FrameLoop.AddInputHook(() =>
+        SimulatedInput.EachFrame(() =>
         {
             bool press = clicks.TryDequeue(out Vector2 point);
             if (press)
             {
-                Input.SetMousePosition(point);
+                SimulatedInput.MouseAt(point);
             }
-            Input.SetMouseButton(MouseButton.Left, press);
+            SimulatedInput.Button(MouseButton.Left, press);
         });
         Assert.True(PlayerScenes.Open(TestAStarScene.Name));
         host.Step();

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using BenchmarkDotNet.Attributes;
+using Engine.Fixtures;
 using Zelvo.Fixtures;
 
 namespace Zelvo.Bench.Vfs;

@@ -1,16 +1,16 @@
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>
 /// Facts about the running player and the services it offers: its folders (computed once),
 /// version, platform, quitting, frame rate target and opening web addresses.
 /// </summary>
+[WorldState(StateLifetime.Process)]
 public static class Application
 {
     private static readonly Lock PathGate = new();
     private static ApplicationPaths? _paths;
     private static (string? Data, string? Cache) _folderOptions;
+    private static ApplicationIdentity _identity = ApplicationIdentity.Default;
     private static IUrlOpener _urlOpener = new SystemUrlOpener();
     private static bool _quitting;
 
@@ -29,11 +29,18 @@ public static class Application
     /// <summary>The application's data location: on an installed player, its packed archive.</summary>
     public static string DataPath => Paths.Data;
 
-    /// <summary>The build's informational version text.</summary>
-    public static string Version { get; } =
-        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(Application).Assembly.GetName().Version?.ToString()
-        ?? "0.0.0";
+    /// <summary>The application's version text, as its identity gives it.</summary>
+    public static string Version => Identity.Version;
+
+    /// <summary>Who the application is: its folder and variable names, packed archive name and version.</summary>
+    public static ApplicationIdentity Identity
+    {
+        get
+        {
+            lock (PathGate)
+                return _identity;
+        }
+    }
 
     public static PlatformKind Platform { get; } =
         OperatingSystem.IsWindows() ? PlatformKind.WindowsPlayer
@@ -56,7 +63,7 @@ public static class Application
             {
                 if (_paths is null)
                 {
-                    _paths = ApplicationPaths.ForThisProcess(_folderOptions.Data, _folderOptions.Cache);
+                    _paths = ApplicationPaths.ForThisProcess(_identity, _folderOptions.Data, _folderOptions.Cache);
                     Directory.CreateDirectory(_paths.PersistentData);
                     Directory.CreateDirectory(_paths.TemporaryCache);
                 }
@@ -76,6 +83,20 @@ public static class Application
             if (_paths is not null)
                 throw new InvalidOperationException("The application folders were already computed; pass folder options at start-up.");
             _folderOptions = (dataDirectory, cacheDirectory);
+        }
+    }
+
+    /// <summary>
+    /// Takes the application's identity. Must run before any folder is first asked for, because the folders
+    /// are computed only once.
+    /// </summary>
+    public static void UseIdentity(ApplicationIdentity identity)
+    {
+        lock (PathGate)
+        {
+            if (_paths is not null)
+                throw new InvalidOperationException("The application folders were already computed; set the identity at start-up.");
+            _identity = identity;
         }
     }
 
@@ -124,13 +145,14 @@ public static class Application
 
     internal static void UseUrlOpener(IUrlOpener opener) => _urlOpener = opener;
 
-    /// <summary>Back to the start-up state: folders not yet computed, no quit, no handlers.</summary>
+    /// <summary>Back to the start-up state: default identity, folders not yet computed, no quit, no handlers.</summary>
     internal static void Reset()
     {
         lock (PathGate)
         {
             _paths = null;
             _folderOptions = (null, null);
+            _identity = ApplicationIdentity.Default;
         }
         _urlOpener = new SystemUrlOpener();
         _quitting = false;

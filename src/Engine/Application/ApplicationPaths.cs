@@ -3,26 +3,23 @@ namespace Engine;
 /// <summary>The player's folders, absolute and "/"-separated, without a trailing "/".</summary>
 internal sealed record ApplicationPaths(string PersistentData, string TemporaryCache, string PackedData, string Data)
 {
-    public const string DataDirectoryVariable = "ZELVO_DATA_DIR";
-    public const string CacheDirectoryVariable = "ZELVO_CACHE_DIR";
-    public const string PackedArchiveName = "base.apk";
-
     /// <summary>
     /// Works the folders out: a command-line option wins over its environment variable, which wins
     /// over the default under the user's home. The packed archive lies beside the player.
     /// </summary>
     public static ApplicationPaths Resolve(
-        string? dataOption, string? cacheOption, Func<string, string?> environment, string home, string playerFolder)
+        ApplicationIdentity identity, string? dataOption, string? cacheOption, Func<string, string?> environment, string home, string playerFolder)
     {
-        string persistent = Pick(dataOption, environment(DataDirectoryVariable)) ?? Path.Combine(home, ".local/share/zelvo");
-        string cache = Pick(cacheOption, environment(CacheDirectoryVariable)) ?? Path.Combine(home, ".cache/zelvo");
-        string packed = Normalise(playerFolder) + "/" + PackedArchiveName;
+        string persistent = Pick(dataOption, environment(identity.DataDirectoryVariable))
+            ?? Path.Combine(home, ".local/share", identity.FolderName);
+        string cache = Pick(cacheOption, environment(identity.CacheDirectoryVariable)) ?? Path.Combine(home, ".cache", identity.FolderName);
+        string packed = Normalise(playerFolder) + "/" + identity.PackedArchiveName;
         return new ApplicationPaths(Normalise(persistent), Normalise(cache), packed, packed);
     }
 
     /// <summary>The folders of this process: its command line options, environment and home.</summary>
-    public static ApplicationPaths ForThisProcess(string? dataOption, string? cacheOption) =>
-        Resolve(dataOption, cacheOption, Environment.GetEnvironmentVariable,
+    public static ApplicationPaths ForThisProcess(ApplicationIdentity identity, string? dataOption, string? cacheOption) =>
+        Resolve(identity, dataOption, cacheOption, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), AppContext.BaseDirectory);
 
     private static string? Pick(string? option, string? variable) =>

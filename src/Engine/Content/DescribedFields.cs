@@ -15,8 +15,10 @@ internal static class DescribedFields
 
     private const string BackingFieldEnd = ">k__BackingField";
 
+    [ProcessWide("described fields found by type alone")]
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
+    [ProcessWide("a constant table, never written")]
     private static readonly HashSet<Type> EngineBases =
         [typeof(object), typeof(ValueType), typeof(EngineObject), typeof(Component), typeof(Behaviour), typeof(Transform)];
 

@@ -8,8 +8,10 @@ namespace Engine.Content;
 /// <summary>Sorts field types into the kinds of value that descriptions carry.</summary>
 internal static class ValueKinds
 {
+    [ProcessWide("value kinds found by type alone")]
     private static readonly ConcurrentDictionary<Type, ValueKind> Known = new();
 
+    [ProcessWide("a constant table, never written")]
     private static readonly HashSet<Type> Integers =
         [typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint), typeof(long), typeof(ulong)];
 

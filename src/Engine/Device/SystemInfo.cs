@@ -5,10 +5,13 @@ namespace Engine;
 /// window back end reads from its GL context when it opens (without a window there is no graphics device).
 /// Tests replace <see cref="Device"/> with figures of their own.
 /// </summary>
+[WorldState]
 public static class SystemInfo
 {
+    [ProcessWide("the machine does not change while the process runs")]
     private static readonly Lazy<DeviceInfo> Machine = new(MachineFacts.Read);
     private static DeviceInfo? replaced;
+    [ProcessWide("the window's GL device stays the same across the worlds it runs")]
     private static GraphicsFacts? graphics;
 
     public static DeviceInfo Device

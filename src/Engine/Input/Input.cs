@@ -6,6 +6,7 @@ namespace Engine;
 /// The pointer, keyboard and touches as of the current frame. Positions are screen pixels with the
 /// origin at the top-left corner and y growing downwards. The host feeds the state each frame.
 /// </summary>
+[WorldState]
 public static class Input
 {
     private static readonly ButtonStates<MouseButton> MouseButtons = new();

@@ -5,6 +5,7 @@ namespace Engine;
 /// enabled, on an active object and started, and only for the callbacks its type overrides; it is in
 /// a broadcast list while enabled and active.
 /// </summary>
+[WorldState]
 internal static class BehaviourLists
 {
     public static readonly CallbackList FixedUpdate = new();

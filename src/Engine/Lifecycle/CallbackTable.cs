@@ -8,6 +8,7 @@ internal static class CallbackTable
 {
     private const BindingFlags InstanceMethods = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
+    [ProcessWide("callbacks found by type alone")]
     private static readonly ConcurrentDictionary<Type, Callback> Cache = new();
 
     public static Callback For(Type behaviourType) => Cache.GetOrAdd(behaviourType, Scan);

@@ -20,6 +20,7 @@ namespace Engine;
 /// <item>deferred destroys that are due.</item>
 /// </list>
 /// </summary>
+[WorldState]
 internal static class FrameLoop
 {
     private static readonly List<Action> InputHooks = [];

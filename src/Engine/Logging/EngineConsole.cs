@@ -6,6 +6,7 @@ namespace Engine;
 /// The engine's console: plain, warning, error and exception lines, each with an optional context
 /// object. Safe to call from any thread; entries reach the sinks one at a time, whole.
 /// </summary>
+[WorldState(StateLifetime.Process)]
 public static class EngineConsole
 {
     private static readonly Lock Gate = new();

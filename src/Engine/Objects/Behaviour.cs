@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Engine;
@@ -10,6 +11,7 @@ namespace Engine;
 /// logged to the console and the frame goes on.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public abstract partial class Behaviour : Component
 {
     private readonly Callback _callbacks;

@@ -1,9 +1,11 @@
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Engine;
 
 /// <summary>A part attached to one <see cref="Engine.GameObject"/>; it lives and dies with it.</summary>
 [ScriptFacing]
+[ContentType]
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;

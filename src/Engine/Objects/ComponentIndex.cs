@@ -4,6 +4,7 @@ namespace Engine;
 /// Components of objects in scenes, kept per concrete type as they are added and destroyed, so
 /// type queries visit only the matching types' lists instead of walking every scene.
 /// </summary>
+[WorldState]
 internal static class ComponentIndex
 {
     private static readonly Dictionary<Type, LinkedList<Component>> ByType = [];

@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>Destroy requests waiting for the end of a frame, each due at a game time.</summary>
+[WorldState]
 internal static class DestroyQueue
 {
     private static readonly List<(EngineObject Target, double DueGameTime)> Pending = [];

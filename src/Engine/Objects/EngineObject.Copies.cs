@@ -3,6 +3,7 @@ using Engine.Content;
 
 namespace Engine;
 
+[ContentType]
 public abstract partial class EngineObject
 {
     /// <summary>

@@ -10,6 +10,7 @@ namespace Engine;
 [ScriptFacing]
 public abstract partial class EngineObject
 {
+    [ProcessWide("instance ids stay unique across worlds, so a stale reference never matches a new object")]
     private static int _lastInstanceId;
 
     private string _name = "";

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Engine;
@@ -7,6 +8,7 @@ namespace Engine;
 /// active in the hierarchy when it and all its parents are active and it sits in a loaded scene.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public sealed class GameObject : EngineObject
 {
     public const string DefaultTag = "Untagged";

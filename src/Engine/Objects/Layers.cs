@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>The names of the 32 object layers. Layer 0 is "Default" and layer 1 is "UI"; the rest start unnamed.</summary>
+[WorldState]
 public static class Layers
 {
     public const int Count = 32;

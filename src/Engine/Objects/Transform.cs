@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Engine;
@@ -9,6 +10,7 @@ namespace Engine;
 /// use the row-vector convention of System.Numerics (local-to-world = local * parent's local-to-world).
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public class Transform : Component
 {
     private readonly List<Transform> _children = [];

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Content;
 
 namespace Engine;
 
 /// <summary>A box, in its object's local space, that rays cast through <see cref="Physics"/> can hit.</summary>
+[ContentType]
 public sealed class BoxCollider : Component
 {
     public Vector3 center = Vector3.Zero;

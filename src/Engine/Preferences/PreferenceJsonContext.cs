@@ -8,4 +8,5 @@ namespace Engine;
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
 [JsonSerializable(typeof(PreferenceFile))]
+[ProcessWide("generated serializer metadata, derived from types alone")]
 internal sealed partial class PreferenceJsonContext : JsonSerializerContext;

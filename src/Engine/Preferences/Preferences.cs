@@ -4,6 +4,7 @@ namespace Engine;
 /// The player's preferences: integers, floats and strings by key, kept in the persistent data folder.
 /// Every change is saved at once; <see cref="Save"/> writes the current values again.
 /// </summary>
+[WorldState(StateLifetime.Process)]
 public static class Preferences
 {
     private static PreferenceStore? _store;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 
 namespace Engine.Rendering;
 
@@ -9,6 +10,7 @@ public enum CameraClearFlags { SolidColor, Depth, Nothing }
 /// Draws the layers of its culling mask from its transform's place, into the screen or its target texture.
 /// Cameras draw in ascending depth. The camera looks along its transform's +Z axis with +Y up.
 /// </summary>
+[ContentType]
 public sealed class Camera : Behaviour
 {
     [field: ContentField]

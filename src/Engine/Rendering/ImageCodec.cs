@@ -5,6 +5,7 @@ namespace Engine.Rendering;
 /// <summary>Decodes PNG and JPEG files to RGBA pixels and encodes RGBA pixels as PNG, on the CPU.</summary>
 public static unsafe class ImageCodec
 {
+    [ProcessWide("a constant table, never written")]
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The most pixels a decoded picture may have (16384 squared).</summary>

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Content;
 
 namespace Engine.Rendering;
 
 /// <summary>A polyline through its positions, in world space or in its object's space; the window draws it one pixel wide.</summary>
+[ContentType]
 public sealed class LineRenderer : Renderer
 {
     [ContentField]

@@ -10,6 +10,7 @@ public sealed class Material : EngineObject
     public const string ColorProperty = "_Color";
     public const string DepthTestProperty = "_ZTest";
 
+    [ProcessWide("materials are assets: tracked by weak reference for as long as anything holds them")]
     private static readonly List<WeakReference<Material>> Registry = [];
     private int? renderQueue;
 

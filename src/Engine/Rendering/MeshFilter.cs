@@ -1,6 +1,9 @@
+using Engine.Content;
+
 namespace Engine.Rendering;
 
 /// <summary>Holds the mesh that the mesh renderer on the same object draws.</summary>
+[ContentType]
 public sealed class MeshFilter : Component
 {
     private Mesh? mesh;

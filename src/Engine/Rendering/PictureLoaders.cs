@@ -3,6 +3,7 @@ namespace Engine.Rendering;
 /// <summary>Lets <see cref="Resources"/> load PNG and JPEG files as textures and as whole-texture sprites; the hosts register them at start.</summary>
 public static class PictureLoaders
 {
+    [ProcessWide("a constant table, never written")]
     private static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
     public static void Register()

@@ -1,6 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>The active render target and a pool of temporary ones reused by size.</summary>
+[WorldState]
 public static class RenderTargets
 {
     private static readonly List<RenderTexture> Free = [];
@@ -37,7 +38,7 @@ public static class RenderTargets
         destination.MarkChanged();
     }
 
-    internal static void ResetForTests()
+    internal static void Reset()
     {
         Free.Clear();
         Active = null;

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 namespace Engine.Rendering;
 
 /// <summary>Shaders by name. The built-in "Unlit" and "UI" shaders are always there.</summary>
+[WorldState(StateLifetime.Process)]
 public static class ShaderRegistry
 {
     private static readonly ConcurrentDictionary<string, Shader> Shaders = new(StringComparer.Ordinal);
@@ -19,7 +20,7 @@ public static class ShaderRegistry
 
     public static Shader? Find(string name) => Shaders.TryGetValue(name, out var shader) ? shader : null;
 
-    internal static void ResetForTests()
+    internal static void Reset()
     {
         Shaders.Clear();
         RegisterBuiltIns();

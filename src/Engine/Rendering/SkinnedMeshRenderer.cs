@@ -1,6 +1,9 @@
+using Engine.Content;
+
 namespace Engine.Rendering;
 
 /// <summary>Draws a skinned mesh; its bones are the transforms the mesh's bind poses and bone weights refer to.</summary>
+[ContentType]
 public sealed class SkinnedMeshRenderer : Renderer
 {
     [ContentField]

@@ -5,6 +5,7 @@ namespace Engine;
 /// <summary>Pictures as resources: PNG and JPEG files decoded into textures.</summary>
 internal static class PictureFile
 {
+    [ProcessWide("a constant table, never written")]
     public static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
 
     public static Texture2D Read(ResourceFile file)

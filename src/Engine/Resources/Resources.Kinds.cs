@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>Which kind of resource a path names, for fields that take more than one kind.</summary>
 public static partial class Resources
 {
+    [ProcessWide("loaders registered by kind while the process sets up")]
     private static readonly List<Type> RegistrationOrder = [];
 
     /// <summary>

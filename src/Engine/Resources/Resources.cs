@@ -12,11 +12,14 @@ namespace Engine;
 /// Kinds beyond plain text and bytes (templates, text assets, pictures as <see cref="Texture2D"/>) come from registered loaders
 /// and are loaded once per path.
 /// </summary>
+[WorldState(StateLifetime.Process)]
 public static partial class Resources
 {
+    [ProcessWide("a constant table, never written")]
     internal static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv", ".xml", ".lua"];
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    [ProcessWide("loaders registered by kind while the process sets up")]
     private static readonly ConcurrentDictionary<Type, ResourceLoader> Loaders = new();
     private static readonly ConcurrentDictionary<(Type, string), object> Loaded = new();
     private static readonly ConditionalWeakTable<object, string> PathsOfLoaded = new();
@@ -118,6 +121,9 @@ public static partial class Resources
     {
         _source = new EmptyContentSource();
         Loaded.Clear();
+        PathsOfLoaded.Clear();
+        lock (LoadGate)
+            Loading.Clear();
     }
 
     private static ResourceFile? Find(string path, IEnumerable<string> extensions)

@@ -1,6 +1,9 @@
+using Engine.Content;
+
 namespace Engine;
 
 /// <summary>A text or data file from the content, as a field value or a loaded resource.</summary>
+[ContentType]
 public sealed class TextAsset : EngineObject
 {
     private readonly byte[] _bytes;

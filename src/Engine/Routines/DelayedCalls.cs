@@ -3,6 +3,7 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>Methods called by name on their behaviour once a game-time delay has passed.</summary>
+[WorldState]
 internal static class DelayedCalls
 {
     private const BindingFlags InstanceMethods = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>Routines parked on a wait, looked at again in their phase of the frame.</summary>
+[WorldState]
 internal static class RoutineScheduler
 {
     private static readonly List<Routine> AfterUpdate = [];

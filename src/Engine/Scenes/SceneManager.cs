@@ -4,6 +4,7 @@ namespace Engine;
 /// The loaded scenes and the active one. The engine starts with one empty scene, "Untitled"; objects
 /// marked to survive scene loads live in the scene "DontDestroyOnLoad".
 /// </summary>
+[WorldState]
 public static partial class SceneManager
 {
     public const string StartSceneName = "Untitled";

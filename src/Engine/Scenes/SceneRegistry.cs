@@ -5,6 +5,7 @@ namespace Engine;
 /// a source (scene descriptions). Builders registered in code win over sources; sources are asked in
 /// the order added. A builder creates the scene's objects; they wake up once it returns.
 /// </summary>
+[WorldState]
 public static class SceneRegistry
 {
     private static readonly Dictionary<string, Action<Scene>> Builders = [];

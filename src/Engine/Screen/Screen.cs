@@ -4,6 +4,7 @@ namespace Engine;
 
 /// <summary>The size of the screen (the window, on the desktop) in pixels, and the area safe for content.</summary>
 [ScriptFacing]
+[WorldState]
 public static class Screen
 {
     private const int DefaultWidth = 1280;

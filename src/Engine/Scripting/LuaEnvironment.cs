@@ -12,7 +12,9 @@ namespace Engine.Scripting;
 public sealed partial class LuaEnvironment : IDisposable
 {
     const int MultipleResults = -1;
+    [ProcessWide("holds only environments not yet disposed; each removes itself when disposed")]
     static readonly ConcurrentDictionary<IntPtr, LuaEnvironment> Live = new();
+    [ProcessWide("a look-up shortcut, checked against the live environments before use")]
     [ThreadStatic] static LuaEnvironment? lastUsed;
     readonly Lua state;
     readonly IntPtr handle;

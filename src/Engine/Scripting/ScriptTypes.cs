@@ -10,6 +10,7 @@ namespace Engine.Scripting;
 /// handle without members. Registration is process-wide and idempotent; register before creating
 /// the environments that should see the types.
 /// </summary>
+[ProcessWide("the allow-list of script-facing types, published from assemblies; the same for every world")]
 public static class ScriptTypes
 {
     static readonly Lock Gate = new();
@@ -34,7 +35,7 @@ public static class ScriptTypes
         lock (Gate)
         {
             if (!Assemblies.Add(assembly)) return;
-            foreach (var type in LoadableTypes(assembly))
+            foreach (var type in EngineAssemblies.LoadableTypes(assembly))
                 if (type.IsDefined(typeof(ScriptFacingAttribute), false)) Add(type);
             version++;
         }
@@ -111,18 +112,6 @@ public static class ScriptTypes
     internal static string ScriptName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
 
     /// <summary>The assembly's types; those whose dependencies cannot be loaded are left out.</summary>
-    static IEnumerable<Type> LoadableTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.OfType<Type>();
-        }
-    }
-
     static void Add(Type type)
     {
         if (!Types.Add(type)) return;

@@ -7,6 +7,7 @@ namespace Engine;
 /// latched when the frame loop advances a frame; <see cref="RealTime"/> reads the clock live.
 /// </summary>
 [ScriptFacing]
+[WorldState]
 public static class Time
 {
     private const float FixedStep = 0.02f;
@@ -76,9 +77,11 @@ public static class Time
     internal static void MarkSceneLoaded() => _sceneLoadGameTime = _gameTime;
 
     /// <summary>Starts time afresh on the given clock (a new system clock when none is given).</summary>
-    internal static void Reset(IClock? clock = null)
+    internal static void Reset() => Reset(new SystemClock());
+
+    internal static void Reset(IClock clock)
     {
-        _clock = clock ?? new SystemClock();
+        _clock = clock;
         _lastFrameRealTime = _clock.Seconds;
         _unscaledDelta = 0;
         _delta = 0;

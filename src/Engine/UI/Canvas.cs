@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Scripting;
 
@@ -10,6 +11,7 @@ namespace Engine.UI;
 /// A nested canvas draws with its root unless it overrides sorting, when it is sorted by its own order.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public sealed class Canvas : Behaviour
 {
     [ContentField]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Engine.UI;
@@ -12,6 +13,7 @@ public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// space) between matching the width (0) and matching the height (1).
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public sealed class CanvasScaler : Behaviour
 {
     [field: ContentField]

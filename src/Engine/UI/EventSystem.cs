@@ -1,3 +1,5 @@
+using Engine.Content;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Engine.UI;
 /// turn the frame's input into events. It keeps the selected object, which gets update-selected every frame and
 /// the move, submit and cancel events.
 /// </summary>
+[ContentType]
 public sealed class EventSystem : Behaviour
 {
     private bool selecting;

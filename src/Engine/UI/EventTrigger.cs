@@ -1,9 +1,12 @@
+using Engine.Content;
+
 namespace Engine.UI;
 
 /// <summary>
 /// Receives all 17 UI event kinds and, for each, invokes in list order the callback list of every entry whose id
 /// is that kind. Subclasses may override any handler.
 /// </summary>
+[ContentType]
 public class EventTrigger : Behaviour,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler,

@@ -5,7 +5,9 @@ namespace Engine.UI;
 /// <summary>Finds the system's text fonts through fontconfig: a Latin font first, then one that covers Chinese.</summary>
 public static class FontLocator
 {
+    [ProcessWide("a constant table, never written")]
     public static readonly string[] LatinFamilies = ["DejaVu Sans"];
+    [ProcessWide("a constant table, never written")]
     public static readonly string[] CjkFamilies = ["Noto Sans CJK SC", "Droid Sans Fallback"];
 
     /// <summary>The faces found, Latin first; empty when fontconfig or the fonts are missing.</summary>

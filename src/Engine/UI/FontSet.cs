@@ -6,6 +6,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class FontSet
 {
+    [ProcessWide("the fonts installed on the machine, found once")]
     private static FontSet? defaultSet;
 
     public FontSet(IReadOnlyList<IFontFace> faces)

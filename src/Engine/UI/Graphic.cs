@@ -12,7 +12,9 @@ namespace Engine.UI;
 [ScriptFacing]
 public abstract class Graphic : Behaviour
 {
+    [ProcessWide("a built-in asset shared by every world")]
     private static Texture2D? whiteTexture;
+    [ProcessWide("a built-in asset shared by every world")]
     private static Material? defaultMaterial;
     private readonly VertexHelper mesh = new();
     [ContentField]

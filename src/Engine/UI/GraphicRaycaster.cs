@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -6,6 +7,7 @@ namespace Engine.UI;
 /// Hits the raycast-target graphics of its canvas (nested canvases included, unless they have a raycaster of their
 /// own) whose rectangle holds the point and whose raycast filters agree, topmost first.
 /// </summary>
+[ContentType]
 public sealed class GraphicRaycaster : BaseRaycaster
 {
     public Canvas? Canvas => GetComponent<Canvas>();

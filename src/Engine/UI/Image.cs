@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Scripting;
 
@@ -6,6 +7,7 @@ namespace Engine.UI;
 
 /// <summary>Draws a sprite (or plain colour without one) stretched over its rectangle.</summary>
 [ScriptFacing]
+[ContentType]
 public class Image : MaskableGraphic
 {
     [ContentField]

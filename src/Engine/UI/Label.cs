@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Scripting;
 
@@ -10,6 +11,7 @@ namespace Engine.UI;
 /// subclasses overriding <see cref="Graphic.OnPopulateMesh"/> can find each character's place after the base built it.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public class Label : MaskableGraphic
 {
     [ContentField]

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Engine.UI;
 
 /// <summary>Clips the graphics below it to its rectangle and lets pointer hits through only inside it.</summary>
+[ContentType]
 public class Mask : Behaviour, IRaycastFilter
 {
     [field: ContentField]

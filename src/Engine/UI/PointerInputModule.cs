@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 
 namespace Engine.UI;
 
@@ -6,8 +7,10 @@ namespace Engine.UI;
 /// Turns the frame's mouse, touches and keys into UI events. Touches take precedence over the mouse while any is
 /// down. Arrow keys move, Enter submits and Escape cancels, all on the selected object.
 /// </summary>
+[ContentType]
 public sealed class PointerInputModule : Behaviour
 {
+    [ProcessWide("a constant table, never written")]
     private static readonly (MouseButton Button, int Id, PointerButton Kind)[] MouseButtons =
     [
         (MouseButton.Left, PointerEventData.LeftMouseId, PointerButton.Left),

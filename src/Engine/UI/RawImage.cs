@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Scripting;
 
@@ -5,6 +6,7 @@ namespace Engine.UI;
 
 /// <summary>Draws a texture, or a part of it given in texture coordinates, over its rectangle.</summary>
 [ScriptFacing]
+[ContentType]
 public class RawImage : MaskableGraphic
 {
     [ContentField]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Engine.UI;
@@ -10,6 +11,7 @@ namespace Engine.UI;
 /// overlay canvas are screen pixels.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public sealed class RectTransform : Transform
 {
     [ContentField]

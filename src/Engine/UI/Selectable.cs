@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Scripting;
 
@@ -18,6 +19,7 @@ public record struct ColorBlock(
 
 /// <summary>A UI control that can be hovered, pressed and selected, tinting its target graphic to show the state.</summary>
 [ScriptFacing]
+[ContentType]
 public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
     [ContentField]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 
 namespace Engine.UI;
 
@@ -6,6 +7,7 @@ namespace Engine.UI;
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> (clamped), set by pressing or dragging along
 /// its rectangle from left to right. The fill rectangle's right anchor and the handle follow the value.
 /// </summary>
+[ContentType]
 public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
     [ContentField]

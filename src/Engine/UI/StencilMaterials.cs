@@ -13,6 +13,7 @@ public enum ColorWriteMask { None = 0, Alpha = 1, Blue = 2, Green = 4, Red = 8, 
 /// Shared, reference-counted copies of materials with stencil settings: the same base and settings give the
 /// same copy until every user released it.
 /// </summary>
+[WorldState]
 public static class StencilMaterials
 {
     private sealed record Key(Material Base, int StencilRef, StencilOp Op, CompareFunction Compare, ColorWriteMask ColorWriteMask, int ReadMask, int WriteMask);
@@ -62,6 +63,8 @@ public static class StencilMaterials
             return;
         }
     }
+
+    internal static void Reset() => Entries.Clear();
 
     internal static int UseCount(Material material) => Entries.Values.FirstOrDefault(e => e.Material == material)?.Count ?? 0;
 }

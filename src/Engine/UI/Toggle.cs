@@ -1,6 +1,9 @@
+using Engine.Content;
+
 namespace Engine.UI;
 
 /// <summary>An on/off control; in a group, switching one on switches the others off.</summary>
+[ContentType]
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [ContentField]

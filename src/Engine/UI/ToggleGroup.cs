@@ -1,6 +1,9 @@
+using Engine.Content;
+
 namespace Engine.UI;
 
 /// <summary>Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> off, the one that is on cannot be switched off.</summary>
+[ContentType]
 public class ToggleGroup : Behaviour
 {
     private readonly List<Toggle> toggles = [];

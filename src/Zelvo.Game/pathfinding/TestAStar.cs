@@ -28,7 +28,7 @@ public sealed class TestAStar : Behaviour
 
     internal AStarNode? BeginNode => beginNode;
 
-    internal IReadOnlyList<GameObject> PathMarkers => pathMarkers;
+    public IReadOnlyList<GameObject> PathMarkers => pathMarkers;
 
     protected override void Awake()
     {
@@ -76,7 +76,7 @@ public sealed class TestAStar : Behaviour
     }
 
     /// <summary>World placement of a cell: the grid is centred on the origin in the XZ plane.</summary>
-    internal Vector3 PositionOf(int x, int y) => new(x - cols * 0.5f + 0.5f, 0, y - rows * 0.5f + 0.5f);
+    public Vector3 PositionOf(int x, int y) => new(x - cols * 0.5f + 0.5f, 0, y - rows * 0.5f + 0.5f);
 
     private void Choose(TestAStarTile tile)
     {

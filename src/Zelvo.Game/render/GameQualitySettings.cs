@@ -8,6 +8,7 @@ using Engine.Rendering;
 /// device by its hardware, switches between 60 and 30 frames per second and prints the device's properties.
 /// On its first frame it puts the pipeline into a known state; its other operations are static.
 /// </summary>
+[WorldState]
 public sealed class GameQualitySettings : Behaviour
 {
     private const string AmbientOcclusionFeature = "ScreenSpaceAmbientOcclusion";
@@ -124,7 +125,7 @@ public sealed class GameQualitySettings : Behaviour
         if (ambientOcclusion is not null) ambientOcclusion.Active = true;
     }
 
-    internal static void ResetState()
+    internal static void Reset()
     {
         currentLevel = 0;
         deviceAdapterLevel = 0;

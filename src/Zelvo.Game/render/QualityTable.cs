@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 /// <summary>What each quality level sets, and the hardware each device class needs.</summary>
 internal static class QualityTable
 {
@@ -18,7 +20,7 @@ internal static class QualityTable
     };
 
     /// <summary>The classes tried in turn; a device that meets none is <see cref="QualityLevel.Low"/>.</summary>
-    public static readonly DeviceRow[] DeviceClasses =
+    public static readonly ImmutableArray<DeviceRow> DeviceClasses =
     [
         new(QualityLevel.Ultra, 2500, 8, 8192, 2048, 30, true),
         new(QualityLevel.High, 2000, 4, 6144, 1024, 20, false),

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace ShaderVariantCollector;
 
 /// <summary>One declared enum member: its position in declaration order, its value, its name and its value as 64 bits.</summary>
@@ -30,6 +32,7 @@ public sealed class EnumValues
 /// <summary>Cached member tables of enum types, built on first request and kept for the life of the process.</summary>
 public static class EnumHelper
 {
+    [ProcessWide("enum values found by type alone")]
     private static readonly Dictionary<Type, EnumValues> s_enumValueCache = [];
 
     /// <summary>The member table of <paramref name="t"/>, or null when it is not an enum type.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 
 namespace ShaderVariantCollector;
 
@@ -7,7 +8,9 @@ public static partial class Utils
 {
     private static readonly DateTime _epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private static readonly long _epochTicks = _epoch.Ticks;
+    [ProcessWide("empty: there is nothing to write")]
     private static readonly object?[] boxedEmpty = [];
+    [ProcessWide("the process's running time")]
     private static readonly Stopwatch _globalTimer = Stopwatch.StartNew();
 
     /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC.</summary>

@@ -6,6 +6,7 @@ namespace Zelvo;
 /// Mirrors each traced loader as a scene object named after its URI, under one group object per loader type
 /// below the surviving root "AssetLoaders". A mirror removes itself once its loader is disposed or gone.
 /// </summary>
+[WorldState(StateLifetime.Generation, ResetMethod = nameof(Unload))]
 public sealed class AssetLoaderEditorTracer : IAssetLoaderTracer
 {
     private const string RootName = "AssetLoaders";

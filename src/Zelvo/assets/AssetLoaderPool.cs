@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Scripting;
 
 namespace Zelvo;
@@ -8,6 +9,7 @@ namespace Zelvo;
 /// loader released and asked for again in between comes back finished. Main thread only.
 /// </summary>
 [ScriptFacing]
+[WorldState(StateLifetime.Generation)]
 public static partial class AssetLoaderPool
 {
     private const long SlowPassMilliseconds = 16;

@@ -9,6 +9,7 @@ namespace Zelvo;
 /// object per class. Every public field of the persistent result replaces the packed value, so a key that the
 /// persistent copy lacks takes the class default. Main thread only.
 /// </summary>
+[WorldState(StateLifetime.Process, ResetMethod = nameof(ResetCache))]
 public static class AppConfigManager
 {
     private static readonly Dictionary<Type, IAppConfig> mCache = [];

@@ -10,6 +10,7 @@ namespace Zelvo;
 /// code and scripts start frame-stepped routines. Main thread only.
 /// </summary>
 [ScriptFacing]
+[WorldState(StateLifetime.Generation)]
 public sealed class Coroutine : IBootModule
 {
     private const string RunnerObjectName = "CoroutineRunner";

@@ -1,9 +1,12 @@
+using Engine;
+
 namespace Zelvo;
 
 /// <summary>
 /// The framework's logging facade: one level gate and one sink. Messages whose level is at or above
 /// <see cref="Level"/> are handed to <see cref="Logger"/> unchanged; nothing is formatted here.
 /// </summary>
+[WorldState(StateLifetime.Process)]
 public static class Log
 {
     private static ILogger mLogger = new EngineLogger();

@@ -7,6 +7,7 @@ namespace Zelvo;
 /// there, otherwise at the next frame's drain. The drain is a per-frame component callback beside the
 /// routine runner, so stopping routines never stops it.
 /// </summary>
+[WorldState(StateLifetime.Generation)]
 public sealed class MainThreadFiber : IBootModule
 {
     private const string ExecuteFailedFormat = "execute failed -> {0} Stack={1}";
@@ -28,17 +29,21 @@ public sealed class MainThreadFiber : IBootModule
     /// Runs <paramref name="action"/> on the main thread: inline when called there, else at the next drain.
     /// Dropped silently when no dispatcher is booted. A failure is logged, never thrown to the caller.
     /// </summary>
-    public static void Execute(Action? action)
+    public static void Execute(Action? action) => TryExecute(action);
+
+    /// <summary>As <see cref="Execute"/>; false when the action was dropped because no dispatcher is booted.</summary>
+    internal static bool TryExecute(Action? action)
     {
         var fiber = Volatile.Read(ref instance);
-        if (fiber is null) return;
+        if (fiber is null) return false;
         if (fiber.IsInMainThread)
         {
             Run(action);
-            return;
+            return true;
         }
         lock (fiber.mLockTarget)
             fiber.mPendingActions.Add(action);
+        return true;
     }
 
     public void Boot()

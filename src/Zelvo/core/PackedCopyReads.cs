@@ -1,9 +1,12 @@
+using Engine;
+
 namespace Zelvo;
 
 /// <summary>
 /// Packed copies of configuration classes read ahead on worker threads; the next read of a class takes its copy.
 /// The table itself belongs to the main thread.
 /// </summary>
+[WorldState(StateLifetime.Process, ResetMethod = nameof(ForgetAll))]
 internal static class PackedCopyReads
 {
     private static readonly Dictionary<Type, Task<IAppConfig?>> mReads = [];

@@ -3,6 +3,7 @@ using Engine;
 namespace Zelvo;
 
 /// <summary>The application's persistent and cache folders, read once, with "/"-joined paths under them.</summary>
+[WorldState(StateLifetime.Process)]
 public static class PathHelper
 {
     private static string? mPersistentDataPath;

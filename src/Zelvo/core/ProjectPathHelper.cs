@@ -3,6 +3,7 @@ using Engine;
 namespace Zelvo;
 
 /// <summary>Paths inside the project folder, for project-time tools: the data path without its final "/Assets".</summary>
+[WorldState(StateLifetime.Process)]
 public static class ProjectPathHelper
 {
     private const string AssetsSuffix = "/Assets";

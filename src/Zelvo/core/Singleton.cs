@@ -8,6 +8,7 @@ namespace Zelvo;
 /// <see cref="SingletonAttribute"/>, kept under the surviving root object "Singleton". The root carries
 /// this component, so destroying the root empties the registry. Main thread only.
 /// </summary>
+[WorldState(StateLifetime.Generation)]
 public sealed class Singleton : Behaviour
 {
     private const string mRootName = "Singleton";

@@ -9,6 +9,7 @@ namespace Zelvo;
 /// request makes a new one. Real-time waits are always new. Main thread only.
 /// </summary>
 [ScriptFacing]
+[WorldState(StateLifetime.Generation)]
 public static class YielderFactory
 {
     private static readonly Engine.WaitForEndOfFrame mEndOfFrame = new();

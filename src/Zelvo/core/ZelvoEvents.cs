@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Scripting;
 
 namespace Zelvo;
@@ -7,6 +8,7 @@ namespace Zelvo;
 /// in the order added on the raiser's thread, and a failing handler stops the rest and reaches the raiser.
 /// </summary>
 [ScriptFacing]
+[WorldState(StateLifetime.Generation, ResetMethod = nameof(Clear))]
 public static class ZelvoEvents
 {
     public static event Action<string, string>? OnMigrateVersionEvent;

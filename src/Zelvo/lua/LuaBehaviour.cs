@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Zelvo;
@@ -8,6 +9,7 @@ namespace Zelvo;
 /// <c>data:OnDestroy()</c>, after which it is unbound. Missing tables and functions are skipped.
 /// </summary>
 [ScriptFacing]
+[ContentType]
 public sealed class LuaBehaviour : Behaviour
 {
     public LuaTable? data;

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Engine;
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Zelvo;
 
 /// <summary>A component carrying values set in scene data, written into a Lua table on request.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class LuaInjection : Component
 {
     public List<LuaFieldPair> Fields = [];

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Engine.Content;
 using Engine.Scripting;
 
 namespace Zelvo;
@@ -11,6 +10,7 @@ namespace Zelvo;
 /// environment is disposed only by <see cref="disposeEnv"/>, once nothing holds its delegates. Main thread only.
 /// </summary>
 [ScriptFacing]
+[WorldState(StateLifetime.Generation)]
 public sealed class LuaModule : ILuaModule, IBootModule
 {
     private const float DisposeBudgetSeconds = 60f;
@@ -38,9 +38,6 @@ public sealed class LuaModule : ILuaModule, IBootModule
     {
         instance = this;
         ScriptTypes.Register(typeof(LuaModule).Assembly);
-        TypeRegistry.Register<LuaBehaviour>();
-        TypeRegistry.Register<LuaInjection>();
-        TypeRegistry.Register<NolviGizmo>();
         Env = new LuaEnvironment();
         customSearcher = [];
         extendLoader(Env);

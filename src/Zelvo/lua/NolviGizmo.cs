@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Scripting;
 
 namespace Zelvo;
@@ -8,6 +9,7 @@ namespace Zelvo;
 /// the module "zelvo.gizmo". This player has no editor, so nothing calls the passes in a build. The
 /// functions are cached until the module reloads; before the module boots nothing happens.
 /// </summary>
+[ContentType]
 public sealed class NolviGizmo : Behaviour
 {
     private const string ModuleName = "zelvo.gizmo";

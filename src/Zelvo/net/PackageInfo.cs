@@ -13,9 +13,6 @@ public sealed class PackageInfo : IPacket
 {
     internal const int mHeadSize = 8;
 
-    private static readonly byte[] mCacheByte = new byte[mHeadSize];
-    private static readonly MemoryStream mBuffer = new();
-
     public ushort ProtoId;
     public ushort TransId;
 
@@ -51,19 +48,15 @@ public sealed class PackageInfo : IPacket
         stream.Read(Body, 0, Body.Length);
     }
 
-    /// <summary>Builds the bytes of one outgoing packet. Uses class-wide buffers: call it from one thread only.</summary>
+    /// <summary>Builds the bytes of one outgoing packet: the header, then the body.</summary>
     public static byte[] Pack(ushort proto_id, ushort trans_id, byte[] body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        mBuffer.Position = 0;
-        BinaryPrimitives.WriteUInt16BigEndian(mCacheByte, proto_id);
-        mBuffer.Write(mCacheByte, 0, sizeof(ushort));
-        BinaryPrimitives.WriteUInt16BigEndian(mCacheByte, trans_id);
-        mBuffer.Write(mCacheByte, 0, sizeof(ushort));
-        BinaryPrimitives.WriteUInt32BigEndian(mCacheByte, (uint)body.Length + mHeadSize);
-        mBuffer.Write(mCacheByte, 0, sizeof(uint));
-        mBuffer.Write(body, 0, body.Length);
-        mBuffer.SetLength(body.Length + mHeadSize);
-        return mBuffer.ToArray();
+        var packet = new byte[mHeadSize + body.Length];
+        BinaryPrimitives.WriteUInt16BigEndian(packet, proto_id);
+        BinaryPrimitives.WriteUInt16BigEndian(packet.AsSpan(sizeof(ushort)), trans_id);
+        BinaryPrimitives.WriteUInt32BigEndian(packet.AsSpan(2 * sizeof(ushort)), (uint)packet.Length);
+        body.CopyTo(packet, mHeadSize);
+        return packet;
     }
 }

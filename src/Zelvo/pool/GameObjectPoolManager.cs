@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Content;
 
 namespace Zelvo;
 
@@ -7,6 +6,7 @@ namespace Zelvo;
 /// The boot module that keeps one <see cref="GameObjectPool"/> per pool id under a root object that survives
 /// scene loads. Main thread only.
 /// </summary>
+[WorldState(StateLifetime.Generation)]
 public sealed class GameObjectPoolManager : IBootModule
 {
     private const string ModuleName = "GameObjectPoolManager";
@@ -16,14 +16,6 @@ public sealed class GameObjectPoolManager : IBootModule
     private readonly Dictionary<int, GameObjectPool> mPools = [];
     private bool booted;
     private Transform? mRoot;
-
-    /// <summary>Content names the pool components by their type names.</summary>
-    static GameObjectPoolManager()
-    {
-        TypeRegistry.Register<PoolGameObject>();
-        TypeRegistry.Register<DelayDestroy>();
-        TypeRegistry.Register<DelayRecovery>();
-    }
 
     /// <summary>The booted manager; null before <see cref="Boot"/> and after <see cref="UnLoad"/>.</summary>
     public static GameObjectPoolManager? Instance => instance;

@@ -1,8 +1,10 @@
 using Engine;
+using Engine.Content;
 
 namespace Zelvo;
 
 /// <summary>Marks an instance made by a pool: the pool's id, whether it is idle, and the strategy that switches it.</summary>
+[ContentType]
 public sealed class PoolGameObject : Component
 {
     private const string NotPooledWarning = "Not a pooled object: ";

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Engine;
 using Engine.Scripting;
 
 namespace Zelvo;
@@ -10,6 +11,7 @@ namespace Zelvo;
 /// the worker table is concurrent and SHA-1 hashing keeps no shared state.
 /// </summary>
 [ScriptFacing]
+[WorldState(StateLifetime.Process)]
 public sealed partial class FileSystem
 {
     private const int CopyBufferSize = PkgFile.DefaultBufferSize;
@@ -34,6 +36,8 @@ public sealed partial class FileSystem
         get => mDefault ??= new FileSystem(new Setting());
         set => mDefault = value;
     }
+
+    internal static void Reset() => mDefault = null;
 
     public Setting Setting { get; }
 

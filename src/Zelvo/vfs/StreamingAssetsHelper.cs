@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
+using Engine;
 
 namespace Zelvo;
 
@@ -7,6 +8,7 @@ namespace Zelvo;
 /// The package store's index: the entries under "assets/" of the installed application's archive, indexed once on
 /// first use. Every operation runs under one lock, so the archive is read by one thread at a time.
 /// </summary>
+[WorldState(StateLifetime.Process)]
 public static class StreamingAssetsHelper
 {
     private const string ArchiveName = "base.apk";
@@ -40,6 +42,8 @@ public static class StreamingAssetsHelper
             mOpenArchive = archive is null ? OpenInstalledArchive : () => archive;
         }
     }
+
+    internal static void Reset() => UseArchive(null);
 
     private static Dictionary<string, string> Entries()
     {

@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Content;
+using Engine.Fixtures;
 using Engine.Host;
 using Engine.Rendering;
-using Zelvo.Fixtures;
 
 namespace Engine.Tests.Content;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Content;
+using Engine.Fixtures;
 using Engine.Host;
 using Engine.Rendering;
 using Engine.UI;
-using Zelvo.Fixtures;
 
 namespace Engine.Tests.Content;
 

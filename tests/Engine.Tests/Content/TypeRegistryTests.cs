@@ -38,6 +38,22 @@ public sealed class TypeRegistryTests
         Assert.Null(TypeRegistry.Find(typeof(Other).FullName!));
     }
 
+    [Theory]
+    [InlineData("Engine.GameObject", typeof(GameObject))]
+    [InlineData("Engine.Transform", typeof(Transform))]
+    [InlineData("Engine.Rendering.Camera", typeof(Engine.Rendering.Camera))]
+    [InlineData("Engine.UI.Button", typeof(Engine.UI.Button))]
+    [InlineData("Engine.UI.EventSystem", typeof(Engine.UI.EventSystem))]
+    [InlineData("Engine.Tests.Content.TypeRegistryTests+Marked", typeof(Marked))]
+    public void TypesMarkedAsContentAreKnownWithoutRegistration(string name, Type expected)
+    {
+        Assert.Equal(expected, TypeRegistry.Find(name));
+        Assert.Equal(name, TypeRegistry.NameOf(expected));
+    }
+
+    [ContentType]
+    private sealed class Marked;
+
     private sealed class Sample : IDisposable
     {
         public void Dispose()

@@ -1,6 +1,6 @@
 using System.Net.Sockets;
+using Engine.Fixtures.Net;
 using Engine.Net;
-using Zelvo.Fixtures.Net;
 
 namespace Engine.Tests.Net;
 

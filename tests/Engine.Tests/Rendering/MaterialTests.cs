@@ -69,7 +69,7 @@ public class MaterialTests
         Assert.Null(Shader.Find("Custom/Missing"));
         ShaderRegistry.Register(new Shader("Custom/Fill", [new ShaderPass("p", "v", "f")]));
         Assert.Equal("Custom/Fill", Shader.Find("Custom/Fill")!.Name);
-        ShaderRegistry.ResetForTests();
+        ShaderRegistry.Reset();
         Assert.Null(Shader.Find("Custom/Fill"));
     }
 }

@@ -121,7 +121,7 @@ public class TextureTests
     [Fact]
     public void ReadPixelsCopiesFromTheActiveTarget()
     {
-        RenderTargets.ResetForTests();
+        RenderTargets.Reset();
         var target = RenderTargets.GetTemporary(4, 4);
         RenderTargets.Copy(Filled(4, 4, Color.Green), target);
         var texture = new Texture2D(4, 4);
@@ -135,7 +135,7 @@ public class TextureTests
         Assert.Throws<ArgumentOutOfRangeException>(() => texture.ReadPixels(new Rect(3, 3, 2, 2), 0, 0));
         RenderTargets.ReleaseTemporary(target);
         Assert.Same(target, RenderTargets.GetTemporary(4, 4));
-        RenderTargets.ResetForTests();
+        RenderTargets.Reset();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Fixtures;
 using Engine.Host;
 using Engine.Rendering;
 using Zelvo.Game.Tests.util;
@@ -14,7 +15,7 @@ public sealed class TestAStarTests : ConsoleCapture
 
     public TestAStarTests()
     {
-        FrameLoop.AddInputHook(() =>
+        SimulatedInput.EachFrame(() =>
         {
             if (inputs.TryDequeue(out Action? feed))
             {
@@ -29,7 +30,7 @@ public sealed class TestAStarTests : ConsoleCapture
 
     private static GameObject Template(string name, string tag, bool floor)
     {
-        GameObject template = GameObject.CreateDetached(name);
+        GameObject template = EngineState.Detached(name);
         template.Tag = tag;
         BoxCollider box = template.AddComponent<BoxCollider>();
         box.size = new Vector3(1, 0.2f, 1);
@@ -47,7 +48,7 @@ public sealed class TestAStarTests : ConsoleCapture
         TestAStar demo = go.AddComponent<TestAStar>();
         demo.passableObject = Template("floor", TestAStar.FloorTag, floor: true);
         demo.cubeObject = Template("blocker", GameObject.DefaultTag, floor: false);
-        demo.pathObject = GameObject.CreateDetached("marker");
+        demo.pathObject = EngineState.Detached("marker");
         demo.mainCamera = camera;
         demo.cols = cols;
         demo.rows = rows;
@@ -61,11 +62,11 @@ public sealed class TestAStarTests : ConsoleCapture
         Vector3 screen = camera.WorldToScreenPoint(demo.PositionOf(x, y));
         inputs.Enqueue(() =>
         {
-            Input.SetMousePosition(new Vector2(screen.X, screen.Y));
-            Input.SetMouseButton(MouseButton.Left, true);
+            SimulatedInput.MouseAt(new Vector2(screen.X, screen.Y));
+            SimulatedInput.Button(MouseButton.Left, true);
         });
         host.Step();
-        inputs.Enqueue(() => Input.SetMouseButton(MouseButton.Left, false));
+        inputs.Enqueue(() => SimulatedInput.Button(MouseButton.Left, false));
         host.Step();
     }
 

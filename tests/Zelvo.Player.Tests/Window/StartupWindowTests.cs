@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Fixtures;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -110,9 +111,9 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
 
     void Start()
     {
-        fixture.Host.ResetWorld();
+        EngineState.ResetWorld(fixture.Host);
         clock = new ManualClock();
-        Time.Reset(clock);
+        EngineState.ResetTime(clock);
         Assert.True(GameStart.Run(null));
     }
 
@@ -128,17 +129,17 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
     void Click(Vector2 point)
     {
         var held = false;
-        fixture.Host.InputOverride = () =>
+        SimulatedInput.InWindow(fixture.Host, () =>
         {
-            Input.SetMousePosition(point);
-            Input.SetMouseButton(MouseButton.Left, held);
-        };
+            SimulatedInput.MouseAt(point);
+            SimulatedInput.Button(MouseButton.Left, held);
+        });
         Frames(1);
         held = true;
         Frames(1);
         held = false;
         Frames(1);
-        fixture.Host.InputOverride = null;
+        SimulatedInput.InWindow(fixture.Host, null);
     }
 
     Texture2D Shot(string name)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Engine.Fixtures.Net;
 using Nolvi.Net;
-using Zelvo.Fixtures.Net;
 using Zelvo.Tests.core;
 
 namespace Zelvo.Tests.Net;

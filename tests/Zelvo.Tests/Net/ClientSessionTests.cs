@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using Engine.Fixtures.Net;
 using Engine.Net;
 using Nolvi.Net;
-using Zelvo.Fixtures.Net;
 
 namespace Zelvo.Tests.Net;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Zelvo.Fixtures.Net;
+using Engine.Fixtures.Net;
 
 namespace Zelvo.Tests.Net;
 

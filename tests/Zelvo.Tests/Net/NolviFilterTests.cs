@@ -1,3 +1,4 @@
+using Engine.Fixtures.Net;
 using Nolvi.Net;
 
 namespace Zelvo.Tests.Net;
@@ -41,10 +42,10 @@ public class NolviFilterTests
         var filter = new NolviFilter();
         var packets = new List<PackageInfo>();
 
-        Assert.True(filter.Process(bytes[..10], packets));
-        Assert.True(filter.Process(bytes[10..12], packets));
+        Assert.True(ReceiveSeams.Feed(filter, bytes[..10], packets));
+        Assert.True(ReceiveSeams.Feed(filter, bytes[10..12], packets));
         Assert.Empty(packets);
-        Assert.True(filter.Process(bytes[12..], packets));
+        Assert.True(ReceiveSeams.Feed(filter, bytes[12..], packets));
 
         Assert.Equal([1, 2, 3, 4, 5, 6], Assert.Single(packets).Body);
     }
@@ -73,9 +74,9 @@ public class NolviFilterTests
         var filter = new NolviFilter();
         var packets = new List<PackageInfo>();
 
-        Assert.True(filter.Process(PackageInfo.Pack(1, 2, [1, 2, 3])[..9], packets));
+        Assert.True(ReceiveSeams.Feed(filter, PackageInfo.Pack(1, 2, [1, 2, 3])[..9], packets));
         filter.Reset();
-        Assert.True(filter.Process(PackageInfo.Pack(6, 7, []), packets));
+        Assert.True(ReceiveSeams.Feed(filter, PackageInfo.Pack(6, 7, []), packets));
 
         Assert.Equal(6, Assert.Single(packets).ProtoId);
     }
@@ -83,7 +84,7 @@ public class NolviFilterTests
     private static (List<PackageInfo> Packets, bool Ok) Feed(byte[] read)
     {
         var packets = new List<PackageInfo>();
-        var ok = new NolviFilter().Process(read, packets);
+        var ok = ReceiveSeams.Feed(new NolviFilter(), read, packets);
         return (packets, ok);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Fixtures.Net;
 using Engine.Net;
 using Nolvi.Net;
 
@@ -41,7 +42,7 @@ public class PackageInfoTests
     public void AStreamWhoseLengthDoesNotMatchItsHeaderIsRefused(string bytes)
     {
         var stream = new BufferStream();
-        stream.Attach(Convert.FromHexString(bytes), 0, bytes.Length / 2);
+        ReceiveSeams.Attach(stream, Convert.FromHexString(bytes), 0, bytes.Length / 2);
 
         Assert.Throws<InvalidDataException>(() => new PackageInfo(stream));
     }

@@ -11,9 +11,4 @@ public abstract class LoaderScope : EngineScope
 
     protected static FakeLoader Fake(string uri) => AssetLoaderPool.Get<FakeLoader>(uri);
 
-    public override void Dispose()
-    {
-        AssetLoaderPool.Reset();
-        base.Dispose();
-    }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Engine.Fixtures;
 using Zelvo.Fixtures;
 
 namespace Zelvo.Tests.core;
@@ -158,7 +159,7 @@ public sealed class AppConfigManagerTests : IDisposable
     public void Save_writes_indented_json_that_reads_back()
     {
         var project = mBox.PersistentRoot + "/project";
-        Engine.Application.UsePaths(new Engine.ApplicationPaths(mBox.PersistentRoot, mBox.CacheRoot, project + "/Assets", project + "/Assets"));
+        EngineState.UseFolders(mBox.PersistentRoot, mBox.CacheRoot, project + "/Assets", project + "/Assets");
         ProjectPathHelper.Reset();
         try
         {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Fixtures;
 
 namespace Zelvo.Tests.core;
 
@@ -7,9 +8,9 @@ public sealed class EngineLoggerTests : IDisposable
     private readonly CapturingConsoleSink mConsole = new();
     private readonly EngineLogger mLogger = new();
 
-    public EngineLoggerTests() => EngineConsole.SetSinks(mConsole);
+    public EngineLoggerTests() => EngineState.UseConsole(mConsole);
 
-    public void Dispose() => EngineConsole.Reset();
+    public void Dispose() => EngineState.ResetConsole();
 
     public static TheoryData<Action<ILogger>, ConsoleSeverity, string> Writes => new()
     {

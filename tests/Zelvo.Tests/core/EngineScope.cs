@@ -1,15 +1,16 @@
 using Engine;
+using Engine.Fixtures;
 using Engine.Host;
 
 namespace Zelvo.Tests.core;
 
-/// <summary>A fresh headless engine with a capturing console; puts the framework's static state back afterwards.</summary>
+/// <summary>A fresh headless engine with a capturing console; puts the whole process back afterwards.</summary>
 public abstract class EngineScope : IDisposable
 {
     protected EngineScope()
     {
         Host = new HeadlessHost();
-        EngineConsole.SetSinks(Console);
+        EngineState.UseConsole(Console);
     }
 
     protected HeadlessHost Host { get; }
@@ -18,10 +19,7 @@ public abstract class EngineScope : IDisposable
 
     public virtual void Dispose()
     {
-        MainThreadFiber.Reset();
-        Coroutine.Reset();
-        YielderFactory.Reset();
-        Log.Reset();
-        EngineConsole.Reset();
+        EngineWorld.ResetProcess();
+        GC.SuppressFinalize(this);
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Fixtures;
 
 namespace Zelvo.Tests.core;
 
@@ -6,13 +7,13 @@ public sealed class PathHelperTests : IDisposable
 {
     public void Dispose()
     {
-        Application.Reset();
+        EngineState.ResetApplication();
         PathHelper.Reset();
         ProjectPathHelper.Reset();
     }
 
     private static void UseFolders(string persistent, string cache, string data = "/game/base.apk") =>
-        Application.UsePaths(new ApplicationPaths(persistent, cache, "/game/base.apk", data));
+        EngineState.UseFolders(persistent, cache, "/game/base.apk", data);
 
     [Fact]
     public void Joins_relative_paths_with_a_slash_under_folders_read_once()

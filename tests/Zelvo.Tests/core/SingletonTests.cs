@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Content;
-using Zelvo.Fixtures;
+using Engine.Fixtures;
 
 namespace Zelvo.Tests.core;
 
@@ -46,7 +46,7 @@ public sealed class SingletonTests : EngineScope
 
     private void WriteTemplate(string path, DescriptionBuilder template)
     {
-        var file = Path.Combine(mContent, path + TemplateFile.Extension);
+        var file = Path.Combine(mContent, path + EngineState.TemplateExtension);
         FileHelper.EnsureParentDirectory(file);
         File.WriteAllBytes(file, template.ToBytes());
     }

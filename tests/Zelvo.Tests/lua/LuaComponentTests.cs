@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Fixtures;
 using Engine.Scripting;
 
 namespace Zelvo.Tests.Lua;
@@ -64,7 +65,7 @@ public sealed class LuaBehaviourTests : LuaScope
     public void AFailingOnDestroyLeavesTheTableBound()
     {
         var console = new CapturingConsoleSink();
-        EngineConsole.SetSinks(console);
+        EngineState.UseConsole(console);
         var behaviour = new GameObject("failing").AddComponent<LuaBehaviour>();
         var table = Table("return { OnDestroy = function() error('cleanup failed') end }");
         behaviour.Set(table);
@@ -73,7 +74,7 @@ public sealed class LuaBehaviourTests : LuaScope
         Host.Step();
         Assert.Same(table, behaviour.data);
         Assert.Contains(console.Entries, e => e.Text.Contains("cleanup failed") || e.Exception?.Message.Contains("cleanup failed") == true);
-        EngineConsole.Reset();
+        EngineState.ResetConsole();
     }
 
     static object?[] CallsOf(LuaTable table)

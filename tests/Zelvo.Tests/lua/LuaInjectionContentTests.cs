@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Content;
+using Engine.Fixtures;
 using Engine.Scripting;
-using Zelvo.Fixtures;
 
 namespace Zelvo.Tests.Lua;
 

@@ -61,12 +61,7 @@ public abstract class LuaScope : IDisposable
 
     public virtual void Dispose()
     {
-        FileSystem.Default = null!;
-        AppConfigManager.ResetCache();
-        LuaModule.Reset();
-        Coroutine.Reset();
-        MainThreadFiber.Reset();
-        YielderFactory.Reset();
+        EngineWorld.ResetProcess();
         Box.Dispose();
         GC.SuppressFinalize(this);
     }

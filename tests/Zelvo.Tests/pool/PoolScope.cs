@@ -24,10 +24,4 @@ public abstract class PoolScope : EngineScope
         EngineObject.Destroy(obj);
         Host.Step();
     }
-
-    public override void Dispose()
-    {
-        GameObjectPoolManager.Reset();
-        base.Dispose();
-    }
 }

@@ -50,5 +50,6 @@ public sealed class BootstrapFileSystemTests : StartupScope
     {
         var bootstrap = new GameObject("Bootstrap").AddComponent<Bootstrap>();
         bootstrap.modules = modules;
+        bootstrap.InstalledVersion = "1.0.0";
     }
 }

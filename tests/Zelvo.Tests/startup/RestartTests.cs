@@ -46,6 +46,22 @@ public sealed class RestartTests : StartupScope
     }
 
     [Fact]
+    public void ARestartForgetsTheEndedGenerationsStateAndKeepsTheWorlds()
+    {
+        SceneManager.LoadScene(ReStart.StartupSceneName);
+        Host.Step();
+        var cachedWait = YielderFactory.WaitForSeconds(1f);
+        int framesBefore = Time.FrameCount;
+
+        new GameObject("Restarter").AddComponent<ReStart>();
+        Host.Step(5);
+
+        Assert.Equal(2, starts.Count);
+        Assert.NotSame(cachedWait, YielderFactory.WaitForSeconds(1f));
+        Assert.Equal(framesBefore + 5, Time.FrameCount);
+    }
+
+    [Fact]
     public void ScriptsRestartByAddingTheComponent()
     {
         SceneManager.LoadScene(ReStart.StartupSceneName);

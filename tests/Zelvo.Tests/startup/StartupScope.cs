@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Engine.Fixtures;
 using Engine.Host;
 using Zelvo.Fixtures;
 
@@ -16,9 +17,9 @@ public abstract class StartupScope : IDisposable
     protected StartupScope()
     {
         Host = new HeadlessHost();
-        EngineConsole.SetSinks(Console);
+        EngineState.UseConsole(Console);
         Box = new VfsSandbox();
-        Preferences.Reset();
+        EngineState.ResetPreferences();
         AppConfigManager.ResetCache();
         ZelvoEvents.Clear();
         Files = new FakeStartupFileSystem(Journal);
@@ -69,16 +70,8 @@ public abstract class StartupScope : IDisposable
 
     public virtual void Dispose()
     {
-        FileSystem.Default = null!;
-        ZelvoEvents.Clear();
-        AppConfigManager.ResetCache();
-        Coroutine.Reset();
-        MainThreadFiber.Reset();
-        LuaModule.Reset();
-        YielderFactory.Reset();
+        EngineWorld.ResetProcess();
         Box.Dispose();
-        Preferences.Reset();
-        EngineConsole.Reset();
         GC.SuppressFinalize(this);
     }
 }

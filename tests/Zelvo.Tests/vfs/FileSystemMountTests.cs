@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Fixtures;
 using Zelvo.Fixtures;
 
 namespace Zelvo.Tests.Vfs;

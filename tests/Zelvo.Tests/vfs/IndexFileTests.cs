@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Engine.Fixtures;
 using Zelvo.Fixtures;
 
 namespace Zelvo.Tests.Vfs;

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Engine;
+using Engine.Fixtures;
 using Zelvo.Fixtures;
 
 namespace Zelvo.Tests.Vfs;
@@ -13,7 +14,7 @@ public sealed class StreamingAssetsHelperTests : IDisposable
     public void Dispose()
     {
         StreamingAssetsHelper.UseArchive(null);
-        Application.Reset();
+        EngineState.ResetApplication();
         mLog.Dispose();
         mTemp.Dispose();
     }
@@ -98,7 +99,7 @@ public sealed class StreamingAssetsHelperTests : IDisposable
 
     private void UseDataPath(string dataPath)
     {
-        Application.UsePaths(new ApplicationPaths(mTemp.Combine("data"), mTemp.Combine("cache"), dataPath, dataPath));
+        EngineState.UseFolders(mTemp.Combine("data"), mTemp.Combine("cache"), dataPath, dataPath);
         StreamingAssetsHelper.UseArchive(null);
     }
 

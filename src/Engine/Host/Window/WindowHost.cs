@@ -12,6 +12,7 @@ namespace Engine.Host;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    [ProcessWide("one window per process; it outlives the worlds run in it")]
     private static bool open;
     private readonly WindowOptions options;
     private readonly FramePainter painter = new();

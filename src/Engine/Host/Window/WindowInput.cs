@@ -7,6 +7,7 @@ namespace Engine.Host;
 /// <summary>Reads the window's mouse, keys, wheel and size into <see cref="Input"/> and <see cref="Screen"/> each frame.</summary>
 internal static class WindowInput
 {
+    [ProcessWide("a constant table, never written")]
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
     public static void Feed()

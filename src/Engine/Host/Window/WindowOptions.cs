@@ -5,7 +5,7 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Zelvo";
+    public string Title { get; init; } = "Player";
 
     /// <summary>Open without showing the window (tests).</summary>
     public bool Hidden { get; init; }

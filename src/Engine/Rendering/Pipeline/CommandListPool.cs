@@ -1,6 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>Reused command lists: take one by name, give it back emptied.</summary>
+[WorldState]
 public static class CommandListPool
 {
     private static readonly Stack<CommandList> Free = new();

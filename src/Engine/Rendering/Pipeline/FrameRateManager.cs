@@ -1,6 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>Collects update-rate requests: the window renders at no less than <see cref="MinimumUpdateRate"/> frames per second.</summary>
+[WorldState]
 public static class FrameRateManager
 {
     /// <summary>The lowest rate asked for; 0 asks for none.</summary>

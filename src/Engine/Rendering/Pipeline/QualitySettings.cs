@@ -1,6 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>The engine's quality switches.</summary>
+[WorldState]
 public static class QualitySettings
 {
     /// <summary>Multisampling of the window: 0 or 1 for none, 2, 4 or 8.</summary>
@@ -25,6 +26,7 @@ public static class QualitySettings
 }
 
 /// <summary>Values every shader sees: the highest level of detail drawn and the enabled keywords.</summary>
+[WorldState]
 public static class ShaderGlobals
 {
     private static readonly HashSet<string> Keywords = new(StringComparer.Ordinal);

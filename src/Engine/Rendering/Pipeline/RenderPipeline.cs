@@ -5,6 +5,7 @@ namespace Engine.Rendering;
 /// feature of the current pipeline adds its passes, the passes execute by event number, then each pass cleans up,
 /// the after-camera handlers run, and temporaries still allocated are released.
 /// </summary>
+[WorldState]
 public static class RenderPipeline
 {
     private static readonly List<Action<RenderContext, CameraFrame>> AfterCameraHandlers = [];

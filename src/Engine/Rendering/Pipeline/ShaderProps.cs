@@ -1,6 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>Stable numbers for shader property names; the same name gives the same number for the life of the process.</summary>
+[ProcessWide("numbers stand for names alone, so they hold in every world")]
 public static class ShaderProps
 {
     private static readonly Lock Gate = new();

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Content;
 
 namespace Engine.Rendering;
 
@@ -6,6 +7,7 @@ namespace Engine.Rendering;
 /// Plays a timed sequence on game time: signals fire once each as the play head passes their times (in time order),
 /// and when the duration is reached the player stops and raises <see cref="Stopped"/>.
 /// </summary>
+[ContentType]
 public sealed class TimelinePlayer : Behaviour
 {
     private readonly List<TimelineSignal> signals = [];

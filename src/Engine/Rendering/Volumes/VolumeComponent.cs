@@ -6,6 +6,7 @@ namespace Engine.Rendering;
 /// <summary>A group of post-processing settings carried by volume profiles; its parameters are its public fields of parameter types.</summary>
 public abstract class VolumeComponent
 {
+    [ProcessWide("a cache derived from types alone")]
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ParameterFields = new();
 
     public bool Active { get; set; } = true;

@@ -6,6 +6,7 @@ namespace Engine.Scripting;
 /// <summary>Builds, once per delegate type, a constructor of delegates that forward their calls to a Lua function.</summary>
 static class DelegateFactory
 {
+    [ProcessWide("delegate builders made by delegate type alone")]
     static readonly ConcurrentDictionary<Type, Func<LuaDelegateTarget, Delegate>> Builders = new();
 
     public static Delegate Create(Type delegateType, LuaDelegateTarget target) => Builders.GetOrAdd(delegateType, Build)(target);

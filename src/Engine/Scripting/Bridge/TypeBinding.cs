@@ -6,6 +6,7 @@ namespace Engine.Scripting;
 /// <summary>The members of one script-facing type that scripts may use; built once per type.</summary>
 sealed class TypeBinding
 {
+    [ProcessWide("bindings made by type and allow-list version alone")]
     static readonly ConcurrentDictionary<(Type, int), TypeBinding> Cache = new();
     const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
     const BindingFlags Static = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;

@@ -1,6 +1,7 @@
 namespace Engine.Scripting;
 
 /// <summary>The built-in modules that the framework registers under their names.</summary>
+[ProcessWide("library definitions hold no state; each environment opens its own copy")]
 public static class LuaLibraries
 {
     /// <summary>"rapidjson": JSON encode and decode with null, object and array markers.</summary>

@@ -13,6 +13,7 @@ static partial class NativeModules
     const int NoLoad = 0x4;
     const int Global = 0x100;
     static readonly Lock Gate = new();
+    [ProcessWide("the Lua runtime is made global once per process and stays so")]
     static bool runtimeGlobal;
 
     /// <summary>The address of <paramref name="symbol"/> in <paramref name="fileName"/>, or null with the reason.</summary>

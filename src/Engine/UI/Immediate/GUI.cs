@@ -6,6 +6,7 @@ namespace Engine.UI;
 /// The immediate-mode GUI for diagnostics: calls made during the OnGUI pass record text that the window draws over
 /// the frame. Each frame starts with an empty record.
 /// </summary>
+[WorldState]
 public static class GUI
 {
     private static readonly List<GuiCommand> Recorded = [];
@@ -29,6 +30,14 @@ public static class GUI
         EnsureFrame();
         style ??= new GUIStyle();
         Recorded.Add(new GuiCommand(rect, text, style.FontSize, style.TextColor * Color));
+    }
+
+    internal static void Reset()
+    {
+        Recorded.Clear();
+        recordedFrame = -1;
+        Color = Color.White;
+        GUILayout.StartFrame();
     }
 
     internal static void EnsureFrame()

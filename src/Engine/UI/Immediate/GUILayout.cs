@@ -3,6 +3,7 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>Immediate-mode layout: vertical groups of a given height, spaces and labels placed one under another.</summary>
+[WorldState(ResetMethod = nameof(StartFrame))]
 public static class GUILayout
 {
     private static readonly Stack<(float X, float Y, float Width, float Bottom)> Groups = new();

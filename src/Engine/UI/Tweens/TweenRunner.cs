@@ -4,6 +4,7 @@ namespace Engine.UI;
 /// Advances the live tweens once a frame by scaled game time, from a hidden object that is created with the first
 /// tween of each engine world and survives scene loads.
 /// </summary>
+[WorldState]
 public sealed class TweenRunner : Behaviour
 {
     private static readonly List<Tween> Tweens = [];
@@ -16,6 +17,8 @@ public sealed class TweenRunner : Behaviour
         Tweens.Add(tween);
         return tween;
     }
+
+    internal static void Reset() => Tweens.Clear();
 
     internal static void Remove(Tween tween) => Tweens.Remove(tween);
 

@@ -9,6 +9,7 @@ namespace Nolvi.RendererFeature;
 /// request until it is hidden: <see cref="realShowGlass"/> holds that once the request became a capture.
 /// </summary>
 [ScriptFacing]
+[WorldState]
 public sealed class GlassCtrl : Behaviour
 {
     /// <summary>One capture is requested; the first glass pass that captures clears it.</summary>
@@ -56,7 +57,7 @@ public sealed class GlassCtrl : Behaviour
         takeShot = true;
     }
 
-    internal static void ResetState()
+    internal static void Reset()
     {
         takeShot = false;
         instance = null;

@@ -11,6 +11,7 @@ namespace Nolvi;
 /// texture-coordinate channel 3. Setting a property marks the materials for an update on the next frame.
 /// </summary>
 [ScriptFacing]
+[WorldState]
 public sealed class Outline : Behaviour
 {
     public const string MaskName = "OutlineMask (Instance)";
@@ -220,7 +221,7 @@ public sealed class Outline : Behaviour
         Destroy(runtimeFillMaterial);
     }
 
-    internal static void ResetState() => registeredMeshes.Clear();
+    internal static void Reset() => registeredMeshes.Clear();
 
     private void Append()
     {

@@ -5,6 +5,7 @@ using Engine.Rendering;
 /// Holds the minimum update rate at 60 while an enabled listener's object plays timelines, and lets it fall to 18
 /// once the last such listener is disabled.
 /// </summary>
+[WorldState]
 public sealed class TimelineListener : Behaviour
 {
     public const int PlayingRate = 60;
@@ -29,5 +30,5 @@ public sealed class TimelineListener : Behaviour
         if (enabledWithTimeline == 0 && GetComponent<TimelinePlayer>() is not null) FrameRateManager.MinimumUpdateRate = IdleRate;
     }
 
-    internal static void ResetState() => enabledWithTimeline = 0;
+    internal static void Reset() => enabledWithTimeline = 0;
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Fixtures;
 using Zelvo;
 
 namespace Zelvo.Fixtures;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Zelvo.Fixtures.Net;
+namespace Engine.Fixtures.Net;
 
 /// <summary>A TCP listener on 127.0.0.1 with a free port, for tests that need a real peer.</summary>
 public sealed class LoopbackServer : IDisposable

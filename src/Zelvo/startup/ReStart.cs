@@ -6,7 +6,7 @@ namespace Zelvo;
 
 /// <summary>
 /// Restarts the framework when it starts: forgets the loader tracer, unloads the running start-up, destroys every active scene object but its
-/// own and loads the start-up scene again, whose new start-up component boots new modules. Scripts restart the
+/// own, resets the state of the ended generation and loads the start-up scene again, whose new start-up component boots new modules. Scripts restart the
 /// game by adding it to an object.
 /// </summary>
 [ScriptFacing]
@@ -30,6 +30,7 @@ public sealed class ReStart : Behaviour
         if (IsAlive(bootstrap))
             Destroy(bootstrap);
         yield return endOfFrame;
+        EngineWorld.Restart();
         SceneManager.LoadScene(StartupSceneName, LoadSceneMode.Single);
         Destroy(this);
     }

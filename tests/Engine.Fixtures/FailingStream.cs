@@ -1,4 +1,4 @@
-namespace Zelvo.Fixtures;
+namespace Engine.Fixtures;
 
 /// <summary>A seekable read-only stream over bytes that fails with an I/O error once more than a given number of bytes were read.</summary>
 public sealed class FailingStream(byte[] content, int failAfter) : Stream

@@ -1,4 +1,4 @@
-namespace Zelvo.Fixtures;
+namespace Engine.Fixtures;
 
 /// <summary>A fresh folder under the system temporary folder, "/"-separated, deleted on dispose.</summary>
 public sealed class TempDirectory : IDisposable

@@ -1,4 +1,4 @@
-namespace Zelvo.Fixtures;
+namespace Engine.Fixtures;
 
 /// <summary>Counts this process's open handles on a file, from the kernel's table of open descriptors.</summary>
 public static class OpenFiles

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace Zelvo.Fixtures;
+namespace Engine.Fixtures;
 
 /// <summary>Builds scene and template descriptions for tests, object by object.</summary>
 public sealed class DescriptionBuilder

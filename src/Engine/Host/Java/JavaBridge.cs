@@ -1,0 +1,16 @@
+namespace Engine.Host;
+
+/// <summary>Where the Java bridge finds the host application; none until the player installs one.</summary>
+[WorldState]
+public static class JavaBridge
+{
+    private static IJavaHost mHost = NoJavaHost.Instance;
+
+    public static IJavaHost Host
+    {
+        get => Volatile.Read(ref mHost);
+        set => Volatile.Write(ref mHost, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    internal static void Reset() => Host = NoJavaHost.Instance;
+}

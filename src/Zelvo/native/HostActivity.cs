@@ -1,0 +1,12 @@
+using Engine.Host;
+
+namespace Zelvo;
+
+/// <summary>The host application's activity, read from its activity class.</summary>
+public static class HostActivity
+{
+    public const string ClassName = "com.nolvi.activity.NolviMainActivity";
+    public const string FieldName = "currentActivity";
+
+    public static JavaObject? Of(JavaClass activityClass) => activityClass.GetStatic<JavaObject>(FieldName);
+}
