@@ -17,7 +17,7 @@ public sealed class TestBlurFeature : RendererFeature
     /// <summary>Records the blur: a copy of the camera image bounced through the two blur passes, first at half size, then at double size.</summary>
     public sealed class CustomRenderPass : RenderPass
     {
-        public const string ShaderName = "PostEffect/TestBlur";
+        public const string ShaderName = GameShaders.TestBlur;
         private const string CommandName = "Render Blur Effects";
 
         private static readonly int MainTexId = ShaderProps.Id("_MainTex");

@@ -8,7 +8,7 @@ using Engine.Rendering;
 /// </summary>
 public sealed class VignetteEffectController : Behaviour
 {
-    public const string ShaderName = "Hidden/CustomVignetteShader";
+    public const string ShaderName = GameShaders.Vignette;
 
     private static readonly int CenterId = ShaderProps.Id("_VignetteCenter");
     private static readonly int IntensityId = ShaderProps.Id("_VignetteIntensity");
