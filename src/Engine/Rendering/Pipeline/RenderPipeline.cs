@@ -44,7 +44,7 @@ public static class RenderPipeline
             {
                 var cleanup = CommandListPool.Get("Cleanup");
                 pass.OnFrameCleanup(cleanup);
-                context.Execute(cleanup);
+                if (cleanup.Commands.Count > 0) context.Execute(cleanup);
                 CommandListPool.Release(cleanup);
             });
         }
