@@ -212,16 +212,30 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Recomputes active-in-hierarchy for this tree and runs the enable or disable callbacks that follow.</summary>
+    /// <summary>
+    /// Brings the active-in-hierarchy state of this object and its subtree up to date, then tells the components of
+    /// every object that changed, in tree order; so a callback sees the whole subtree's new state.
+    /// </summary>
     internal void RefreshActivation()
+    {
+        var changed = new List<GameObject>();
+        UpdateActivation(changed);
+        foreach (GameObject gameObject in changed)
+        {
+            foreach (Component component in gameObject._components.ToArray())
+                component.OnActivationChanged();
+        }
+    }
+
+    private void UpdateActivation(List<GameObject> changed)
     {
         bool active = ComputeActiveInHierarchy();
         if (active == _activeInHierarchy)
             return;
         _activeInHierarchy = active;
-        foreach (Component component in _components.ToArray())
-            component.OnActivationChanged();
-        foreach (Transform child in _transform.ChildList.ToArray())
-            child.GameObject.RefreshActivation();
+        changed.Add(this);
+        foreach (Transform child in _transform.ChildList)
+            child.GameObject.UpdateActivation(changed);
     }
 
     internal void RemoveComponent(Component component)

@@ -47,7 +47,7 @@ public sealed class VignetteEffectController : Behaviour
 
     protected override void OnDisable() => RenderPipeline.RemoveAfterCameraHandler(OnCameraRendered);
 
-    protected override void OnDestroy() => Destroy(vignetteMaterial);
+    protected override void OnDestroy() => DestroyImmediate(vignetteMaterial);
 
     private void OnCameraRendered(RenderContext context, CameraFrame frame)
     {

@@ -217,8 +217,8 @@ public sealed class Outline : Behaviour
 
     protected override void OnDestroy()
     {
-        Destroy(runtimeMaskMaterial);
-        Destroy(runtimeFillMaterial);
+        DestroyImmediate(runtimeMaskMaterial);
+        DestroyImmediate(runtimeFillMaterial);
     }
 
     internal static void Reset() => registeredMeshes.Clear();
