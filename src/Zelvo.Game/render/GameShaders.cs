@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 /// <summary>
 /// The game's GLSL shaders, kept in the content's "shaders" folder and carried inside this assembly: the screen
-/// effects' blit shaders and the outline's mask and fill. <see cref="Register"/> makes them findable by name.
+/// effects' full-target shaders (over the engine's default vertex program) and the outline's mask and fill. <see cref="Register"/> makes them findable by name.
 /// </summary>
 public static class GameShaders
 {
@@ -19,13 +19,21 @@ public static class GameShaders
 
     public static void Register()
     {
-        var blit = Source("blit.vert");
-        ShaderRegistry.Register(new Shader(TestBlur, [new ShaderPass("Horizontal", blit, Source("test_blur_h.frag")), new ShaderPass("Vertical", blit, Source("test_blur_v.frag"))]));
+        var blit = ShaderRegistry.DefaultVertexSource;
+        var blur = Source("test_blur.frag");
+        ShaderRegistry.Register(new Shader(TestBlur, [new ShaderPass("Horizontal", blit, blur), new ShaderPass("Vertical", blit, WithDefine(blur, "VERTICAL"))]));
         ShaderRegistry.Register(new Shader(Vignette, [new ShaderPass("Vignette", blit, Source("vignette.frag"))]));
         ShaderRegistry.Register(new Shader(GlassBlur, [new ShaderPass("Blur", blit, Source("glass_blur.frag"))]));
         ShaderRegistry.Register(new Shader(TestOutline, [new ShaderPass("Edges", blit, Source("test_outline.frag"))]));
         ShaderRegistry.Register(new Shader(OutlineMask, [new ShaderPass("Mask", Source("outline_mask.vert"), Source("outline_mask.frag"))], OutlineQueue));
         ShaderRegistry.Register(new Shader(OutlineFill, [new ShaderPass("Fill", Source("outline_fill.vert"), Source("outline_fill.frag"))], OutlineQueue + 10));
+    }
+
+    /// <summary>The source with a definition right after its version line.</summary>
+    private static string WithDefine(string source, string name)
+    {
+        var lineEnd = source.IndexOf('\n', StringComparison.Ordinal);
+        return source[..(lineEnd + 1)] + "#define " + name + "\n" + source[(lineEnd + 1)..];
     }
 
     private static string Source(string name)
