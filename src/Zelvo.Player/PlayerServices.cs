@@ -17,5 +17,14 @@ internal static class PlayerServices
         EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));
         PictureLoaders.Register();
         GameShaders.Register();
+        if (commandLine.RecordConsent)
+            RecordConsent();
+    }
+
+    /// <summary>Stores consent in the preferences under the key the Agree button writes.</summary>
+    internal static void RecordConsent()
+    {
+        Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        Preferences.Save();
     }
 }

@@ -18,6 +18,12 @@ public static class SceneRenderList
             .Where(l => l.IsActiveAndEnabled && l.PositionCount > 1 && camera.SeesLayer(l.GameObject.Layer))
             .ToList();
 
+    /// <summary>The playing particle systems with live particles that the camera sees.</summary>
+    public static List<ParticleSystem> Particles(Camera camera) =>
+        EngineObject.FindObjectsOfType<ParticleSystem>()
+            .Where(p => p.IsActiveAndEnabled && p.ParticleCount > 0 && camera.SeesLayer(p.GameObject.Layer))
+            .ToList();
+
     public static List<MeshDraw> Build(Camera camera)
     {
         var draws = new List<(MeshDraw Draw, int Group, int Found)>();

@@ -16,7 +16,8 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
         else if (camera.ClearFlags == CameraClearFlags.Depth) DepthBuffer.Clear();
         var draws = SceneRenderList.Build(camera);
         var lines = SceneRenderList.Lines(camera);
-        if (draws.Count == 0 && lines.Count == 0) return;
+        var particles = SceneRenderList.Particles(camera);
+        if (draws.Count == 0 && lines.Count == 0 && particles.Count == 0) return;
         if (drawMaterial.Maps == null) drawMaterial = Raylib.LoadMaterialDefault();
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -30,6 +31,7 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
         Rlgl.DisableBackfaceCulling();
         foreach (var draw in draws) DrawOne(draw);
         foreach (var line in lines) DrawLine(line);
+        ParticlePainter.Draw(camera, particles);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();

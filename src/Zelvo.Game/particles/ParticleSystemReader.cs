@@ -1,0 +1,97 @@
+using System.Numerics;
+using System.Text;
+using Engine;
+using Engine.Rendering;
+
+/// <summary>
+/// Reads the little-endian records of particle settings from a stream it does not own. Counts read from
+/// the stream are checked against the bytes left (when the stream knows its length) before anything is
+/// allocated; a negative or impossible count is an <see cref="InvalidDataException"/>, a short stream an
+/// <see cref="EndOfStreamException"/>.
+/// </summary>
+public sealed class ParticleSystemReader(Stream stream)
+{
+    internal const int KeyframeSize = 28;
+    internal const int SmallestBurstSize = 47;
+
+    private readonly BinaryReader mReader = new(stream, Encoding.UTF8, leaveOpen: true);
+
+    public bool ReadBoolean() => mReader.ReadBoolean();
+
+    public uint ReadUInt() => mReader.ReadUInt32();
+
+    public int ReadInt32() => mReader.ReadInt32();
+
+    public short ReadShort() => mReader.ReadInt16();
+
+    public float ReadSingle() => mReader.ReadSingle();
+
+    public Color ReadColor() => new(ReadSingle(), ReadSingle(), ReadSingle(), ReadSingle());
+
+    public Vector2 ReadVector2() => new(ReadSingle(), ReadSingle());
+
+    public Vector3 ReadVector3() => new(ReadSingle(), ReadSingle(), ReadSingle());
+
+    public Keyframe ReadKeyframe() =>
+        new(ReadSingle(), ReadSingle(), ReadSingle(), ReadSingle(), ReadSingle(), ReadSingle(), (WeightedMode)ReadInt32());
+
+    /// <summary>A key curve, or null when the record says it is absent.</summary>
+    public KeyCurve? ReadAnimationCurve()
+    {
+        if (!ReadBoolean()) return null;
+        var preWrap = (CurveWrapMode)ReadInt32();
+        var postWrap = (CurveWrapMode)ReadInt32();
+        var count = ReadCount("key", KeyframeSize);
+        var keys = new List<Keyframe>(Capacity(count));
+        for (var i = 0; i < count; i++) keys.Add(ReadKeyframe());
+        return new KeyCurve(keys) { PreWrapMode = preWrap, PostWrapMode = postWrap };
+    }
+
+    public MinMaxCurve ReadMinMaxCurve()
+    {
+        var curve = new MinMaxCurve { Constant = ReadSingle() };
+        curve.ConstantMax = ReadSingle();
+        curve.ConstantMin = ReadSingle();
+        SetIfPresent(ReadAnimationCurve(), c => curve.Curve = c);
+        SetIfPresent(ReadAnimationCurve(), c => curve.CurveMax = c);
+        SetIfPresent(ReadAnimationCurve(), c => curve.CurveMin = c);
+        curve.CurveMultiplier = ReadSingle();
+        curve.Mode = (CurveMode)ReadInt32();
+        return curve;
+    }
+
+    public MinMaxGradient ReadMinMaxGradient()
+    {
+        var min = ReadColor();
+        return new MinMaxGradient(min, ReadColor());
+    }
+
+    public ParticleBurst ReadBurst()
+    {
+        var count = ReadMinMaxCurve();
+        var cycleCount = ReadInt32();
+        var maxCount = unchecked((short)ReadInt32());
+        var minCount = unchecked((short)ReadInt32());
+        return new ParticleBurst(count, cycleCount, maxCount, minCount, ReadSingle(), ReadSingle(), ReadSingle());
+    }
+
+    /// <summary>A count of records of at least <paramref name="recordSize"/> bytes each, checked against what is left.</summary>
+    internal int ReadCount(string what, int recordSize)
+    {
+        var count = ReadInt32();
+        if (count < 0)
+            throw new InvalidDataException($"Particle settings are damaged: a {what} count of {count}.");
+        if (stream.CanSeek && (long)count * recordSize > stream.Length - stream.Position)
+            throw new InvalidDataException(
+                $"Particle settings are damaged: {count} {what} records need {(long)count * recordSize} bytes, {stream.Length - stream.Position} are left.");
+        return count;
+    }
+
+    /// <summary>How much room to make for a checked count: all of it where the stream's length vouches for it.</summary>
+    internal int Capacity(int count) => stream.CanSeek ? count : Math.Min(count, 64);
+
+    private static void SetIfPresent(KeyCurve? curve, Action<KeyCurve> set)
+    {
+        if (curve is not null) set(curve);
+    }
+}

@@ -1,0 +1,307 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Engine.Fixtures.Net;
+
+/// <summary>
+/// A small HTTP/1.1 server on 127.0.0.1 with scripted answers per request path, for tests that need a real server:
+/// plain files, status codes, redirects, and faults (no answer, resets, cut-short bodies, malformed answers).
+/// Connections are kept alive between requests. Every request target is recorded in arrival order.
+/// </summary>
+public sealed class HttpTestServer : IDisposable
+{
+    private const int MaxHeaderBytes = 16 * 1024;
+
+    private readonly Socket mListener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+    private readonly ConcurrentDictionary<string, HttpTestAnswer> mAnswers = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<string> mRequests = new();
+    private readonly ConcurrentBag<Socket> mConnections = [];
+    private readonly CancellationTokenSource mStop = new();
+    private readonly SemaphoreSlim mArrivals = new(0);
+    private readonly Task mAcceptLoop;
+
+    public HttpTestServer()
+    {
+        mListener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        mListener.Listen(512);
+        Port = ((IPEndPoint)mListener.LocalEndPoint!).Port;
+        mAcceptLoop = Task.Run(AcceptLoopAsync);
+    }
+
+    public int Port { get; }
+
+    /// <summary>"http://127.0.0.1:port", without a closing slash.</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    /// <summary>Answers requests for paths without an answer of their own; 404 unless set.</summary>
+    public HttpTestAnswer Fallback { get; set; } = HttpTestAnswer.Status(404);
+
+    /// <summary>The request targets received so far, in arrival order.</summary>
+    public IReadOnlyList<string> Requests => [.. mRequests];
+
+    public Uri Url(string path) => new(BaseUrl + path);
+
+    /// <summary>Sets the answer for a request target ("/a/b", query included when there is one).</summary>
+    public void Answer(string path, HttpTestAnswer answer) => mAnswers[path] = answer;
+
+    /// <summary>Serves every file below <paramref name="folder"/> at "/" + its relative path.</summary>
+    public void ServeFolder(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
+            Answer("/" + relative, HttpTestAnswer.File(file));
+        }
+    }
+
+    public int CountRequests(string path) => mRequests.Count(target => target == path);
+
+    /// <summary>Waits until <paramref name="count"/> requests in all have arrived.</summary>
+    public void WaitForRequests(int count)
+    {
+        while (mRequests.Count < count)
+        {
+            if (!mArrivals.Wait(LoopbackServer.WaitBound))
+            {
+                throw new TimeoutException($"Only {mRequests.Count} of {count} requests arrived.");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        mStop.Cancel();
+        mListener.Dispose();
+        foreach (var connection in mConnections)
+        {
+            connection.Dispose();
+        }
+
+        try
+        {
+            mAcceptLoop.Wait(LoopbackServer.WaitBound);
+        }
+        catch (AggregateException)
+        {
+        }
+
+        mStop.Dispose();
+    }
+
+    private async Task AcceptLoopAsync()
+    {
+        while (!mStop.IsCancellationRequested)
+        {
+            Socket connection;
+            try
+            {
+                connection = await mListener.AcceptAsync(mStop.Token).ConfigureAwait(false);
+            }
+            catch (Exception error) when (error is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+
+            mConnections.Add(connection);
+            _ = Task.Run(() => ServeConnectionAsync(connection));
+        }
+    }
+
+    private async Task ServeConnectionAsync(Socket connection)
+    {
+        try
+        {
+            using var stream = new NetworkStream(connection, ownsSocket: true);
+            var reader = new RequestReader(stream);
+            while (await reader.ReadTargetAsync(mStop.Token).ConfigureAwait(false) is { } target)
+            {
+                mRequests.Enqueue(target);
+                mArrivals.Release();
+                var answer = mAnswers.TryGetValue(target, out var set) ? set : Fallback;
+                var exchange = new HttpTestExchange(connection, stream, target, mStop.Token);
+                if (!await answer.Respond(exchange).ConfigureAwait(false))
+                {
+                    return;
+                }
+            }
+        }
+        catch (Exception error) when (error is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            // The client or the test ended the connection.
+        }
+    }
+
+    /// <summary>Reads request heads off one connection; request bodies are not expected.</summary>
+    private sealed class RequestReader(Stream stream)
+    {
+        private readonly byte[] mBuffer = new byte[MaxHeaderBytes];
+        private int mFilled;
+
+        public async Task<string?> ReadTargetAsync(CancellationToken stop)
+        {
+            while (true)
+            {
+                var end = IndexOfHeadEnd();
+                if (end >= 0)
+                {
+                    var head = Encoding.ASCII.GetString(mBuffer, 0, end);
+                    Buffer.BlockCopy(mBuffer, end + 4, mBuffer, 0, mFilled - end - 4);
+                    mFilled -= end + 4;
+                    var requestLine = head.Split("\r\n", 2)[0].Split(' ');
+                    return requestLine.Length == 3 ? requestLine[1] : throw new IOException("malformed request line");
+                }
+
+                if (mFilled == mBuffer.Length)
+                {
+                    throw new IOException("request head too long");
+                }
+
+                var read = await stream.ReadAsync(mBuffer.AsMemory(mFilled), stop).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    return null;
+                }
+
+                mFilled += read;
+            }
+        }
+
+        private int IndexOfHeadEnd() => mBuffer.AsSpan(0, mFilled).IndexOf("\r\n\r\n"u8);
+    }
+}
+
+/// <summary>One request being answered: the connection, its stream and the request target.</summary>
+public sealed record HttpTestExchange(Socket Socket, Stream Stream, string Target, CancellationToken Stop)
+{
+    public Task WriteAsync(string text) => WriteAsync(Encoding.ASCII.GetBytes(text));
+
+    public async Task WriteAsync(ReadOnlyMemory<byte> bytes)
+    {
+        await Stream.WriteAsync(bytes, Stop).ConfigureAwait(false);
+        await Stream.FlushAsync(Stop).ConfigureAwait(false);
+    }
+
+    public Task WriteHeadAsync(int status, long? contentLength, string extraHeaders = "") =>
+        WriteAsync($"HTTP/1.1 {status} {Reason(status)}\r\n"
+            + (contentLength is { } length ? $"Content-Length: {length}\r\n" : "")
+            + extraHeaders + "\r\n");
+
+    /// <summary>Ends the connection with a reset instead of an orderly close.</summary>
+    public void Reset()
+    {
+        Socket.LingerState = new LingerOption(true, 0);
+        Socket.Close();
+    }
+
+    private static string Reason(int status) => status switch
+    {
+        200 => "OK",
+        204 => "No Content",
+        302 => "Found",
+        404 => "Not Found",
+        500 => "Internal Server Error",
+        _ => "Status",
+    };
+}
+
+/// <summary>
+/// How the server answers one request. <see cref="Respond"/> returns whether the connection stays open for the next
+/// request.
+/// </summary>
+public sealed class HttpTestAnswer(Func<HttpTestExchange, Task<bool>> respond)
+{
+    public Func<HttpTestExchange, Task<bool>> Respond { get; } = respond;
+
+    public static HttpTestAnswer Bytes(byte[] body, int status = 200) => new(async exchange =>
+    {
+        await exchange.WriteHeadAsync(status, body.Length).ConfigureAwait(false);
+        await exchange.WriteAsync(body).ConfigureAwait(false);
+        return true;
+    });
+
+    public static HttpTestAnswer Text(string body, int status = 200) => Bytes(Encoding.UTF8.GetBytes(body), status);
+
+    public static HttpTestAnswer File(string path) => new(async exchange =>
+    {
+        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, FileOptions.Asynchronous);
+        await exchange.WriteHeadAsync(200, file.Length).ConfigureAwait(false);
+        await file.CopyToAsync(exchange.Stream, exchange.Stop).ConfigureAwait(false);
+        await exchange.Stream.FlushAsync(exchange.Stop).ConfigureAwait(false);
+        return true;
+    });
+
+    /// <summary>Sends the body without announcing its length and closes the connection after it.</summary>
+    public static HttpTestAnswer Unsized(byte[] body) => new(async exchange =>
+    {
+        await exchange.WriteHeadAsync(200, null, "Connection: close\r\n").ConfigureAwait(false);
+        await exchange.WriteAsync(body).ConfigureAwait(false);
+        return false;
+    });
+
+    public static HttpTestAnswer Status(int status) => Bytes([], status);
+
+    public static HttpTestAnswer Redirect(string location, int status = 302) => new(async exchange =>
+    {
+        await exchange.WriteHeadAsync(status, 0, $"Location: {location}\r\n").ConfigureAwait(false);
+        return true;
+    });
+
+    /// <summary>Sends nothing until the server is disposed.</summary>
+    public static HttpTestAnswer Silence() => new(async exchange =>
+    {
+        await Task.Delay(Timeout.Infinite, exchange.Stop).ConfigureAwait(false);
+        return false;
+    });
+
+    /// <summary>Sends the head and the first <paramref name="sent"/> bytes of the body, then nothing until disposed.</summary>
+    public static HttpTestAnswer StallBody(byte[] body, int sent) => new(async exchange =>
+    {
+        await exchange.WriteHeadAsync(200, body.Length).ConfigureAwait(false);
+        await exchange.WriteAsync(body.AsMemory(0, sent)).ConfigureAwait(false);
+        await Task.Delay(Timeout.Infinite, exchange.Stop).ConfigureAwait(false);
+        return false;
+    });
+
+    /// <summary>Closes the connection as soon as the request arrived, answering nothing.</summary>
+    public static HttpTestAnswer Close() => new(_ => Task.FromResult(false));
+
+    /// <summary>Resets the connection as soon as the request arrived.</summary>
+    public static HttpTestAnswer ResetAtOnce() => new(exchange =>
+    {
+        exchange.Reset();
+        return Task.FromResult(false);
+    });
+
+    /// <summary>Sends the head and the first <paramref name="sent"/> bytes of the body, then resets the connection.</summary>
+    public static HttpTestAnswer ResetMidBody(byte[] body, int sent) => new(async exchange =>
+    {
+        await exchange.WriteHeadAsync(200, body.Length).ConfigureAwait(false);
+        await exchange.WriteAsync(body.AsMemory(0, sent)).ConfigureAwait(false);
+        exchange.Reset();
+        return false;
+    });
+
+    /// <summary>Announces the whole body's length, sends the first <paramref name="sent"/> bytes and closes.</summary>
+    public static HttpTestAnswer Truncated(byte[] body, int sent) => new(async exchange =>
+    {
+        await exchange.WriteHeadAsync(200, body.Length).ConfigureAwait(false);
+        await exchange.WriteAsync(body.AsMemory(0, sent)).ConfigureAwait(false);
+        return false;
+    });
+
+    /// <summary>Answers with bytes that are not HTTP.</summary>
+    public static HttpTestAnswer Garbage() => new(async exchange =>
+    {
+        await exchange.WriteAsync("this is not an answer\r\n\r\n").ConfigureAwait(false);
+        return false;
+    });
+
+    /// <summary>Answers the first <paramref name="failures"/> requests with <paramref name="failure"/>, then with <paramref name="then"/>.</summary>
+    public static HttpTestAnswer FailFirst(int failures, HttpTestAnswer failure, HttpTestAnswer then)
+    {
+        var seen = 0;
+        return new(exchange => Interlocked.Increment(ref seen) <= failures ? failure.Respond(exchange) : then.Respond(exchange));
+    }
+}
