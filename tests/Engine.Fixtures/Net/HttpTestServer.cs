@@ -303,6 +303,13 @@ public sealed class HttpTestAnswer(Func<HttpTestExchange, Task<bool>> respond)
         return false;
     });
 
+    /// <summary>Waits for <paramref name="gate"/> (or the server's end), then answers with <paramref name="answer"/>.</summary>
+    public static HttpTestAnswer After(Task gate, HttpTestAnswer answer) => new(async exchange =>
+    {
+        await gate.WaitAsync(exchange.Stop).ConfigureAwait(false);
+        return await answer.Respond(exchange).ConfigureAwait(false);
+    });
+
     /// <summary>Answers the first <paramref name="failures"/> requests with <paramref name="failure"/>, then with <paramref name="then"/>.</summary>
     public static HttpTestAnswer FailFirst(int failures, HttpTestAnswer failure, HttpTestAnswer then)
     {

@@ -11,8 +11,10 @@ namespace Zelvo.Tests.Update;
 /// </summary>
 public sealed class UpdateSandbox : IDisposable
 {
-    public UpdateSandbox()
+    /// <param name="clock">The clock of the downloads; by default its waits end at once (<see cref="Time"/>).</param>
+    public UpdateSandbox(TimeProvider? clock = null)
     {
+        Clock = clock ?? Time;
         Directory.CreateDirectory(ServerRoot);
         Http.ServeFolder(ServerRoot);
         Server = StoreBuilder.Persistent(ServerRoot);
@@ -23,6 +25,8 @@ public sealed class UpdateSandbox : IDisposable
     public HttpTestServer Http { get; } = new();
 
     public InstantTime Time { get; } = new();
+
+    public TimeProvider Clock { get; }
 
     public EngineHttpClient Client { get; } = new();
 
@@ -37,8 +41,12 @@ public sealed class UpdateSandbox : IDisposable
     {
         var setting = Box.NewSetting();
         setting.ResServer = Http.BaseUrl;
-        return new FileSystem(setting) { Downloads = new DownloadServices(Client, Time) };
+        return new FileSystem(setting) { Downloads = new DownloadServices(Client, Clock) };
     }
+
+    /// <summary>Waits (boundedly) until <paramref name="condition"/> holds.</summary>
+    public static void WaitUntil(Func<bool> condition) =>
+        Assert.True(SpinWait.SpinUntil(condition, LoopbackServer.WaitBound), "the condition did not come true");
 
     /// <summary>The request target of a store key ("vkd/objects/..").</summary>
     public static string Target(string key) => "/" + key;

@@ -123,11 +123,7 @@ public sealed class WorkerTests : IDisposable
     public async Task Concurrent_runs_share_one_download_and_its_outcome()
     {
         var gate = new TaskCompletionSource();
-        mBox.Http.Answer(Target, new HttpTestAnswer(async exchange =>
-        {
-            await gate.Task;
-            return await HttpTestAnswer.Bytes(Content).Respond(exchange);
-        }));
+        mBox.Http.Answer(Target, HttpTestAnswer.After(gate.Task, HttpTestAnswer.Bytes(Content)));
         var worker = mFs.GetWorker(Rel);
 
         var first = worker.Run();
@@ -143,11 +139,7 @@ public sealed class WorkerTests : IDisposable
     public async Task A_joiner_of_a_failing_download_sees_the_failure()
     {
         var gate = new TaskCompletionSource();
-        mBox.Http.Answer(Target, new HttpTestAnswer(async exchange =>
-        {
-            await gate.Task;
-            return await HttpTestAnswer.Status(204).Respond(exchange);
-        }));
+        mBox.Http.Answer(Target, HttpTestAnswer.After(gate.Task, HttpTestAnswer.Status(204)));
         var worker = mFs.GetWorker(Rel);
 
         var first = worker.Run();
