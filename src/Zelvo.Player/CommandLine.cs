@@ -3,18 +3,36 @@ namespace Zelvo.Player;
 /// <summary>The player's command-line options.</summary>
 internal sealed class CommandLine
 {
-    private static readonly Dictionary<string, Action<CommandLine, OptionReader>> Options = new(StringComparer.Ordinal)
-    {
-        ["--data-dir"] = (line, read) => line.DataDirectory = read.Value(),
-        ["--cache-dir"] = (line, read) => line.CacheDirectory = read.Value(),
-        ["--headless"] = (line, _) => line.Headless = true,
-        ["--frames"] = (line, read) => line.Frames = read.WholeNumber(_ => true, "a whole number of frames"),
-        ["--screenshot"] = (line, read) => line.Screenshot = read.Value(),
-        ["--width"] = (line, read) => line.Width = Size(read),
-        ["--height"] = (line, read) => line.Height = Size(read),
-        ["--title"] = (line, read) => line.Title = read.Value(),
-        ["--scene"] = (line, read) => line.SceneName = read.Value(),
-    };
+    private const string ScreenshotExtension = ".png";
+
+    /// <summary>Every option: how it reads, and its line in the usage text.</summary>
+    private static readonly (string Name, string Usage, Action<CommandLine, OptionReader> Read)[] Options =
+    [
+        ("--help", "--help, -h          show this text and exit", (line, _) => line.ShowHelp = true),
+        ("-h", "", (line, _) => line.ShowHelp = true),
+        ("--headless", "--headless          run without a window, paced at 60 frames a second", (line, _) => line.Headless = true),
+        ("--frames", "--frames N          end after N frames (headless: as fast as possible)", (line, read) => line.Frames = read.WholeNumber(_ => true, "a whole number of frames")),
+        ("--screenshot", "--screenshot FILE   save frame N (--frames N) of the window as a PNG file (.png)", (line, read) => line.Screenshot = read.Value()),
+        ("--width", "--width W           the window's width in pixels (default 1280)", (line, read) => line.Width = Size(read)),
+        ("--height", "--height H          the window's height in pixels (default 720)", (line, read) => line.Height = Size(read)),
+        ("--title", "--title TEXT        the window's title", (line, read) => line.Title = read.Value()),
+        ("--scene", "--scene NAME        open a registered scene at start instead of the start-up", (line, read) => line.SceneName = read.Value()),
+        ("--data-dir", "--data-dir DIR      the persistent data folder (or ZELVO_DATA_DIR)", (line, read) => line.DataDirectory = read.Value()),
+        ("--cache-dir", "--cache-dir DIR     the temporary cache folder (or ZELVO_CACHE_DIR)", (line, read) => line.CacheDirectory = read.Value()),
+        ("--consent", "--consent           record consent to the agreement and privacy policy, as Agree does", (line, _) => line.RecordConsent = true),
+    ];
+
+    /// <summary>The usage text: every option, and the scenes that --scene can open.</summary>
+    public static string Usage(IEnumerable<string> sceneNames) =>
+        "Usage: Zelvo.Player [options]\n\nOptions:\n"
+        + string.Concat(Options.Where(o => o.Usage.Length > 0).Select(o => "  " + o.Usage + "\n"))
+        + "\nScenes: " + string.Join(", ", sceneNames) + "\n";
+
+    /// <summary>Show the usage text and exit (--help, -h).</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Record consent in the preferences before the start (--consent).</summary>
+    public bool RecordConsent { get; private set; }
 
     /// <summary>The persistent data folder given with --data-dir, or null.</summary>
     public string? DataDirectory { get; private set; }
@@ -48,10 +66,15 @@ internal sealed class CommandLine
         var reader = new OptionReader(args);
         while (reader.TryNext(out string option))
         {
-            if (!Options.TryGetValue(option, out var read))
-                throw new CommandLineException($"Unknown option \"{option}\".");
-            read(line, reader);
+            var known = Array.FindIndex(Options, o => o.Name == option);
+            if (known < 0)
+                throw new CommandLineException($"Unknown option \"{option}\". Options: {string.Join(", ", Options.Select(o => o.Name))} (--help tells more).");
+            Options[known].Read(line, reader);
         }
+        if (line.ShowHelp)
+            return line;
+        if (line.Screenshot is not null && !line.Screenshot.EndsWith(ScreenshotExtension, StringComparison.OrdinalIgnoreCase))
+            throw new CommandLineException($"The screenshot is saved as PNG: give a file name ending in {ScreenshotExtension}, not \"{line.Screenshot}\".");
         if (line.Screenshot is not null && line.Headless)
             throw new CommandLineException("The option --screenshot needs the window; it cannot be used with --headless.");
         if (line.Screenshot is not null && line.Frames is null)

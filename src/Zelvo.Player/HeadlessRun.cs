@@ -3,10 +3,17 @@ using Engine.Host;
 
 namespace Zelvo.Player;
 
-/// <summary>Runs the game without a window: frames of 1/60 s on a stepped clock, console lines on standard error.</summary>
+/// <summary>
+/// Runs the game without a window: frames of 1/60 s on a stepped clock, console lines on standard error. A run
+/// of a given number of frames goes as fast as it can; an open-ended run is paced at 60 frames a second of wall
+/// time and ends when the game quits.
+/// </summary>
 internal static class HeadlessRun
 {
-    public static int Run(int? frames, string? sceneName = null)
+    public static int Run(int? frames, string? sceneName = null) =>
+        Run(frames, sceneName, new FramePacer(TimeProvider.System, Thread.Sleep, TimeSpan.FromSeconds(HeadlessHost.DefaultDelta)));
+
+    internal static int Run(int? frames, string? sceneName, FramePacer pacer)
     {
         var host = new HeadlessHost();
         if (!GameStart.Run(sceneName))
@@ -16,6 +23,8 @@ internal static class HeadlessRun
             if (Application.IsQuitRequested)
                 break;
             host.Step();
+            if (frames is null)
+                pacer.Wait();
         }
         host.Quit();
         return 0;

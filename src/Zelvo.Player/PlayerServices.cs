@@ -16,5 +16,14 @@ internal static class PlayerServices
         _ = AppConfigManager.PreparePackedCopy<AppConfig>();
         EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));
         PictureLoaders.Register();
+        if (commandLine.RecordConsent)
+            RecordConsent();
+    }
+
+    /// <summary>Stores consent in the preferences under the key the Agree button writes.</summary>
+    internal static void RecordConsent()
+    {
+        Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        Preferences.Save();
     }
 }

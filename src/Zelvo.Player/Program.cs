@@ -14,6 +14,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (commandLine.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Usage(PlayerScenes.Names));
+            return 0;
+        }
         PlayerServices.Configure(commandLine);
         if (commandLine.Headless)
             return HeadlessRun.Run(commandLine.Frames, commandLine.SceneName);

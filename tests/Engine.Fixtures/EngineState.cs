@@ -21,6 +21,9 @@ public static class EngineState
 
     public static void ResetTime(IClock clock) => Time.Reset(clock);
 
+    /// <summary>Draws the game's random numbers from the given source (a scripted or seeded one) until the next world reset.</summary>
+    public static void UseRandom(Random source) => GameRandom.UseSource(source);
+
     /// <summary>Makes the given sinks the console's only ones.</summary>
     public static void UseConsole(params IConsoleSink[] sinks) => EngineConsole.SetSinks(sinks);
 

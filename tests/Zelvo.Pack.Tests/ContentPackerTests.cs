@@ -131,7 +131,8 @@ public sealed class ContentPackerTests : IDisposable
     [InlineData(new string[0], 2)]
     [InlineData(new[] { "content" }, 2)]
     [InlineData(new[] { "content", "out", "--name", "x" }, 2)]
-    [InlineData(new[] { "missing-folder", "out", "--index", "x" }, 1)]
+    [InlineData(new[] { "missing-folder", "out", "--index", "x" }, 2)]
+    [InlineData(new[] { "missing-folder", "out" }, 2)]
     [InlineData(new[] { "content", "out", "--index", "../x" }, 1)]
     [InlineData(new[] { "content", "out" }, 2)]
     public void Bad_arguments_fail_with_a_message_and_write_nothing(string[] args, int exitCode)
@@ -147,6 +148,24 @@ public sealed class ContentPackerTests : IDisposable
 
         Assert.Equal(exitCode, Program.Main(resolved));
         Assert.False(File.Exists(Archive));
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_named_as_the_cause()
+    {
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Program.Main([mContent.Combine("nosuchdir"), Archive]);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.StartsWith("Zelvo.Pack: content folder not found: ", errors.ToString());
     }
 
     [Fact]

@@ -43,10 +43,24 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--data-dir", "--cache-dir", "/c" }, "--data-dir needs a value")]
     [InlineData(new[] { "--cache-dir", "" }, "--cache-dir needs a value")]
-    [InlineData(new[] { "--colour" }, "Unknown option \"--colour\"")]
+    [InlineData(new[] { "--colour" }, "Unknown option \"--colour\". Options: --help, -h, --headless, --frames, --screenshot, --width, --height, --title, --scene, --data-dir, --cache-dir, --consent")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "saved as PNG: give a file name ending in .png, not \"shot.jpg\"")]
     public void BadOptionsAreNamedInTheError(string[] args, string message)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void HelpAndConsentAreOptionsAndTheUsageNamesEveryOptionAndScene()
+    {
+        Assert.True(CommandLine.Parse(["-h", "--screenshot", "x.bmp"]).ShowHelp);
+        Assert.True(CommandLine.Parse(["--headless", "--consent"]).RecordConsent);
+
+        var usage = CommandLine.Usage(PlayerScenes.Names);
+
+        foreach (var option in new[] { "--help, -h", "--headless", "--frames N", "--screenshot FILE", "--width W", "--height H", "--title TEXT", "--scene NAME", "--data-dir DIR", "--cache-dir DIR", "--consent" })
+            Assert.Contains("  " + option + " ", usage);
+        Assert.EndsWith("Scenes: Splash, TestAStar, CardGame\n", usage);
     }
 }

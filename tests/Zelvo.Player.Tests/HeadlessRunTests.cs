@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Engine;
 
 namespace Zelvo.Player.Tests;
@@ -82,6 +83,36 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.NotSame(firstLua, LuaModule.Instance);
         Assert.Single(EngineObject.FindObjectsOfType<Bootstrap>());
         Assert.Single(EngineObject.FindObjectsOfType<Engine.Transform>(), t => t.GameObject.Name == "TitleScreen");
+    }
+
+    [Fact]
+    public void TheConsentOptionStartsStraightIntoTheGame()
+    {
+        PlayerServices.RecordConsent();
+        sandbox.NewStart();
+
+        HeadlessRun.Run(300);
+
+        Assert.Contains(sandbox.Lines, l => l.EndsWith(" |LuaModule Require main"));
+        Assert.NotNull(GameObject.Find("TitleScreen"));
+    }
+
+    [Fact]
+    public void AnOpenEndedRunIsPacedAndEndsWhenTheGameQuits()
+    {
+        var time = new FakeTimeProvider();
+        var slept = new List<TimeSpan>();
+        var pacer = new FramePacer(time, span =>
+        {
+            slept.Add(span);
+            time.Advance(span);
+            if (slept.Count == 30) Application.Quit();
+        }, TimeSpan.FromSeconds(1.0 / 60));
+
+        Assert.Equal(0, HeadlessRun.Run(null, null, pacer));
+
+        Assert.Equal(30, Time.FrameCount);
+        Assert.All(slept, span => Assert.Equal(1.0 / 60, span.TotalSeconds, 6));
     }
 
     public void Dispose() => sandbox.Dispose();

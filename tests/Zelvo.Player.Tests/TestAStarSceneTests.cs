@@ -42,7 +42,18 @@ public class TestAStarSceneTests
     [Fact]
     public void AnUnknownSceneNameIsRefused()
     {
-        Assert.Equal(PlayerScenes.UnknownSceneExitCode, HeadlessRun.Run(1, "NoSuchScene"));
+        var errors = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(PlayerScenes.UnknownSceneExitCode, HeadlessRun.Run(1, "NoSuchScene"));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Equal("No scene named \"NoSuchScene\" is registered. Scenes: Splash, TestAStar, CardGame." + Environment.NewLine, errors.ToString());
         Assert.Equal("TestAStar", CommandLine.Parse(["--scene", "TestAStar"]).SceneName);
     }
 }

@@ -12,6 +12,11 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        if (!Directory.Exists(args[0]))
+        {
+            Console.Error.WriteLine($"Zelvo.Pack: content folder not found: {args[0]}");
+            return 2;
+        }
         try
         {
             var indexName = args.Length == 4 ? args[3] : ContentPacker.ConfiguredIndexName(args[0]);

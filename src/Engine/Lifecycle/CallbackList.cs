@@ -12,53 +12,53 @@ internal interface IBehaviourCall
 /// </summary>
 internal sealed class CallbackList
 {
-    private readonly Dictionary<Behaviour, int> _slots = [];
-    private Behaviour?[] _items = new Behaviour?[16];
-    private int _count;
-    private int _holes;
-    private int _passes;
+    private readonly Dictionary<Behaviour, int> slots = [];
+    private Behaviour?[] items = new Behaviour?[16];
+    private int count;
+    private int holes;
+    private int passes;
 
-    public int Count => _count - _holes;
+    public int Count => count - holes;
 
     public void Add(Behaviour behaviour)
     {
-        if (_slots.ContainsKey(behaviour))
+        if (slots.ContainsKey(behaviour))
             return;
-        if (_count == _items.Length)
+        if (count == items.Length)
         {
-            if (_holes > 0 && _passes == 0)
+            if (holes > 0 && passes == 0)
                 Compact();
             else
-                Array.Resize(ref _items, _items.Length * 2);
+                Array.Resize(ref items, items.Length * 2);
         }
-        _slots.Add(behaviour, _count);
-        _items[_count++] = behaviour;
+        slots.Add(behaviour, count);
+        items[count++] = behaviour;
     }
 
     public void Remove(Behaviour behaviour)
     {
-        if (!_slots.Remove(behaviour, out int slot))
+        if (!slots.Remove(behaviour, out int slot))
             return;
-        _items[slot] = null;
-        _holes++;
+        items[slot] = null;
+        holes++;
     }
 
     /// <summary>Calls every registered behaviour; an exception is logged against its behaviour and the pass goes on.</summary>
     public void Run<TCall>(TCall call) where TCall : struct, IBehaviourCall
     {
-        if (_passes == 0 && _holes > 0)
+        if (passes == 0 && holes > 0)
             Compact();
-        _passes++;
+        passes++;
         try
         {
-            int count = _count;
+            int count = this.count;
             int next = 0;
             while (next < count)
                 next = RunFrom(call, next, count);
         }
         finally
         {
-            _passes--;
+            passes--;
         }
     }
 
@@ -66,7 +66,7 @@ internal sealed class CallbackList
     private int RunFrom<TCall>(TCall call, int start, int count) where TCall : struct, IBehaviourCall
     {
         int i = start;
-        Behaviour?[] items = _items;
+        Behaviour?[] items = this.items;
         try
         {
             for (; i < count; i++)
@@ -76,13 +76,13 @@ internal sealed class CallbackList
                     continue;
                 call.Call(behaviour);
                 // A callback that adds behaviours may have grown the list into a new array.
-                if (!ReferenceEquals(items, _items))
-                    items = _items;
+                if (!ReferenceEquals(items, this.items))
+                    items = this.items;
             }
         }
         catch (Exception exception)
         {
-            EngineConsole.LogException(exception, _items[i]);
+            EngineConsole.LogException(exception, this.items[i]);
             i++;
         }
         return i;
@@ -90,26 +90,26 @@ internal sealed class CallbackList
 
     public void Clear()
     {
-        _slots.Clear();
-        Array.Clear(_items);
-        _count = 0;
-        _holes = 0;
+        slots.Clear();
+        Array.Clear(items);
+        count = 0;
+        holes = 0;
     }
 
     private void Compact()
     {
         int kept = 0;
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < count; i++)
         {
-            Behaviour? behaviour = _items[i];
+            Behaviour? behaviour = items[i];
             if (behaviour is null)
                 continue;
-            _items[kept] = behaviour;
-            _slots[behaviour] = kept;
+            items[kept] = behaviour;
+            slots[behaviour] = kept;
             kept++;
         }
-        Array.Clear(_items, kept, _count - kept);
-        _count = kept;
-        _holes = 0;
+        Array.Clear(items, kept, count - kept);
+        count = kept;
+        holes = 0;
     }
 }

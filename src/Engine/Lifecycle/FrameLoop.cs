@@ -6,7 +6,7 @@ namespace Engine;
 /// <item>time: the clock is read and the frame's deltas are latched;</item>
 /// <item>input: last frame's presses and releases are forgotten, then the host's input hooks feed this frame's;</item>
 /// <item>UI event system hooks;</item>
-/// <item>asynchronous scene loads and unloads;</item>
+/// <item>asynchronous scene loads and unloads, then bundle and asset operations;</item>
 /// <item><c>Start</c> of behaviours enabled since the last frame;</item>
 /// <item>fixed steps: game time is accumulated, and once per whole 0.02 s step <c>FixedUpdate</c> runs,
 /// then the routines waiting for a fixed step resume;</item>
@@ -26,7 +26,7 @@ internal static class FrameLoop
     private static readonly List<Action> InputHooks = [];
     private static readonly List<Action> UIEventHooks = [];
     private static readonly List<Action> RenderHooks = [];
-    private static double _fixedAccumulator;
+    private static double fixedAccumulator;
 
     /// <summary>Hooks the host uses to feed input each frame.</summary>
     public static void AddInputHook(Action hook) => InputHooks.Add(hook);
@@ -44,6 +44,7 @@ internal static class FrameLoop
         RunHooks(InputHooks);
         RunHooks(UIEventHooks);
         SceneManager.AdvanceOperations();
+        Content.ContentOperations.Advance();
         BehaviourLists.RunPendingStarts();
         RunFixedSteps();
         BehaviourLists.RunPendingStarts();
@@ -62,16 +63,16 @@ internal static class FrameLoop
         InputHooks.Clear();
         UIEventHooks.Clear();
         RenderHooks.Clear();
-        _fixedAccumulator = 0;
+        fixedAccumulator = 0;
     }
 
     private static void RunFixedSteps()
     {
-        _fixedAccumulator += Time.DeltaTime;
+        fixedAccumulator += Time.DeltaTime;
         double step = Time.FixedDeltaTime;
-        while (_fixedAccumulator + 1e-9 >= step)
+        while (fixedAccumulator + 1e-9 >= step)
         {
-            _fixedAccumulator -= step;
+            fixedAccumulator -= step;
             Time.EnterFixedStep();
             try
             {

@@ -2,8 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The scenes that can be loaded by name: each is built in code by a registered builder, or found by
-/// a source (scene descriptions). Builders registered in code win over sources; sources are asked in
-/// the order added. A builder creates the scene's objects; they wake up once it returns.
+/// a source (scene descriptions), or carried by a loaded bundle. Builders registered in code win over sources,
+/// sources (asked in the order added) over bundles. A builder creates the scene's objects; they wake up once it returns.
 /// </summary>
 [WorldState]
 public static class SceneRegistry
@@ -47,6 +47,6 @@ public static class SceneRegistry
             if (found is not null)
                 return found;
         }
-        return null;
+        return Content.AssetBundle.FindScene(sceneName);
     }
 }

@@ -10,14 +10,14 @@ public static class Screen
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
 
-    private static Rect? _safeArea;
+    private static Rect? safeArea;
 
     public static int Width { get; private set; } = DefaultWidth;
 
     public static int Height { get; private set; } = DefaultHeight;
 
     /// <summary>The part of the screen not covered by notches or system bars; the whole screen unless the host says otherwise.</summary>
-    public static Rect SafeArea => _safeArea ?? new Rect(0, 0, Width, Height);
+    public static Rect SafeArea => safeArea ?? new Rect(0, 0, Width, Height);
 
     public static ScreenOrientation Orientation => Height > Width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
 
@@ -30,12 +30,12 @@ public static class Screen
     }
 
     /// <summary>Sets the safe area; null makes it the whole screen again.</summary>
-    internal static void SetSafeArea(Rect? safeArea) => _safeArea = safeArea;
+    internal static void SetSafeArea(Rect? safeArea) => Screen.safeArea = safeArea;
 
     internal static void Reset()
     {
         Width = DefaultWidth;
         Height = DefaultHeight;
-        _safeArea = null;
+        safeArea = null;
     }
 }

@@ -59,6 +59,15 @@ public static partial class AssetLoaderPool
         RemoveFromCache(loader);
     }
 
+    /// <summary>Disposes and drops the loader of <paramref name="type"/> under <paramref name="uri"/> when it is parked; a held one stays.</summary>
+    internal static void DiscardParked(Type type, string uri)
+    {
+        if (!mCachedLoaders.TryGetValue(type, out var cache) || !cache.TryGet(uri, out var loader) || !mPendingDisposeLoaders.Remove(loader))
+            return;
+        RemoveFromCache(loader);
+        loader.Dispose();
+    }
+
     /// <summary>Disposes the parked loaders, pass after pass while disposals park further ones, at most ten passes.</summary>
     public static void CleanupAll()
     {

@@ -44,6 +44,10 @@ public sealed class LuaModule : ILuaModule, IBootModule
         Env.AddBuiltin("rapidjson", LuaLibraries.RapidJson);
         Env.AddBuiltin("lpeg", LuaLibraries.Lpeg);
         Env.AddBuiltin("pb", LuaLibraries.Protobuf);
+        Env.AddBuiltin("pb.slice", LuaLibraries.ProtobufSlice);
+        Env.AddBuiltin("pb.buffer", LuaLibraries.ProtobufBuffer);
+        Env.AddBuiltin("pb.conv", LuaLibraries.ProtobufConv);
+        Env.AddBuiltin("pb.io", LuaLibraries.ProtobufIo);
         Env.AddBuiltin("ffi", LuaLibraries.Ffi);
         lua_require = Env.GetGlobal<LuaFunction>("require");
     }

@@ -12,10 +12,24 @@ public class ProtobufTests : ScriptingTest
     public ProtobufTests()
     {
         Env.AddBuiltin("pb", LuaLibraries.Protobuf);
+        Env.AddBuiltin("pb.slice", LuaLibraries.ProtobufSlice);
+        Env.AddBuiltin("pb.buffer", LuaLibraries.ProtobufBuffer);
+        Env.AddBuiltin("pb.conv", LuaLibraries.ProtobufConv);
+        Env.AddBuiltin("pb.io", LuaLibraries.ProtobufIo);
         Env.Global.Set("descriptors", CardDescriptors());
         Env.Global.Set("timestamp", DescriptorSet(Timestamp.Descriptor.File));
-        Env.DoString("pb = require 'pb' assert(pb.load(descriptors)) assert(pb.load(timestamp))");
+        Env.Global.Set("kinds3", DescriptorSet(T3.Kinds3Reflection.Descriptor));
+        Env.Global.Set("defaults2", DescriptorSet(T2.Defaults2Reflection.Descriptor));
+        Env.DoString(LuaShow.Source);
+        Env.DoString("""
+            pb, slice, buffer, conv = require 'pb', require 'pb.slice', require 'pb.buffer', require 'pb.conv'
+            assert(pb.load(descriptors)) assert(pb.load(timestamp)) assert(pb.load(kinds3)) assert(pb.load(defaults2))
+            """);
     }
+
+    string Show(string script) => (string)Eval("return show(" + script + ")")!;
+
+    string Run(string script) => (string)Eval(script.Replace("RESULT", "return show", StringComparison.Ordinal))!;
 
     [Fact]
     public void EncodesTheSameBytesAsTheReferenceImplementation()
@@ -30,6 +44,210 @@ public class ProtobufTests : ScriptingTest
         Env.Global.Set("wire", new Timestamp { Seconds = -5, Nanos = 9 }.ToByteArray());
         Assert.Equal(new object?[] { -5L, 9L }, Env.DoString("local t = pb.decode('google.protobuf.Timestamp', wire) return t.seconds, t.nanos"));
     }
+
+    [Fact]
+    public void EveryKindRoundTripsWithTheReferenceImplementation()
+    {
+        var bytes = Convert.FromHexString(((string)Env.DoString("""
+            return pb.tohex(pb.encode("t3.All", {
+              i32 = -5, i64 = math.mininteger, u32 = 4294967295, u64 = -1, s32 = -2147483648, s64 = math.mininteger,
+              f32 = 4294967295, f64 = -1, sf32 = -7, sf64 = math.mininteger, fl = 1.5, db = -2.25, ok = true,
+              text = "厨师", blob = "\0\1", color = "GREEN", inner = { id = 3, label = "x" }, nums = { 1, -2, 300 },
+              names = { "a", "b" }, items = { { id = 1 }, { id = 2 } }, counts = { a = 1 }, by_id = { [9] = { label = "n" } },
+              m2 = "two", loose = { 4, 5 }, maybe = 0, tags = { k = "v" }, colors = { "RED", 2 },
+            }))
+            """)[0]!).Replace(" ", "", StringComparison.Ordinal));
+        var parsed = T3.All.Parser.ParseFrom(bytes);
+        Assert.Equal((-5, long.MinValue, uint.MaxValue, ulong.MaxValue, int.MinValue, long.MinValue), (parsed.I32, parsed.I64, parsed.U32, parsed.U64, parsed.S32, parsed.S64));
+        Assert.Equal((uint.MaxValue, ulong.MaxValue, -7, long.MinValue, 1.5f, -2.25, true), (parsed.F32, parsed.F64, parsed.Sf32, parsed.Sf64, parsed.Fl, parsed.Db, parsed.Ok));
+        Assert.Equal(("厨师", T3.Color.Green, 3, "x"), (parsed.Text, parsed.Color, parsed.Inner.Id, parsed.Inner.Label));
+        Assert.Equal([0, 1], parsed.Blob.ToByteArray());
+        Assert.Equal([1, -2, 300], parsed.Nums);
+        Assert.Equal([4, 5], parsed.Loose);
+        Assert.Equal(("two", 0, true, 1, "n"), (parsed.M2, parsed.Maybe, parsed.HasMaybe, parsed.Counts["a"], parsed.ById[9].Label));
+        Assert.Equal([T3.Color.Red, T3.Color.Green], parsed.Colors);
+        Env.Global.Set("wire", parsed.ToByteArray());
+        Assert.Equal(
+            """{-5, -9223372036854775808, 4294967295, -1, -2147483648, -9223372036854775808, 4294967295, -1, -7, 1.5, -2.25, true, "厨师", "GREEN", 3, {[1]=1,[2]=-2,[3]=300}, {a=1}, "n", "m2", "two", 0, {[1]="RED",[2]="GREEN"}}""",
+            Run("""
+                local t = pb.decode("t3.All", wire)
+                return "{" .. show(t.i32, t.i64, t.u32, t.u64, t.s32, t.s64, t.f32, t.f64, t.sf32, t.fl, t.db, t.ok, t.text,
+                  t.color, t.inner.id, t.nums, t.counts, t.by_id[9].label, t.body_oneof, t.m2, t.maybe, t.colors) .. "}"
+                """));
+    }
+
+    [Theory]
+    [InlineData("pb.decode('t3.Inner', '')", "{id=0,label=\"\"}")]
+    [InlineData("pb.decode('t2.Defaults', '')", "{}")]
+    [InlineData("pb.decode('t2.Defaults', pb.encode('t2.Defaults', { plain = 0, big = 2 }))", "{big=2,plain=0}")]
+    [InlineData("pb.defaults('t2.Defaults')", "{flag=true,level=\"HIGH\",name=\"hello\",num=777,ratio=1.5,raw=\"a\\1b\"}")]
+    [InlineData("pb.defaults('t3.Inner')", "{id=0,label=\"\"}")]
+    [InlineData("pb.decode('t3.Inner', pb.encode('t3.Inner', { id = 2 }), { keep = 1 })", "{id=2,keep=1,label=\"\"}")]
+    [InlineData("pb.decode('t3.All', pb.encode('t3.All', { m1 = { id = 3 } })).body_oneof", "\"m1\"")]
+    [InlineData("pb.decode('t3.All', pb.encode('t3.All', { counts = { a = 1, b = 2 }, by_id = { [5] = { label = 'x' } } })).by_id", "{[5]={id=0,label=\"x\"}}")]
+    [InlineData("pb.decode('t3.All', pb.encode('t3.All', { counts = { a = 1, b = 2 } })).counts", "{a=1,b=2}")]
+    public void DecodingFollowsEachSyntaxRules(string call, string expected) => Assert.Equal(expected, Show(call));
+
+    [Fact]
+    public void Proto3AbsentListsAndMapsAreEmptyTablesAndPresenceFieldsStayNil() =>
+        Assert.Equal("0, 0, 0, 0, nil, nil, nil, nil, nil, \"COLOR_NONE\", 0, false, \"\"", Run("""
+            local t = pb.decode("t3.All", "")
+            RESULT(#t.nums, #t.items, #t.colors, next(t.counts) or 0, t.inner, t.maybe, t.body_oneof, t.m1, t.m2, t.color, t.u64, t.ok, t.blob)
+            """));
+
+    [Theory]
+    [InlineData("use_default_values", "pb.decode('t2.Defaults', pb.encode('t2.Defaults', { big = 5 }))", "{big=5,flag=true,level=\"HIGH\",name=\"hello\",num=777,ratio=1.5,raw=\"a\\1b\"}")]
+    [InlineData("use_default_metatable", "(function() local t = pb.decode('t2.Defaults', '') return { t.num, t.name, rawget(t, 'num') or 'absent' } end)()", "{[1]=777,[2]=\"hello\",[3]=\"absent\"}")]
+    [InlineData("no_default_values", "pb.decode('t3.All', pb.encode('t3.All', { i32 = 1 }))", "{i32=1}")]
+    [InlineData("decode_default_message", "pb.decode('t3.All', '').inner", "{id=0,label=\"\"}")]
+    [InlineData("enum_as_value", "pb.decode('t3.All', pb.encode('t3.All', { color = 'GREEN', colors = { 'RED' } })).colors", "{[1]=1}")]
+    [InlineData("enum_as_value", "pb.decode('t3.All', '').color", "0")]
+    [InlineData("int64_as_string", "(function() local t = pb.decode('t3.All', pb.encode('t3.All', { u64 = -1, i64 = 5, s64 = -5000000000 })) return { t.u64, t.i64, t.s64 } end)()", "{[1]=\"#18446744073709551615\",[2]=5,[3]=\"#-5000000000\"}")]
+    [InlineData("int64_as_hexstring", "(function() local t = pb.decode('t3.All', pb.encode('t3.All', { f64 = 0x123456789, sf64 = -0x100000000 })) return { t.f64, t.sf64 } end)()", "{[1]=\"#0x123456789\",[2]=\"#-0x100000000\"}")]
+    [InlineData("int64_as_number", "pb.decode('t3.All', pb.encode('t3.All', { i64 = '#9007199254740993', u64 = '#0x10' })).i64", "9007199254740993")]
+    public void OptionsChangeDecoding(string option, string call, string expected)
+    {
+        Env.DoString($"pb.option '{option}'");
+        Assert.Equal(expected, Show(call));
+    }
+
+    [Fact]
+    public void DefaultArraysOfProto2AreAnOption() => Assert.Equal("nil, {}, {}", Run("""
+        pb.option "use_default_values"
+        local before = pb.decode("t2.Defaults", "").list
+        pb.option "decode_default_array"
+        local t = pb.decode("t2.Defaults", "")
+        RESULT(before, t.list, t.packed_list)
+        """));
+
+    [Theory]
+    [InlineData("pb.encode('t3.All', { nums = {} })", "")]
+    [InlineData("pb.encode('t3.All', { nums = { 1, 2, 300 } })", "92 01 04 01 02 AC 02")]
+    [InlineData("pb.encode('t3.All', { loose = { 1, 2 } })", "C8 01 01 C8 01 02")]
+    [InlineData("pb.encode('t3.Inner', { id = 0, label = '' })", "")]
+    [InlineData("pb.encode('t3.All', { maybe = 0 })", "D0 01 00")]
+    [InlineData("pb.encode('t3.Inner', { id = 1, nope = 5 })", "08 01")]
+    [InlineData("pb.encode('t3.Inner', { id = 1.0 })", "08 01")]
+    [InlineData("pb.encode('t3.All', { i32 = -1 })", "08 FF FF FF FF FF FF FF FF FF 01")]
+    [InlineData("pb.encode('t2.Defaults', { big = 0, plain = 0 })", "30 00 50 00")]
+    [InlineData("pb.encode('t2.Defaults', { packed_list = { 3, 4 }, list = { 5 } })", "38 05 42 02 03 04")]
+    [InlineData("pb.encode('t3.All', { color = 'COLOR_NONE', m2 = '' })", "C2 01 00")]
+    [InlineData("pb.pack('t3.Inner', 5, 'x')", "08 05 12 01 78")]
+    public void EncodingWritesTheWireFormat(string call, string hex) => Assert.Equal(hex, (string)Eval($"return pb.tohex({call})")!);
+
+    [Theory]
+    [InlineData("encode_default_values", "pb.encode('t3.Inner', { id = 0, label = '' })", "08 00 12 00")]
+    [InlineData("encode_order", "pb.encode('t3.All', { counts = { b = 2, a = 1, c = 3 } })", "AA 01 05 0A 01 61 10 01 AA 01 05 0A 01 62 10 02 AA 01 05 0A 01 63 10 03")]
+    public void OptionsChangeEncoding(string option, string call, string hex)
+    {
+        Env.DoString($"pb.option '{option}'");
+        Assert.Equal(hex, (string)Eval($"return pb.tohex({call})")!);
+    }
+
+    [Fact]
+    public void HooksRunOnlyWhenEnabledAndReturnTheFunctionTheyReplace() => Assert.Equal("nil, nil, true, true, 7, 9", Run("""
+        local seen = function(t) t.seen = true end
+        local previous = pb.hook("t3.Inner", seen)
+        local wire = pb.encode("t3.All", { inner = { id = 1 }, items = { { id = 2 } } })
+        local off = pb.decode("t3.All", wire).inner.seen
+        pb.option "enable_hooks"
+        local on = pb.decode("t3.All", wire)
+        pb.option "enable_enchooks"
+        pb.encode_hook("t3.Inner", function(v) if type(v) == "number" then return { id = v } end end)
+        local hooked = pb.decode("t3.All", pb.encode("t3.All", { inner = 7, items = { 9 } }))
+        RESULT(previous, off, on.inner.seen, pb.hook("t3.Inner") == seen, hooked.inner.id, hooked.items[1].id)
+        """));
+
+    [Fact]
+    public void StatesKeepTheirOwnTypesAndOptions() => Assert.Equal("nil, \".t2.Defaults\", 2, \".t3.Inner\", \"GREEN\", true", Run("""
+        local first = pb.state(nil)
+        local empty = pb.type("t3.Inner")
+        pb.load(defaults2)
+        pb.load(kinds3)
+        pb.option "enum_as_value"
+        local second = pb.state(first)
+        local wire = pb.encode("t3.All", { color = "GREEN" })
+        pb.state(second)
+        local asValue = pb.decode("t3.All", wire).color
+        local own = pb.type("t2.Defaults")
+        pb.state(first)
+        RESULT(empty, own, asValue, pb.type("t3.Inner"), pb.decode("t3.All", wire).color, pb.state() == first)
+        """));
+
+    [Theory]
+    [InlineData("pb.type('t3.Inner')", "\".t3.Inner\", \"Inner\", \"message\"")]
+    [InlineData("pb.type('.t3.All.CountsEntry')", "\".t3.All.CountsEntry\", \"All.CountsEntry\", \"map\"")]
+    [InlineData("pb.type('t2.Level')", "\".t2.Level\", \"Level\", \"enum\"")]
+    [InlineData("pb.type('t3.Nope')", "")]
+    [InlineData("pb.field('t2.Defaults', 'num')", "\"num\", 1, \"int32\", \"777\", \"optional\"")]
+    [InlineData("pb.field('t3.All', 'm1')", "\"m1\", 23, \".t3.Inner\", nil, \"optional\", \"body_oneof\", 1")]
+    [InlineData("pb.field('t3.All', 18)", "\"nums\", 18, \"int32\", nil, \"packed\"")]
+    [InlineData("pb.field('t3.All', 'loose')", "\"loose\", 25, \"int32\", nil, \"repeated\"")]
+    [InlineData("pb.field('t3.All', 'maybe')", "\"maybe\", 26, \"int32\", nil, \"optional\"")]
+    [InlineData("pb.field('t3.Inner', 'nope')", "")]
+    [InlineData("pb.typefmt('int32'), pb.typefmt('sint64'), pb.typefmt('double'), pb.typefmt('bytes'), pb.typefmt('fixed32')", "\"i\", \"J\", \"F\", \"s\", \"x\"")]
+    [InlineData("pb.enum('t3.Color', 'GREEN'), pb.enum('t3.Color', 1), pb.enum('t3.Color', 'BLUE')", "2, \"RED\", nil")]
+    [InlineData("pb.tohex('\\1\\171'), pb.fromhex('01 ab') == '\\1\\171'", "\"01 AB\", true")]
+    [InlineData("pb.unpack(pb.pack('t3.Inner', 5, 'x'), 't3.Inner')", "5, \"x\"")]
+    public void DescribesLoadedTypes(string calls, string expected) => Assert.Equal(expected, Show(calls));
+
+    [Fact]
+    public void IteratesTypesAndFields() => Assert.Equal("\".t2.Defaults message\", \".t2.Level enum\", \"id 1\", \"label 2\"", Run("""
+        local names = {}
+        pb.state(nil)
+        pb.load(defaults2)
+        for name, _, kind in pb.types() do names[#names + 1] = name .. " " .. kind end
+        pb.load(kinds3)
+        for name, number in pb.fields("t3.Inner") do names[#names + 1] = name .. " " .. number end
+        RESULT(table.unpack(names))
+        """));
+
+    [Fact]
+    public void ClearRemovesOneTypeOrAll() => Assert.Equal("nil, \".t3.All\", nil", Run("""
+        pb.clear("t3.Inner")
+        local inner, all = pb.type("t3.Inner"), pb.type("t3.All")
+        pb.clear()
+        RESULT(inner, all, (pb.type("t3.All")))
+        """));
+
+    [Fact]
+    public void LoadingKeepsTypesOfAnotherSchemaWithTheSameFileName()
+    {
+        Env.Global.Set("first", SingleMessage("A", "x"));
+        Env.Global.Set("second", SingleMessage("B", "y"));
+        Assert.Equal("true, 1, \".A\", \".B\"", Run("""
+            local ok, pos = pb.load(first)
+            pb.load(second)
+            RESULT(ok, pos - #first, (pb.type("A")), (pb.type("B")))
+            """));
+    }
+
+    [Theory]
+    [InlineData("\\255\\1")]
+    [InlineData("\\10\\5\\1")]
+    [InlineData("\\10\\2\\34\\0")]
+    public void ADamagedDescriptorSetGivesFalseAndAPosition(string data) =>
+        Assert.Equal("false, true", Run($"local ok, pos = pb.load('{data}') RESULT(ok, math.type(pos) == 'integer')"));
+
+    [Theory]
+    [InlineData("pb.encode('game.Nope', {})", "unknown message type")]
+    [InlineData("pb.encode('game.Card', { id = 'x' })", "game.Card.id expects an integer")]
+    [InlineData("pb.encode('game.Card', { suit = 'CLUBS' })", "not a value of game.Suit")]
+    [InlineData("pb.encode('game.Card', { costs = 5 })", "expects a table")]
+    [InlineData("pb.encode('t3.All', { inner = 5 })", "t3.All.inner expects a table")]
+    [InlineData("pb.encode('t3.All', { ok = 1 })", "t3.All.ok expects a boolean")]
+    [InlineData("pb.encode('t3.Inner', { label = {} })", "t3.Inner.label expects a string")]
+    [InlineData("pb.encode('t3.Inner', { id = 1.5 })", "t3.Inner.id expects an integer")]
+    [InlineData("pb.encode('t3.All', { fl = 'x' })", "t3.All.fl expects a number")]
+    [InlineData("local t = {} t.inner = t pb.encode('t3.All', { inner = { } }) local c = {} c.child = c pb.encode('t2.Defaults', c)", "nest deeper")]
+    [InlineData("pb.decode('game.Card', '\\255\\255\\255')", "varint")]
+    [InlineData("pb.decode('game.Card', '\\10\\5')", "game.Card.id arrived with wire type")]
+    [InlineData("pb.decode('t3.Inner', '\\18\\9ab')", "runs past the end")]
+    [InlineData("pb.option('enum_as_names')", "unknown option")]
+    [InlineData("pb.hook('t3.Nope', print)", "unknown type")]
+    [InlineData("require 'pb.io'", "pb.io is not offered")]
+    public void BadInputRaises(string script, string expected) =>
+        Assert.Contains(expected, Assert.Throws<LuaScriptException>(() => Env.DoString(script)).Message);
 
     [Fact]
     public void RoundTripsEveryFieldKind()
@@ -50,32 +268,64 @@ public class ProtobufTests : ScriptingTest
     }
 
     [Fact]
-    public void AbsentScalarsDecodeToTheirDefaults() => Assert.Equal(new object?[] { 0L, "", "SUIT_NONE", false, 0.0, null, null },
-        Env.DoString("local c = pb.decode('game.Card', '') return c.id, c.name, c.suit, c.rare, c.weight, c.child, c.costs"));
-
-    [Fact]
-    public void EnumsLookUpBothWays() => Assert.Equal(new object?[] { 2L, "HEARTS", null },
-        Env.DoString("return pb.enum('game.Suit', 'SPADES'), pb.enum('game.Suit', 1), pb.enum('game.Suit', 'CLUBS')"));
+    public void AbsentScalarsDecodeToTheirDefaults() => Assert.Equal(new object?[] { 0L, "", "SUIT_NONE", false, 0.0, null, 0L },
+        Env.DoString("local c = pb.decode('game.Card', '') return c.id, c.name, c.suit, c.rare, c.weight, c.child, #c.costs"));
 
     [Theory]
-    [InlineData("pb.encode('game.Nope', {})", "unknown message type")]
-    [InlineData("pb.encode('game.Card', { id = 'x' })", "game.Card.id expects an integer")]
-    [InlineData("pb.encode('game.Card', { suit = 'CLUBS' })", "not a value of game.Suit")]
-    [InlineData("pb.encode('game.Card', { costs = 5 })", "expects a table")]
-    [InlineData("pb.decode('game.Card', '\\255\\255\\255')", "")]
-    [InlineData("pb.decode('game.Card', '\\10\\5')", "game.Card.id arrived with wire type")]
-    public void BadInputRaises(string script, string expected) =>
-        Assert.Contains(expected, Assert.Throws<LuaScriptException>(() => Env.DoString(script)).Message);
+    [InlineData("slice.new(pb.fromhex('08 96 01 12 03 61 62 63')):unpack('vvvs')", "8, 150, 18, \"abc\"")]
+    [InlineData("slice.unpack(pb.fromhex('01 03 FF FF FF FF 0F'), 'jjii')", "-1, -2, -1, nil")]
+    [InlineData("slice.unpack(buffer.pack('fFxyXY', 1.5, -0.25, 4294967295, -2, -1, math.mininteger), 'fFxyXY')", "1.5, -0.25, 4294967295, -2, -1, -9223372036854775808")]
+    [InlineData("slice.unpack(buffer.pack('JjuU', math.mininteger, -3, -1, -1), 'JjuU')", "-9223372036854775808, -3, 4294967295, -1")]
+    [InlineData("slice.unpack('abcdef', 'c@+c*c', 2, 1, 1, 1, 1)", "\"ab\", 3, \"d\", \"a\"")]
+    [InlineData("slice.unpack(buffer.pack('bbdq', true, false, 7, 8), 'bbdq')", "true, false, 7, 8")]
+    [InlineData("pb.tohex(buffer.pack('v(vs)c', 10, 18, 'hi', 'z'))", "\"0A 04 12 02 68 69 7A\"")]
+    [InlineData("buffer.new():pack('vv', 1, 2):pack('#', 2):tohex()", "\"01 01 02\"")]
+    [InlineData("buffer.new('ab', buffer.new('cd')):result(2, -2), #buffer.new('xyz')", "\"bc\", 3")]
+    [InlineData("buffer.new('ab'):reset('q'):result()", "\"q\"")]
+    [InlineData("pb.tohex(buffer.pack('i', -1))", "\"FF FF FF FF FF FF FF FF FF 01\"")]
+    [InlineData("pb.encode('t3.Inner', { id = 1 }, buffer.new('\\0')):tohex()", "\"00 08 01\"")]
+    public void SlicesAndBuffersReadAndWriteTheWireFormat(string calls, string expected) => Assert.Equal(expected, Show(calls));
 
     [Fact]
-    public void ADamagedDescriptorSetIsRefused() =>
-        Assert.Equal(new object?[] { false, true }, Env.DoString("local ok, e = pb.load('\\255\\1') return ok, e:find('pb.load') ~= nil"));
+    public void SlicesEnterAndLeaveNestedValues() => Assert.Equal("18, \"hi\", 2, 1, 1, 0, 3, 1, 7, 2, \"\\4\\18\\2hi\"", Run("""
+        local s = slice.new(buffer.pack("v(vs)", 10, 18, "hi"))
+        s:unpack("v")
+        s:enter()
+        local tag, text = s:unpack("vs")
+        local inner = s:level()
+        local _, outer = s:leave()
+        local left = #s
+        local pos, start, stop = s:level(1)
+        RESULT(tag, text, inner, outer, 1, left, s:unpack("@") + 0 - 4, start, pos, stop - 4, s:result(2))
+        """));
+
+    [Fact]
+    public void SlicesDecodeMessages() => Assert.Equal("5, 0", Run("""
+        local s = slice.new("\0\0" .. pb.encode("t3.Inner", { id = 5 }), 3)
+        RESULT(pb.decode("t3.Inner", s).id, #s)
+        """));
+
+    [Theory]
+    [InlineData("conv.encode_int32(-1), conv.decode_int32(0xFFFFFFFF), conv.encode_uint32(-1), conv.decode_uint32(0x1FFFFFFFF)", "-1, -1, 4294967295, 4294967295")]
+    [InlineData("conv.encode_sint32(-1), conv.decode_sint32(1), conv.encode_sint32(2147483647), conv.decode_sint32(4294967295)", "1, -1, 4294967294, -2147483648")]
+    [InlineData("conv.encode_sint64(math.mininteger), conv.decode_sint64(-1), conv.encode_sint64(-2), conv.decode_sint64(4)", "-1, -9223372036854775808, 3, 2")]
+    [InlineData("conv.encode_float(1.0), conv.decode_float(0x3F800000), conv.decode_double(conv.encode_double(2.5))", "1065353216, 1.0, 2.5")]
+    public void ConvertsWireForms(string calls, string expected) => Assert.Equal(expected, Show(calls));
 
     static byte[] DescriptorSet(params FileDescriptor[] files)
     {
         var set = new FileDescriptorSet();
         set.File.AddRange(files.Select(f => FileDescriptorProto.Parser.ParseFrom(f.SerializedData)));
         return set.ToByteArray();
+    }
+
+    static byte[] SingleMessage(string name, string field)
+    {
+        var message = new DescriptorProto { Name = name };
+        message.Field.Add(new FieldDescriptorProto { Name = field, Number = 1, Type = Type.Int32, Label = Label.Optional });
+        var file = new FileDescriptorProto { Name = "<input>", Syntax = "proto3" };
+        file.MessageType.Add(message);
+        return new FileDescriptorSet { File = { file } }.ToByteArray();
     }
 
     static byte[] CardDescriptors()

@@ -10,8 +10,20 @@ public static class LuaLibraries
     /// <summary>"lpeg": the operating system's LPeg library, loaded into this Lua runtime.</summary>
     public static LuaLibrary Lpeg { get; } = new LpegLibrary(LpegLibrary.SystemFileName);
 
-    /// <summary>"pb": protocol-buffer messages by descriptor.</summary>
-    public static LuaLibrary Protobuf { get; } = new ProtobufLibrary();
+    /// <summary>"pb": protocol-buffer messages by loaded descriptor sets, with states, options, hooks and defaults.</summary>
+    public static LuaLibrary Protobuf { get; } = new ProtobufModule(ProtobufModule.Pb);
+
+    /// <summary>"pb.slice": reading the protocol-buffer wire format.</summary>
+    public static LuaLibrary ProtobufSlice { get; } = new ProtobufModule(ProtobufModule.Slice);
+
+    /// <summary>"pb.buffer": writing the protocol-buffer wire format.</summary>
+    public static LuaLibrary ProtobufBuffer { get; } = new ProtobufModule(ProtobufModule.Buffer);
+
+    /// <summary>"pb.conv": the wire forms of 32-bit, zigzag and floating-point values.</summary>
+    public static LuaLibrary ProtobufConv { get; } = new ProtobufModule(ProtobufModule.Conv);
+
+    /// <summary>"pb.io": refused, since scripts have no host files or standard input.</summary>
+    public static LuaLibrary ProtobufIo { get; } = new RefusedLibrary("pb.io is not offered: scripts have no host files or standard input");
 
     /// <summary>"ffi": platform facts only; this runtime runs no foreign code.</summary>
     public static LuaLibrary Ffi { get; } = new FfiLibrary();

@@ -20,9 +20,9 @@ sealed class RapidJsonLibrary : LuaLibrary
         return json
         """;
 
-    static readonly KeraLua.LuaFunction Decode = L => Callbacks.Run(L, static (lua, _, _) => JsonDecoder.Decode(lua));
+    static readonly KeraLua.LuaFunction Decode = state => Callbacks.Run(state, static (lua, _, _) => JsonDecoder.Decode(lua));
 
-    static readonly KeraLua.LuaFunction Encode = L => Callbacks.Run(L, static (lua, _, _) =>
+    static readonly KeraLua.LuaFunction Encode = state => Callbacks.Run(state, static (lua, _, _) =>
     {
         lua.PushBuffer(JsonEncoder.Encode(lua, 1, 2));
         return 1;
