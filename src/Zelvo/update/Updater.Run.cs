@@ -8,11 +8,11 @@ public sealed partial class Updater
     private const int PointerLength = 20;
 
     /// <summary>The job: fetch, pending, download, check; the end step runs after it in every case.</summary>
-    private async Task run(UpdateJob job)
+    private async Task RunJob(UpdateJob job)
     {
         try
         {
-            await fetchAndUpdate(job).ConfigureAwait(false);
+            await FetchAndUpdate(job).ConfigureAwait(false);
         }
         finally
         {
@@ -20,7 +20,7 @@ public sealed partial class Updater
         }
     }
 
-    private async Task fetchAndUpdate(UpdateJob job)
+    private async Task FetchAndUpdate(UpdateJob job)
     {
         job.TotalSize = 0;
         var loaded = new List<IndexFile>();
@@ -30,7 +30,7 @@ public sealed partial class Updater
             if (mFileSystem.ReadIndex(name) is { } index)
                 loaded.Add(index);
             else
-                fetches.Add(downloadIndexFile(name));
+                fetches.Add(DownloadIndexFile(name));
         }
 
         Log.Info("[Updater]任务启动，已下载索引={0} 待下载索引={1}", loaded.Count, fetches.Count);
@@ -48,7 +48,7 @@ public sealed partial class Updater
             foreach (var fetch in fetches)
                 loaded.Add(fetch.Result);
             Log.Info("[Updater]所有清单文件已准备就绪");
-            await downloadAndCheck(job, loaded).ConfigureAwait(false);
+            await DownloadAndCheck(job, loaded).ConfigureAwait(false);
         }
         catch (Exception) when (allFetched.IsFaulted)
         {
@@ -62,7 +62,7 @@ public sealed partial class Updater
         }
     }
 
-    private async Task downloadAndCheck(UpdateJob job, List<IndexFile> loaded)
+    private async Task DownloadAndCheck(UpdateJob job, List<IndexFile> loaded)
     {
         var map = new Dictionary<string, IndexEntry>(StringComparer.Ordinal);
         var order = new List<IndexEntry>();
@@ -84,7 +84,7 @@ public sealed partial class Updater
             Log.Info(string.Format(
                 CultureInfo.InvariantCulture, "[Updater]开始下载，共{0}个文件（{1:F2}M） 并发={2}", order.Count, (float)(job.TotalSize / 1048576.0), parallel));
             mState = Statement.Download;
-            await download(job, order, parallel).ConfigureAwait(false);
+            await DownloadObjects(job, order, parallel).ConfigureAwait(false);
         }
 
         Log.Info("[Updater]所有文件已更新");
@@ -106,7 +106,7 @@ public sealed partial class Updater
     }
 
     /// <summary>Runs the object downloads, at most <paramref name="parallel"/> at once; a failed one shows in the check.</summary>
-    private async Task download(UpdateJob job, List<IndexEntry> entries, int parallel)
+    private async Task DownloadObjects(UpdateJob job, List<IndexEntry> entries, int parallel)
     {
         var permits = new SemaphoreSlim(parallel);
         var kept = new List<Task>(entries.Count);
@@ -115,7 +115,7 @@ public sealed partial class Updater
             foreach (var entry in entries)
             {
                 await permits.WaitAsync(job.Cancel.Token).ConfigureAwait(false);
-                kept.Add(RunReleasing(getWorker(ObjectsFolder + entry.HashedPath), entry.Size, permits));
+                kept.Add(RunReleasing(AddWorker(ObjectsFolder + entry.HashedPath), entry.Size, permits));
             }
 
             await Task.WhenAll(kept).WaitAsync(job.Cancel.Token).ConfigureAwait(false);
@@ -146,9 +146,9 @@ public sealed partial class Updater
     /// Fetches an index the stores cannot read: its pointer, then the object it names, checked against the pointer's
     /// SHA-1. A pointer or index object that fails is deleted, so that the next job fetches it afresh.
     /// </summary>
-    private async Task<IndexFile> downloadIndexFile(string indexName)
+    private async Task<IndexFile> DownloadIndexFile(string indexName)
     {
-        var pointerPath = await getWorker(IndexesFolder + indexName).Run().ConfigureAwait(false);
+        var pointerPath = await AddWorker(IndexesFolder + indexName).Run().ConfigureAwait(false);
         var pointer = await File.ReadAllBytesAsync(pointerPath).ConfigureAwait(false);
         if (pointer.Length != PointerLength)
         {
@@ -159,7 +159,7 @@ public sealed partial class Updater
         string objectPath;
         try
         {
-            objectPath = await getWorker(ObjectsFolder + IndexFile.GetHashedPath(pointer)).Run().ConfigureAwait(false);
+            objectPath = await AddWorker(ObjectsFolder + IndexFile.GetHashedPath(pointer)).Run().ConfigureAwait(false);
             if (!mFileSystem.CheckObject(pointer, removeBroken: true))
                 throw new InvalidDataException($"the index object of {indexName} does not match its pointer");
         }

@@ -21,7 +21,7 @@ public sealed partial class Updater
     private const string ObjectsFolder = "objects/";
 
     private static readonly Lock AdmissionGate = new();
-    private static readonly Queue<Updater> mQueuedUpdaters = new();
+    private static readonly Queue<Updater> QueuedUpdaters = new();
     private static int mMaxWorkerCount = DefaultMaxWorkerCount;
     private static int mWorkingCount;
     private static int mGeneration;
@@ -94,9 +94,9 @@ public sealed partial class Updater
                     }
                     else
                     {
-                        Log.Info("[Updater]并发已满({0}/{1})，加入队列，排队={2}", mWorkingCount, mMaxWorkerCount, mQueuedUpdaters.Count);
+                        Log.Info("[Updater]并发已满({0}/{1})，加入队列，排队={2}", mWorkingCount, mMaxWorkerCount, QueuedUpdaters.Count);
                         mState = Statement.Queued;
-                        mQueuedUpdaters.Enqueue(this);
+                        QueuedUpdaters.Enqueue(this);
                     }
                     break;
                 case Statement.QueuedStop:
@@ -116,7 +116,7 @@ public sealed partial class Updater
             if (mState == Statement.Queued)
             {
                 mState = Statement.QueuedStop;
-                if (removeFromQueue())
+                if (RemoveFromQueue())
                     Log.Info("退出队列成功");
                 return;
             }
@@ -175,7 +175,7 @@ public sealed partial class Updater
     {
         lock (AdmissionGate)
         {
-            mQueuedUpdaters.Clear();
+            QueuedUpdaters.Clear();
             mWorkingCount = 0;
             mMaxWorkerCount = DefaultMaxWorkerCount;
             mGeneration++;
@@ -190,7 +190,7 @@ public sealed partial class Updater
         var job = new UpdateJob(mGeneration, Silent);
         mJob = job;
         mState = Statement.Fetch;
-        var started = Task.Run(() => run(job), job.Cancel.Token);
+        var started = Task.Run(() => RunJob(job), job.Cancel.Token);
         job.MainTask = started.ContinueWith(
             finished =>
             {
@@ -210,11 +210,11 @@ public sealed partial class Updater
     /// Takes updaters from the head of the queue until this one comes out; the others go back at the tail in the order
     /// taken. Called under the admission lock.
     /// </summary>
-    private bool removeFromQueue()
+    private bool RemoveFromQueue()
     {
         var taken = new List<Updater>();
         var found = false;
-        while (mQueuedUpdaters.TryDequeue(out var head))
+        while (QueuedUpdaters.TryDequeue(out var head))
         {
             if (ReferenceEquals(head, this))
             {
@@ -226,7 +226,7 @@ public sealed partial class Updater
         }
 
         foreach (var updater in taken)
-            mQueuedUpdaters.Enqueue(updater);
+            QueuedUpdaters.Enqueue(updater);
         return found;
     }
 
@@ -242,7 +242,7 @@ public sealed partial class Updater
                 return;
             mWorkingCount--;
             Log.Info("[Updater]准备下一组updater 2");
-            if (mQueuedUpdaters.TryDequeue(out var next))
+            if (QueuedUpdaters.TryDequeue(out var next))
             {
                 Log.Info("[Updater]下一组更新开始");
                 next.Admit();
@@ -256,7 +256,7 @@ public sealed partial class Updater
             return [.. mIndexNames];
     }
 
-    private Worker getWorker(string relativePath)
+    private Worker AddWorker(string relativePath)
     {
         var worker = mFileSystem.GetWorker(relativePath);
         mWorkers.Add(worker);

@@ -61,12 +61,12 @@ public sealed class Worker
             if (File.Exists(mFullPath))
                 return Task.FromResult(mFullPath);
             if (mTask is null || mTask.IsCompleted)
-                mTask = Task.Run(() => work(maxLength));
+                mTask = Task.Run(() => Work(maxLength));
             return mTask;
         }
     }
 
-    private async Task<string> work(long? maxLength)
+    private async Task<string> Work(long? maxLength)
     {
         var setting = mFileSystem.Setting;
         var services = mFileSystem.Downloads;
@@ -81,7 +81,7 @@ public sealed class Worker
             {
                 try
                 {
-                    return await attempt(services, url, shown, staging, maxLength).ConfigureAwait(false);
+                    return await Attempt(services, url, shown, staging, maxLength).ConfigureAwait(false);
                 }
                 catch (HttpFailureException e) when (DownloadRetryRule.RetriesWebError(e.Failure, retries))
                 {
@@ -120,7 +120,7 @@ public sealed class Worker
         }
     }
 
-    private async Task<string> attempt(DownloadServices services, Uri url, string shown, string staging, long? maxLength)
+    private async Task<string> Attempt(DownloadServices services, Uri url, string shown, string staging, long? maxLength)
     {
         Log.Info("[Worker]开始下载：" + shown);
         Interlocked.Exchange(ref mDownloadedSize, 0);
