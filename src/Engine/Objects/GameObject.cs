@@ -98,6 +98,11 @@ public sealed class GameObject : EngineObject
             throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
         if (typeof(Transform).IsAssignableFrom(type))
             return ReplaceTransform(type);
+        foreach (RequireComponentAttribute requirement in type.GetCustomAttributes(typeof(RequireComponentAttribute), inherit: true))
+        {
+            if (!IsAlive(GetComponent(requirement.Required)))
+                AddComponent(requirement.Required);
+        }
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AttachNew(component);
         component.OnActivationChanged();
@@ -247,6 +252,27 @@ public sealed class GameObject : EngineObject
         transform.DetachFromParent();
         SceneData?.RemoveRoot(this);
         parent?.GameObject.NotifyChildrenChanged();
+    }
+
+    /// <summary>Runs a physics, mouse or visibility callback on every live behaviour of the object.</summary>
+    internal void Notify(Callback callback, object? payload = null)
+    {
+        foreach (Component component in components.ToArray())
+        {
+            if (component is Behaviour behaviour)
+                behaviour.Notify(callback, payload);
+        }
+    }
+
+    /// <summary>True when a behaviour of the object overrides any of <paramref name="callbacks"/>.</summary>
+    internal bool Listens(Callback callbacks)
+    {
+        foreach (Component component in components)
+        {
+            if (component is Behaviour behaviour && behaviour.Overrides(callbacks))
+                return true;
+        }
+        return false;
     }
 
     internal void NotifyChildrenChanged()

@@ -130,6 +130,8 @@ public class ClientSession : IDisposable
         Close();
         mIsDisposed = true;
         mClient.Dispose();
+        // A disposed session posts no closed notification, so the end point is cleared here.
+        mRemoteEndPoint = null;
     }
 
     private void Close(TcpConnection? connection)
