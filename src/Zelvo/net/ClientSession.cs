@@ -75,12 +75,12 @@ public class ClientSession : IDisposable
     /// <exception cref="InvalidOperationException">A connect is pending, or the session is connected to another end point.</exception>
     public void BeginConnect(string ip, int port)
     {
+#pragma warning disable CA1513 // the exception names the class without its namespace, as callers expect
         if (mIsDisposed)
         {
-#pragma warning disable CA1513 // the exception names the class without its namespace, as callers expect
             throw new ObjectDisposedException(nameof(ClientSession));
-#pragma warning restore CA1513
         }
+#pragma warning restore CA1513
 
         var endPoint = new IPEndPoint(IPAddress.Parse(ip), port);
         if (mClient.IsConnecting || (IsConnected && !endPoint.Equals(remoteEndPoint)))
