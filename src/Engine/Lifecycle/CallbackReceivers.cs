@@ -10,7 +10,7 @@ internal interface IBehaviourCall
 /// The behaviours that receive one callback, in registration order. Removal leaves a hole that passes
 /// skip; holes are compacted outside passes. Behaviours added during a pass wait for the next one.
 /// </summary>
-internal sealed class CallbackList
+internal sealed class CallbackReceivers
 {
     private readonly Dictionary<Behaviour, int> slots = [];
     private Behaviour?[] items = new Behaviour?[16];

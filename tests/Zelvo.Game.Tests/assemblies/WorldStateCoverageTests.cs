@@ -8,7 +8,7 @@ using System.Text.RegularExpressions;
 using Engine;
 using Engine.Fixtures;
 
-namespace Zelvo.Game.Tests.World;
+namespace Zelvo.Game.Tests.Assemblies;
 
 /// <summary>
 /// Every static field of the engine, the framework and the game components that can change is either state of the
