@@ -6,8 +6,10 @@ using Engine.Rendering;
 
 namespace Zelvo.Player.Tests;
 
-public class TestAStarSceneTests
+public sealed class TestAStarSceneTests : IDisposable
 {
+    public void Dispose() => EngineWorld.ResetProcess();
+
     [Fact]
     public void TheDemoSceneOpensByNameAndFindsAPathWhereItIsClicked()
     {

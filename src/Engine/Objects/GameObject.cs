@@ -98,6 +98,11 @@ public sealed class GameObject : EngineObject
             throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
         if (typeof(Transform).IsAssignableFrom(type))
             return ReplaceTransform(type);
+        foreach (RequireComponentAttribute requirement in type.GetCustomAttributes(typeof(RequireComponentAttribute), inherit: true))
+        {
+            if (!IsAlive(GetComponent(requirement.Required)))
+                AddComponent(requirement.Required);
+        }
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AttachNew(component);
         component.OnActivationChanged();
@@ -211,17 +216,30 @@ public sealed class GameObject : EngineObject
             child.GameObject.MoveToScene(scene);
     }
 
-    /// <summary>Recomputes active-in-hierarchy for this tree and runs the enable or disable callbacks that follow.</summary>
+    /// <summary>
+    /// Recomputes active-in-hierarchy for this tree, then runs the enable or disable callbacks that follow for every
+    /// object that changed, in tree order; so a callback sees the whole subtree's new state.
+    /// </summary>
     internal void RefreshActivation()
+    {
+        var changed = new List<GameObject>();
+        UpdateActivation(changed);
+        foreach (GameObject gameObject in changed)
+        {
+            foreach (Component component in gameObject.components.ToArray())
+                component.OnActivationChanged();
+        }
+    }
+
+    private void UpdateActivation(List<GameObject> changed)
     {
         bool active = ComputeActiveInHierarchy();
         if (active == activeInHierarchy)
             return;
         activeInHierarchy = active;
-        foreach (Component component in components.ToArray())
-            component.OnActivationChanged();
-        foreach (Transform child in transform.ChildList.ToArray())
-            child.GameObject.RefreshActivation();
+        changed.Add(this);
+        foreach (Transform child in transform.ChildList)
+            child.GameObject.UpdateActivation(changed);
     }
 
     internal void RemoveComponent(Component component)
@@ -247,6 +265,27 @@ public sealed class GameObject : EngineObject
         transform.DetachFromParent();
         SceneData?.RemoveRoot(this);
         parent?.GameObject.NotifyChildrenChanged();
+    }
+
+    /// <summary>Runs a physics, mouse or visibility callback on every live behaviour of the object.</summary>
+    internal void Notify(Callback callback, object? payload = null)
+    {
+        foreach (Component component in components.ToArray())
+        {
+            if (component is Behaviour behaviour)
+                behaviour.Notify(callback, payload);
+        }
+    }
+
+    /// <summary>True when a behaviour of the object overrides any of <paramref name="callbacks"/>.</summary>
+    internal bool Listens(Callback callbacks)
+    {
+        foreach (Component component in components)
+        {
+            if (component is Behaviour behaviour && behaviour.Overrides(callbacks))
+                return true;
+        }
+        return false;
     }
 
     internal void NotifyChildrenChanged()

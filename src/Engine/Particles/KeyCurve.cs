@@ -10,6 +10,9 @@ public sealed class KeyCurve
 
     public KeyCurve(IEnumerable<Keyframe>? keys = null) => this.keys = keys is null ? [] : [.. keys];
 
+    /// <summary>An empty curve with room for <paramref name="capacity"/> keys.</summary>
+    public KeyCurve(int capacity) => keys = new List<Keyframe>(capacity);
+
     public CurveWrapMode PreWrapMode { get; set; }
 
     public CurveWrapMode PostWrapMode { get; set; }
@@ -19,6 +22,14 @@ public sealed class KeyCurve
     public int Length => keys.Count;
 
     public Keyframe this[int index] => keys[index];
+
+    /// <summary>Adds a key in time order (after any keys at the same time).</summary>
+    public void AddKey(Keyframe key)
+    {
+        var index = keys.Count;
+        while (index > 0 && keys[index - 1].Time > key.Time) index--;
+        keys.Insert(index, key);
+    }
 
     public float Evaluate(float time)
     {

@@ -9,14 +9,18 @@ public sealed class ParticleEmissionModule
 
     public bool Enabled { get; set; } = true;
 
-    public MinMaxCurve RateOverTime { get => rateOverTime; set => rateOverTime = value.Clone(); }
+    public MinMaxCurve RateOverTime { get => rateOverTime; set => rateOverTime = value; }
 
-    public MinMaxCurve RateOverDistance { get => rateOverDistance; set => rateOverDistance = value.Clone(); }
+    public MinMaxCurve RateOverDistance { get => rateOverDistance; set => rateOverDistance = value; }
 
     public int BurstCount => bursts.Length;
 
     public ParticleBurst GetBurst(int index) => bursts[index];
 
     /// <summary>Replaces the bursts with exactly these.</summary>
-    public void SetBursts(IReadOnlyList<ParticleBurst> bursts) => this.bursts = [.. bursts];
+    public void SetBursts(ReadOnlySpan<ParticleBurst> bursts)
+    {
+        if (this.bursts.Length != bursts.Length) this.bursts = new ParticleBurst[bursts.Length];
+        bursts.CopyTo(this.bursts);
+    }
 }

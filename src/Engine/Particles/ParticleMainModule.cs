@@ -6,7 +6,6 @@ namespace Engine;
 /// <summary>
 /// The main settings of a particle system. Settings that are one share their storage: the start rotation is
 /// the rotation about Z, the start size is the size along X, and each "multiplier" is its curve's multiplier.
-/// Curves are copied when set, so two systems never share one.
 /// </summary>
 public sealed class ParticleMainModule
 {
@@ -57,15 +56,15 @@ public sealed class ParticleMainModule
 
     public bool StartRotation3D { get; set; }
 
-    public MinMaxCurve StartRotationX { get => startRotationX; set => startRotationX = value.Clone(); }
+    public MinMaxCurve StartRotationX { get => startRotationX; set => startRotationX = value; }
 
     public float StartRotationXMultiplier { get => startRotationX.CurveMultiplier; set => startRotationX.CurveMultiplier = value; }
 
-    public MinMaxCurve StartRotationY { get => startRotationY; set => startRotationY = value.Clone(); }
+    public MinMaxCurve StartRotationY { get => startRotationY; set => startRotationY = value; }
 
     public float StartRotationYMultiplier { get => startRotationY.CurveMultiplier; set => startRotationY.CurveMultiplier = value; }
 
-    public MinMaxCurve StartRotationZ { get => startRotationZ; set => startRotationZ = value.Clone(); }
+    public MinMaxCurve StartRotationZ { get => startRotationZ; set => startRotationZ = value; }
 
     public float StartRotationZMultiplier { get => startRotationZ.CurveMultiplier; set => startRotationZ.CurveMultiplier = value; }
 
@@ -74,23 +73,23 @@ public sealed class ParticleMainModule
 
     public float StartRotationMultiplier { get => StartRotationZMultiplier; set => StartRotationZMultiplier = value; }
 
-    public MinMaxCurve GravityModifier { get => gravityModifier; set => gravityModifier = value.Clone(); }
+    public MinMaxCurve GravityModifier { get => gravityModifier; set => gravityModifier = value; }
 
     public float GravityModifierMultiplier { get => gravityModifier.CurveMultiplier; set => gravityModifier.CurveMultiplier = value; }
 
-    public MinMaxCurve StartDelay { get => startDelay; set => startDelay = value.Clone(); }
+    public MinMaxCurve StartDelay { get => startDelay; set => startDelay = value; }
 
     public float StartDelayMultiplier { get => startDelay.CurveMultiplier; set => startDelay.CurveMultiplier = value; }
 
-    public MinMaxCurve StartLifetime { get => startLifetime; set => startLifetime = value.Clone(); }
+    public MinMaxCurve StartLifetime { get => startLifetime; set => startLifetime = value; }
 
     public float StartLifetimeMultiplier { get => startLifetime.CurveMultiplier; set => startLifetime.CurveMultiplier = value; }
 
-    public MinMaxCurve StartSpeed { get => startSpeed; set => startSpeed = value.Clone(); }
+    public MinMaxCurve StartSpeed { get => startSpeed; set => startSpeed = value; }
 
     public float StartSpeedMultiplier { get => startSpeed.CurveMultiplier; set => startSpeed.CurveMultiplier = value; }
 
-    public MinMaxCurve StartSizeX { get => startSizeX; set => startSizeX = value.Clone(); }
+    public MinMaxCurve StartSizeX { get => startSizeX; set => startSizeX = value; }
 
     public float StartSizeXMultiplier { get => startSizeX.CurveMultiplier; set => startSizeX.CurveMultiplier = value; }
 
@@ -99,11 +98,11 @@ public sealed class ParticleMainModule
 
     public float StartSizeMultiplier { get => StartSizeXMultiplier; set => StartSizeXMultiplier = value; }
 
-    public MinMaxCurve StartSizeY { get => startSizeY; set => startSizeY = value.Clone(); }
+    public MinMaxCurve StartSizeY { get => startSizeY; set => startSizeY = value; }
 
     public float StartSizeYMultiplier { get => startSizeY.CurveMultiplier; set => startSizeY.CurveMultiplier = value; }
 
-    public MinMaxCurve StartSizeZ { get => startSizeZ; set => startSizeZ = value.Clone(); }
+    public MinMaxCurve StartSizeZ { get => startSizeZ; set => startSizeZ = value; }
 
     public float StartSizeZMultiplier { get => startSizeZ.CurveMultiplier; set => startSizeZ.CurveMultiplier = value; }
 }

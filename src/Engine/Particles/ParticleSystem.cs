@@ -19,7 +19,7 @@ public sealed class ParticleSystem : Behaviour
     private int count;
     private uint randomSeed;
     private bool useAutoRandomSeed = true;
-    private Random random = new();
+    private Random random = Random.Shared;
 
     public ParticleMainModule Main { get; } = new();
 
@@ -73,8 +73,9 @@ public sealed class ParticleSystem : Behaviour
     public void Play()
     {
         if (IsPlaying) return;
-        random = useAutoRandomSeed ? new Random() : new Random(unchecked((int)randomSeed));
-        particles = new Particle[Math.Clamp(Main.MaxParticles, 0, ParticleCap)];
+        random = useAutoRandomSeed ? Random.Shared : new Random(unchecked((int)randomSeed));
+        var capacity = Math.Clamp(Main.MaxParticles, 0, ParticleCap);
+        if (particles.Length != capacity) particles = new Particle[capacity];
         count = 0;
         Time = 0;
         emission.Restart(Main.StartDelay.Evaluate(0, random.NextSingle()), Transform.Position);

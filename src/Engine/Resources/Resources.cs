@@ -32,6 +32,7 @@ public static partial class Resources
         RegisterLoader([TemplateFile.Extension], TemplateFile.Read);
         RegisterLoader(TextExtensions, file => new TextAsset(Path.GetFileNameWithoutExtension(file.Path), file.Bytes));
         RegisterLoader(PictureFile.Extensions, PictureFile.Read);
+        RegisterLoader([ShaderVariantFile.Extension], ShaderVariantFile.Read);
     }
 
     /// <summary>Reads content from the given source from now on (the player's content folder or archive).</summary>

@@ -19,6 +19,9 @@ public sealed class TextAsset : EngineObject
     /// <summary>A copy of the file's raw bytes.</summary>
     public byte[] Bytes => bytes.ToArray();
 
+    /// <summary>A read-only stream over the file's bytes, without copying them.</summary>
+    public Stream OpenRead() => new MemoryStream(bytes, writable: false);
+
     /// <summary>The file's bytes read as UTF-8 (a byte-order mark skipped).</summary>
     public string Text => Resources.DecodeText(new ResourceFile(Name, bytes));
 }

@@ -9,22 +9,24 @@ using Engine.Rendering;
 /// allocated; a negative or impossible count is an <see cref="InvalidDataException"/>, a short stream an
 /// <see cref="EndOfStreamException"/>.
 /// </summary>
+#pragma warning disable CA1001 // the binary reader leaves the stream open and holds nothing else to release
 public sealed class ParticleSystemReader(Stream stream)
+#pragma warning restore CA1001
 {
     internal const int KeyframeSize = 28;
     internal const int SmallestBurstSize = 47;
 
-    private readonly BinaryReader mReader = new(stream, Encoding.UTF8, leaveOpen: true);
+    private readonly BinaryReader reader = new(stream, Encoding.UTF8, leaveOpen: true);
 
-    public bool ReadBoolean() => mReader.ReadBoolean();
+    public bool ReadBoolean() => reader.ReadBoolean();
 
-    public uint ReadUInt() => mReader.ReadUInt32();
+    public uint ReadUInt() => reader.ReadUInt32();
 
-    public int ReadInt32() => mReader.ReadInt32();
+    public int ReadInt32() => reader.ReadInt32();
 
-    public short ReadShort() => mReader.ReadInt16();
+    public short ReadShort() => reader.ReadInt16();
 
-    public float ReadSingle() => mReader.ReadSingle();
+    public float ReadSingle() => reader.ReadSingle();
 
     public Color ReadColor() => new(ReadSingle(), ReadSingle(), ReadSingle(), ReadSingle());
 
@@ -42,9 +44,9 @@ public sealed class ParticleSystemReader(Stream stream)
         var preWrap = (CurveWrapMode)ReadInt32();
         var postWrap = (CurveWrapMode)ReadInt32();
         var count = ReadCount("key", KeyframeSize);
-        var keys = new List<Keyframe>(Capacity(count));
-        for (var i = 0; i < count; i++) keys.Add(ReadKeyframe());
-        return new KeyCurve(keys) { PreWrapMode = preWrap, PostWrapMode = postWrap };
+        var curve = new KeyCurve(Capacity(count)) { PreWrapMode = preWrap, PostWrapMode = postWrap };
+        for (var i = 0; i < count; i++) curve.AddKey(ReadKeyframe());
+        return curve;
     }
 
     public MinMaxCurve ReadMinMaxCurve()
@@ -52,9 +54,9 @@ public sealed class ParticleSystemReader(Stream stream)
         var curve = new MinMaxCurve { Constant = ReadSingle() };
         curve.ConstantMax = ReadSingle();
         curve.ConstantMin = ReadSingle();
-        SetIfPresent(ReadAnimationCurve(), c => curve.Curve = c);
-        SetIfPresent(ReadAnimationCurve(), c => curve.CurveMax = c);
-        SetIfPresent(ReadAnimationCurve(), c => curve.CurveMin = c);
+        if (ReadAnimationCurve() is { } single) curve.Curve = single;
+        if (ReadAnimationCurve() is { } max) curve.CurveMax = max;
+        if (ReadAnimationCurve() is { } min) curve.CurveMin = min;
         curve.CurveMultiplier = ReadSingle();
         curve.Mode = (CurveMode)ReadInt32();
         return curve;
@@ -89,9 +91,4 @@ public sealed class ParticleSystemReader(Stream stream)
 
     /// <summary>How much room to make for a checked count: all of it where the stream's length vouches for it.</summary>
     internal int Capacity(int count) => stream.CanSeek ? count : Math.Min(count, 64);
-
-    private static void SetIfPresent(KeyCurve? curve, Action<KeyCurve> set)
-    {
-        if (curve is not null) set(curve);
-    }
 }

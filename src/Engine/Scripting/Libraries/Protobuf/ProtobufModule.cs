@@ -15,7 +15,7 @@ sealed class ProtobufModule(int part) : LuaLibrary
         var modules = environment.LibraryState<Modules>();
         if (modules.References is null)
         {
-            environment.PushModule(lua, LuaSources.Read("pb.lua"), "pb", ProtobufFunctions.All);
+            environment.PushModule(lua, "pb", ProtobufFunctions.All);
             modules.References = new int[4];
             for (var i = 0; i < 4; i++)
             {
