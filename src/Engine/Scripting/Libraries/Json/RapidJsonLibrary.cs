@@ -1,37 +1,68 @@
 using KeraLua;
+using CFunction = KeraLua.LuaFunction;
 
 namespace Engine.Scripting;
 
-/// <summary>"rapidjson": <c>decode</c>, <c>encode</c> (options <c>pretty</c>, <c>sort_keys</c>), <c>null</c>, <c>object</c>, <c>array</c>, <c>isobject</c>, <c>isarray</c>.</summary>
+/// <summary>
+/// "rapidjson": <c>decode</c>, <c>encode</c>, <c>null</c>, <c>object</c>, <c>array</c>, <c>Document</c> with JSON
+/// Pointer, <c>SchemaDocument</c> and <c>SchemaValidator</c>, and <c>load</c> of files through
+/// <paramref name="readFile"/> (virtual paths; none when it is null). Writing files is refused.
+/// </summary>
 sealed class RapidJsonLibrary : LuaLibrary
 {
-    const string Source = """
-        local wrap, raw, null = ...
-        local getmetatable, setmetatable, type = getmetatable, setmetatable, type
-        local objectmt, arraymt = { __jsontype = "object" }, { __jsontype = "array" }
-        local decode, encode = wrap(raw.decode), wrap(raw.encode)
-        local json = { null = null }
-        function json.decode(text) return decode(text, objectmt, arraymt) end
-        function json.encode(value, options) return encode(value, options) end
-        function json.object(t) return setmetatable(t or {}, objectmt) end
-        function json.array(t) return setmetatable(t or {}, arraymt) end
-        function json.isobject(t) return type(t) == "table" and getmetatable(t) == objectmt end
-        function json.isarray(t) return type(t) == "table" and getmetatable(t) == arraymt end
-        return json
-        """;
+    // An instance field: the environment keeps its libraries, and so this delegate, alive while Lua may call it.
+    readonly CFunction read;
 
-    static readonly KeraLua.LuaFunction Decode = L => Callbacks.Run(L, static (lua, _, _) => JsonDecoder.Decode(lua));
-
-    static readonly KeraLua.LuaFunction Encode = L => Callbacks.Run(L, static (lua, _, _) =>
+    public RapidJsonLibrary(Func<string, byte[]?>? readFile) => read = L => Callbacks.Run(L, (lua, _, _) =>
     {
-        lua.PushBuffer(JsonEncoder.Encode(lua, 1, 2));
+        if (readFile is null) throw new NotSupportedException("rapidjson.load: this runtime gives scripts no file system");
+        if (lua.Type(1) != LuaType.String) throw new ArgumentException("rapidjson.load: a path expected");
+        var bytes = readFile(lua.ToString(1, false));
+        if (bytes is null) lua.PushNil();
+        else LuaBytes.Push(lua, bytes);
         return 1;
     });
 
+    static readonly CFunction Decode = L => Callbacks.Run(L, static (lua, _, _) => JsonDecoder.Decode(lua));
+
+    static readonly CFunction Encode = L => Callbacks.Run(L, static (lua, _, _) =>
+    {
+        try
+        {
+            LuaBytes.Push(lua, JsonEncoder.Encode(lua, 1, lua.Type(2) == LuaType.Table ? 2 : 0));
+            return 1;
+        }
+        catch (JsonEncodeException e)
+        {
+            lua.PushNil();
+            lua.PushString($"rapidjson.encode: {e.Message}");
+            return 2;
+        }
+    });
+
+    static readonly CFunction Schema = L => Callbacks.Run(L, static (lua, env, _) =>
+    {
+        env.PushObject(lua, JsonSchemaCheck.Parse(lua.ToString(1, false)));
+        return 1;
+    });
+
+    static readonly CFunction Validate = L => Callbacks.Run(L, static (lua, env, _) =>
+    {
+        if (!env.Objects.TryGet(lua, 1, out var held) || held is not JsonSchemaCheck schema) throw new ArgumentException("rapidjson: not a schema");
+        var failure = schema.Validate(lua.ToString(2, false));
+        lua.PushBoolean(failure is null);
+        if (failure is null) return 1;
+        lua.PushString(failure);
+        return 2;
+    });
+
     internal override void Open(Lua lua, LuaEnvironment environment) =>
-        environment.PushModule(lua, Source, "rapidjson", new Dictionary<string, KeraLua.LuaFunction>
+        environment.PushModule(lua, LuaSources.Read("rapidjson.lua"), "rapidjson", new Dictionary<string, CFunction>
         {
             ["decode"] = Decode,
             ["encode"] = Encode,
+            ["schema"] = Schema,
+            ["validate"] = Validate,
+            ["read"] = read,
         }, l => l.PushLightUserData(IntPtr.Zero));
 }
