@@ -49,7 +49,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         {
             var (number, wire) = reader.Tag();
             var field = type.Field(number);
-            if (field is null || (field.TypeName is not null && field.Type(schema) is null))
+            if (field is null || field.Kind == FieldKind.Group || (field.TypeName is not null && field.Type(schema) is null))
             {
                 reader.Skip(wire, number);
                 continue;
