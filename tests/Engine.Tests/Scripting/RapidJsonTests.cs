@@ -89,6 +89,7 @@ public class RapidJsonTests : ScriptingTest
     [InlineData("json.encode(0/0)", "NaN")]
     [InlineData("json.encode(1/0)", "infinity")]
     [InlineData("json.encode({{{}}}, {max_depth = 2})", "max_depth 2")]
+    [InlineData("local t = {} t[1] = t return json.encode(t, {max_depth = 1e9})", "max_depth 1000")]
     public void UnencodableValuesGiveNilAndTheReason(string script, string expected)
     {
         var results = Env.DoString(script.StartsWith("local", StringComparison.Ordinal) ? script : "return " + script);

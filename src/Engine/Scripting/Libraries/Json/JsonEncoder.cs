@@ -11,6 +11,9 @@ namespace Engine.Scripting;
 sealed class JsonEncoder
 {
     public const int DefaultMaxDepth = 128;
+
+    // Deeper nesting than this is refused whatever max_depth says, so a cycle cannot exhaust the native stack.
+    const int DepthLimit = 1000;
     static readonly byte[] Hex = "0123456789ABCDEF"u8.ToArray();
     readonly Lua lua;
     readonly JsonText output = new();
@@ -36,7 +39,7 @@ sealed class JsonEncoder
         sortKeys = Flag(options, "sort_keys");
         emptyAsArray = Flag(options, "empty_table_as_array");
         lua.GetField(options, "max_depth");
-        if (lua.IsInteger(-1) || lua.Type(-1) == LuaType.Number) maxDepth = (long)lua.ToNumber(-1);
+        if (lua.Type(-1) == LuaType.Number) maxDepth = (long)Math.Clamp(lua.ToNumber(-1), 0, DepthLimit);
         else if (!lua.IsNil(-1)) throw new ArgumentException("rapidjson.encode: max_depth must be a number");
         lua.Pop(1);
     }
