@@ -10,20 +10,20 @@ public static class GameRandom
     // Floats are drawn on a grid of 2^24 + 1 evenly spaced points so that 0 and 1 are both reachable.
     private const int FloatSteps = 1 << 24;
 
-    private static Random _source = new();
+    private static Random source = new();
 
     /// <summary>A number in [0, 1], both ends included.</summary>
     public static float Value => (float)UnitInclusive();
 
     /// <summary>Restarts the sequence from a seed; the same seed gives the same numbers.</summary>
-    public static void Seed(int seed) => _source = new Random(seed);
+    public static void Seed(int seed) => source = new Random(seed);
 
     /// <summary>An integer from <paramref name="min"/> up to, but not including, <paramref name="max"/>; <paramref name="min"/> when they are equal.</summary>
     public static int Range(int min, int max)
     {
         if (min > max)
             throw new ArgumentOutOfRangeException(nameof(max), max, $"The maximum must not be below the minimum {min}.");
-        return min == max ? min : _source.Next(min, max);
+        return min == max ? min : source.Next(min, max);
     }
 
     /// <summary>A float between <paramref name="min"/> and <paramref name="max"/>, both included.</summary>
@@ -34,9 +34,9 @@ public static class GameRandom
     }
 
     /// <summary>Draws from the given source from now on (tests pass a scripted or seeded one).</summary>
-    internal static void UseSource(Random source) => _source = source ?? throw new ArgumentNullException(nameof(source));
+    internal static void UseSource(Random source) => GameRandom.source = source ?? throw new ArgumentNullException(nameof(source));
 
-    internal static void Reset() => _source = new Random();
+    internal static void Reset() => source = new Random();
 
-    private static double UnitInclusive() => _source.Next(0, FloatSteps + 1) / (double)FloatSteps;
+    private static double UnitInclusive() => source.Next(0, FloatSteps + 1) / (double)FloatSteps;
 }

@@ -1,10 +1,11 @@
+using Engine;
 using Engine.Host;
 
 namespace Zelvo.Player;
 
 /// <summary>
-/// Starts the game in a freshly reset engine: the scripts' engine types and the desktop host application,
-/// then the named scene, by default the start-up scene.
+/// Starts the game in a freshly reset engine: the scripts' engine types, the desktop host application and the
+/// content, then the named scene, by default the start-up scene.
 /// </summary>
 internal static class GameStart
 {
@@ -12,6 +13,26 @@ internal static class GameStart
     {
         ScriptBindings.Register();
         JavaBridge.Host = new DesktopHost();
+        Resources.UseSource(new VirtualFileContent());
+        if (sceneName is not null && sceneName != SplashScene.Name)
+            MountContent();
         return PlayerScenes.Open(sceneName ?? SplashScene.Name);
+    }
+
+    /// <summary>
+    /// A scene opened directly skips the start-up scene, which mounts the configured content; it is mounted here
+    /// instead. A failure is reported and the scene opens without its content.
+    /// </summary>
+    private static void MountContent()
+    {
+        string? indexName = AppConfigManager.Get<AppConfig>().res_version;
+        try
+        {
+            FileSystem.Default.Mount(indexName ?? "");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+        {
+            Log.Error($"The content \"{indexName}\" cannot be mounted: {e.Message}");
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 
 namespace Zelvo.Player;
 
@@ -7,20 +8,40 @@ internal static class PlayerScenes
 {
     public const int UnknownSceneExitCode = 2;
 
-    /// <summary>The scenes that --scene can open.</summary>
-    public static IReadOnlyList<string> Names => [SplashScene.Name, TestAStarScene.Name];
+    /// <summary>The card duel, a scene description of the content.</summary>
+    public const string CardGameName = "CardGame";
 
-    /// <summary>Registers the player's scenes (a new host starts with an empty registry), then loads the named one.</summary>
+    /// <summary>The scenes that --scene can open.</summary>
+    public static IReadOnlyList<string> Names => [SplashScene.Name, TestAStarScene.Name, CardGameName];
+
+    /// <summary>
+    /// Registers the player's scenes (a new host starts with an empty registry) and the scene descriptions of the
+    /// content, then loads the named one.
+    /// </summary>
     public static bool Open(string sceneName)
     {
         SplashScene.Register();
         SceneRegistry.Register(TestAStarScene.Name, TestAStarScene.Build);
-        if (!SceneRegistry.Contains(sceneName))
+        SceneRegistry.AddSource(new SceneDescriptionSource());
+        if (!IsRegistered(sceneName))
         {
             Console.Error.WriteLine($"No scene named \"{sceneName}\" is registered. Scenes: {string.Join(", ", Names)}.");
             return false;
         }
         SceneManager.LoadScene(sceneName);
         return true;
+    }
+
+    /// <summary>Whether a scene of that name is known; a name that cannot name a scene description is not.</summary>
+    private static bool IsRegistered(string sceneName)
+    {
+        try
+        {
+            return SceneRegistry.Contains(sceneName);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 }

@@ -21,6 +21,9 @@ public static class EngineState
 
     public static void ResetTime(IClock clock) => Time.Reset(clock);
 
+    /// <summary>Draws the game's random numbers from the given source (a scripted or seeded one) until the next world reset.</summary>
+    public static void UseRandom(Random source) => GameRandom.UseSource(source);
+
     /// <summary>Makes the given sinks the console's only ones.</summary>
     public static void UseConsole(params IConsoleSink[] sinks) => EngineConsole.SetSinks(sinks);
 
@@ -34,4 +37,7 @@ public static class EngineState
 
     /// <summary>An object outside every scene, as templates are.</summary>
     public static GameObject Detached(string name) => GameObject.CreateDetached(name);
+
+    /// <summary>Leaves only the built-in shaders registered.</summary>
+    public static void ResetShaders() => Engine.Rendering.ShaderRegistry.Reset();
 }

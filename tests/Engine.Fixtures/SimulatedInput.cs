@@ -15,4 +15,14 @@ public static class SimulatedInput
     public static void MouseAt(Vector2 position) => Input.SetMousePosition(position);
 
     public static void Button(MouseButton button, bool down) => Input.SetMouseButton(button, down);
+
+    public static void Touches(params Touch[] touches) => Input.SetTouches(touches);
+
+    public static void ScreenSize(int width, int height) => Screen.SetSize(width, height);
+
+    /// <summary>The safe area a device reports; null is the whole screen.</summary>
+    public static void SafeArea(Rect? area) => Screen.SetSafeArea(area);
+
+    /// <summary>The orientation a device reports; null derives it from the screen size.</summary>
+    public static void Orientation(ScreenOrientation? orientation) => Screen.SetOrientation(orientation);
 }

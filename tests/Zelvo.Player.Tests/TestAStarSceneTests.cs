@@ -6,8 +6,10 @@ using Engine.Rendering;
 
 namespace Zelvo.Player.Tests;
 
-public class TestAStarSceneTests
+public sealed class TestAStarSceneTests : IDisposable
 {
+    public void Dispose() => EngineWorld.ResetProcess();
+
     [Fact]
     public void TheDemoSceneOpensByNameAndFindsAPathWhereItIsClicked()
     {
@@ -53,7 +55,7 @@ public class TestAStarSceneTests
         {
             Console.SetError(before);
         }
-        Assert.Equal("No scene named \"NoSuchScene\" is registered. Scenes: Splash, TestAStar." + Environment.NewLine, errors.ToString());
+        Assert.Equal("No scene named \"NoSuchScene\" is registered. Scenes: Splash, TestAStar, CardGame." + Environment.NewLine, errors.ToString());
         Assert.Equal("TestAStar", CommandLine.Parse(["--scene", "TestAStar"]).SceneName);
     }
 }

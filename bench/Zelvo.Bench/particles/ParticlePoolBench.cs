@@ -6,7 +6,8 @@ namespace Zelvo.Bench.Particles;
 
 /// <summary>
 /// Enabling and disabling a pooled effect (a carrier lent, its settings applied, given back) against
-/// instantiating a template carrying the same particle system and destroying the copy.
+/// instantiating a template carrying the same particle system and destroying the copy. Each case ends with one
+/// frame, which a destroy needs to take effect; the empty frame shows that frame's own share.
 /// </summary>
 public class ParticlePoolBench
 {
@@ -37,6 +38,9 @@ public class ParticlePoolBench
         EngineObject.Destroy(copy);
         mHost.Step();
     }
+
+    [Benchmark]
+    public void EmptyFrame() => mHost.Step();
 
     [Benchmark]
     public void LendAndReturn()

@@ -8,11 +8,11 @@ namespace Engine;
 public static class Application
 {
     private static readonly Lock PathGate = new();
-    private static ApplicationPaths? _paths;
-    private static (string? Data, string? Cache) _folderOptions;
-    private static ApplicationIdentity _identity = ApplicationIdentity.Default;
-    private static IUrlOpener _urlOpener = new SystemUrlOpener();
-    private static bool _quitting;
+    private static ApplicationPaths? paths;
+    private static (string? Data, string? Cache) folderOptions;
+    private static ApplicationIdentity identity = ApplicationIdentity.Default;
+    private static IUrlOpener urlOpener = new SystemUrlOpener();
+    private static bool quitting;
 
     /// <summary>Raised once when the player is about to quit.</summary>
     public static event Action? Quitting;
@@ -38,7 +38,7 @@ public static class Application
         get
         {
             lock (PathGate)
-                return _identity;
+                return identity;
         }
     }
 
@@ -61,13 +61,13 @@ public static class Application
         {
             lock (PathGate)
             {
-                if (_paths is null)
+                if (paths is null)
                 {
-                    _paths = ApplicationPaths.ForThisProcess(_identity, _folderOptions.Data, _folderOptions.Cache);
-                    Directory.CreateDirectory(_paths.PersistentData);
-                    Directory.CreateDirectory(_paths.TemporaryCache);
+                    paths = ApplicationPaths.ForThisProcess(identity, folderOptions.Data, folderOptions.Cache);
+                    Directory.CreateDirectory(paths.PersistentData);
+                    Directory.CreateDirectory(paths.TemporaryCache);
                 }
-                return _paths;
+                return paths;
             }
         }
     }
@@ -80,9 +80,9 @@ public static class Application
     {
         lock (PathGate)
         {
-            if (_paths is not null)
+            if (paths is not null)
                 throw new InvalidOperationException("The application folders were already computed; pass folder options at start-up.");
-            _folderOptions = (dataDirectory, cacheDirectory);
+            folderOptions = (dataDirectory, cacheDirectory);
         }
     }
 
@@ -94,9 +94,9 @@ public static class Application
     {
         lock (PathGate)
         {
-            if (_paths is not null)
+            if (paths is not null)
                 throw new InvalidOperationException("The application folders were already computed; set the identity at start-up.");
-            _identity = identity;
+            Application.identity = identity;
         }
     }
 
@@ -113,16 +113,16 @@ public static class Application
             EngineConsole.LogError($"Refused to open \"{url}\": only http and https addresses are opened.");
             return false;
         }
-        _urlOpener.Open(uri.AbsoluteUri);
+        urlOpener.Open(uri.AbsoluteUri);
         return true;
     }
 
     /// <summary>Called by the host as it shuts down; raises <see cref="Quitting"/> once, logging any handler's failure.</summary>
     internal static void NotifyQuitting()
     {
-        if (_quitting)
+        if (quitting)
             return;
-        _quitting = true;
+        quitting = true;
         foreach (Action handler in Quitting?.GetInvocationList().Cast<Action>() ?? [])
         {
             try
@@ -140,22 +140,22 @@ public static class Application
     internal static void UsePaths(ApplicationPaths paths)
     {
         lock (PathGate)
-            _paths = paths;
+            Application.paths = paths;
     }
 
-    internal static void UseUrlOpener(IUrlOpener opener) => _urlOpener = opener;
+    internal static void UseUrlOpener(IUrlOpener opener) => urlOpener = opener;
 
     /// <summary>Back to the start-up state: default identity, folders not yet computed, no quit, no handlers.</summary>
     internal static void Reset()
     {
         lock (PathGate)
         {
-            _paths = null;
-            _folderOptions = (null, null);
-            _identity = ApplicationIdentity.Default;
+            paths = null;
+            folderOptions = (null, null);
+            identity = ApplicationIdentity.Default;
         }
-        _urlOpener = new SystemUrlOpener();
-        _quitting = false;
+        urlOpener = new SystemUrlOpener();
+        quitting = false;
         IsQuitRequested = false;
         TargetFrameRate = -1;
         Quitting = null;

@@ -17,14 +17,14 @@ internal sealed class DescriptionWriter
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly Dictionary<EngineObject, int> _ids = [];
-    private readonly Utf8JsonWriter _json;
-    private readonly FieldValueWriter _values;
+    private readonly Dictionary<EngineObject, int> ids = [];
+    private readonly Utf8JsonWriter json;
+    private readonly FieldValueWriter values;
 
     private DescriptionWriter(Utf8JsonWriter json)
     {
-        _json = json;
-        _values = new FieldValueWriter(json, _ids);
+        this.json = json;
+        values = new FieldValueWriter(json, ids);
     }
 
     public static string Write(DescriptionKind kind, IReadOnlyList<GameObject> roots)
@@ -42,88 +42,88 @@ internal sealed class DescriptionWriter
 
     private void Number(GameObject gameObject)
     {
-        _ids[gameObject] = _ids.Count + 1;
+        ids[gameObject] = ids.Count + 1;
         foreach (Component component in LiveComponents(gameObject))
-            _ids[component] = _ids.Count + 1;
+            ids[component] = ids.Count + 1;
         foreach (Transform child in Children(gameObject))
             Number(child.GameObject);
     }
 
     private void WriteDocument(DescriptionKind kind, IReadOnlyList<GameObject> roots)
     {
-        _json.WriteStartObject();
-        _json.WriteNumber(F.Format, F.Version);
-        _json.WriteString(F.Kind, F.KindName(kind));
-        _json.WriteStartArray(F.Objects);
+        json.WriteStartObject();
+        json.WriteNumber(F.Format, F.Version);
+        json.WriteString(F.Kind, F.KindName(kind));
+        json.WriteStartArray(F.Objects);
         for (int i = 0; i < roots.Count; i++)
             WriteObject(roots[i], $"$.{F.Objects}[{i}]");
-        _json.WriteEndArray();
-        _json.WriteEndObject();
+        json.WriteEndArray();
+        json.WriteEndObject();
     }
 
     private void WriteObject(GameObject gameObject, string place)
     {
-        _json.WriteStartObject();
-        _json.WriteNumber(F.Id, _ids[gameObject]);
-        _json.WriteString(F.Name, gameObject.Name);
+        json.WriteStartObject();
+        json.WriteNumber(F.Id, ids[gameObject]);
+        json.WriteString(F.Name, gameObject.Name);
         if (gameObject.Tag != GameObject.DefaultTag)
-            _json.WriteString(F.Tag, gameObject.Tag);
+            json.WriteString(F.Tag, gameObject.Tag);
         if (gameObject.Layer != 0)
-            _json.WriteNumber(F.Layer, gameObject.Layer);
+            json.WriteNumber(F.Layer, gameObject.Layer);
         if (!gameObject.ActiveSelf)
-            _json.WriteBoolean(F.Active, false);
+            json.WriteBoolean(F.Active, false);
         WriteTransform(gameObject.Transform, place + "." + F.Transform);
 
         Component[] components = LiveComponents(gameObject).Where(c => c is not Transform).ToArray();
         if (components.Length > 0)
         {
-            _json.WriteStartArray(F.Components);
+            json.WriteStartArray(F.Components);
             for (int i = 0; i < components.Length; i++)
                 WriteComponent(components[i], $"{place}.{F.Components}[{i}]");
-            _json.WriteEndArray();
+            json.WriteEndArray();
         }
 
         Transform[] children = Children(gameObject).ToArray();
         if (children.Length > 0)
         {
-            _json.WriteStartArray(F.Children);
+            json.WriteStartArray(F.Children);
             for (int i = 0; i < children.Length; i++)
                 WriteObject(children[i].GameObject, $"{place}.{F.Children}[{i}]");
-            _json.WriteEndArray();
+            json.WriteEndArray();
         }
-        _json.WriteEndObject();
+        json.WriteEndObject();
     }
 
     private void WriteTransform(Transform transform, string place)
     {
-        _json.WriteStartObject(F.Transform);
-        _json.WriteNumber(F.Id, _ids[transform]);
+        json.WriteStartObject(F.Transform);
+        json.WriteNumber(F.Id, ids[transform]);
         if (transform.GetType() != typeof(Transform))
-            _json.WriteString(F.Type, NameOf(transform.GetType(), place));
-        _json.WritePropertyName(F.Position);
-        _values.WriteNumbers(transform.LocalPosition.X, transform.LocalPosition.Y, transform.LocalPosition.Z);
-        _json.WritePropertyName(F.Rotation);
-        _values.WriteNumbers(transform.LocalRotation.X, transform.LocalRotation.Y, transform.LocalRotation.Z, transform.LocalRotation.W);
-        _json.WritePropertyName(F.Scale);
-        _values.WriteNumbers(transform.LocalScale.X, transform.LocalScale.Y, transform.LocalScale.Z);
+            json.WriteString(F.Type, NameOf(transform.GetType(), place));
+        json.WritePropertyName(F.Position);
+        values.WriteNumbers(transform.LocalPosition.X, transform.LocalPosition.Y, transform.LocalPosition.Z);
+        json.WritePropertyName(F.Rotation);
+        values.WriteNumbers(transform.LocalRotation.X, transform.LocalRotation.Y, transform.LocalRotation.Z, transform.LocalRotation.W);
+        json.WritePropertyName(F.Scale);
+        values.WriteNumbers(transform.LocalScale.X, transform.LocalScale.Y, transform.LocalScale.Z);
         if (DescribedFields.Of(transform.GetType()).Count > 0)
         {
-            _json.WritePropertyName(F.Fields);
-            _values.WriteFields(transform, place + "." + F.Fields);
+            json.WritePropertyName(F.Fields);
+            values.WriteFields(transform, place + "." + F.Fields);
         }
-        _json.WriteEndObject();
+        json.WriteEndObject();
     }
 
     private void WriteComponent(Component component, string place)
     {
-        _json.WriteStartObject();
-        _json.WriteNumber(F.Id, _ids[component]);
-        _json.WriteString(F.Type, NameOf(component.GetType(), place));
+        json.WriteStartObject();
+        json.WriteNumber(F.Id, ids[component]);
+        json.WriteString(F.Type, NameOf(component.GetType(), place));
         if (component is Behaviour { Enabled: false })
-            _json.WriteBoolean(F.Enabled, false);
-        _json.WritePropertyName(F.Fields);
-        _values.WriteFields(component, place + "." + F.Fields);
-        _json.WriteEndObject();
+            json.WriteBoolean(F.Enabled, false);
+        json.WritePropertyName(F.Fields);
+        values.WriteFields(component, place + "." + F.Fields);
+        json.WriteEndObject();
     }
 
     private static string NameOf(Type type, string place) => TypeRegistry.NameOf(type)

@@ -3,13 +3,13 @@ namespace Engine.Content;
 /// <summary>Content read from a folder on disk, as during development.</summary>
 public sealed class FolderContentSource(string root) : IContentSource
 {
-    private readonly string _root = Path.GetFullPath(root);
+    private readonly string fullRoot = Path.GetFullPath(root);
 
-    public bool Exists(string path) => File.Exists(ContentPath.Under(_root, path));
+    public bool Exists(string path) => File.Exists(ContentPath.Under(fullRoot, path));
 
     public Stream? Open(string path)
     {
-        string file = ContentPath.Under(_root, path);
+        string file = ContentPath.Under(fullRoot, path);
         return File.Exists(file) ? File.OpenRead(file) : null;
     }
 }

@@ -11,7 +11,7 @@ internal sealed class ObjectCopier
 {
     private const int MaxRecordDepth = 32;
 
-    private readonly Dictionary<EngineObject, EngineObject> _copies = [];
+    private readonly Dictionary<EngineObject, EngineObject> copies = [];
 
     private ObjectCopier()
     {
@@ -23,12 +23,12 @@ internal sealed class ObjectCopier
         var copier = new ObjectCopier();
         GameObject copy = copier.CopyTree(original, parent: null);
         copy.SetActive(false);
-        foreach (var (from, to) in copier._copies)
+        foreach (var (from, to) in copier.copies)
         {
             if (from is Component component)
                 copier.CopyFields(component, to, depth: 0);
         }
-        foreach (EngineObject to in copier._copies.Values)
+        foreach (EngineObject to in copier.copies.Values)
             (to as Component)?.OnCarriedFieldsSet();
         return copy;
     }
@@ -48,14 +48,14 @@ internal sealed class ObjectCopier
     private GameObject CopyTree(GameObject original, Transform? parent)
     {
         GameObject copy = GameObject.CreateDetached(original.Name);
-        _copies[original] = copy;
+        copies[original] = copy;
         copy.Tag = original.Tag;
         copy.Layer = original.Layer;
         copy.SetActive(original.ActiveSelf);
         if (parent is not null)
             copy.Transform.SetParent(parent, keepWorld: false);
         foreach (Component component in original.Components.Where(c => !c.IsDestroyed))
-            _copies[component] = CopyComponent(component, copy);
+            copies[component] = CopyComponent(component, copy);
         for (int i = 0; i < original.Transform.ChildCount; i++)
         {
             Transform child = original.Transform.GetChild(i);
@@ -114,7 +114,7 @@ internal sealed class ObjectCopier
                 CopyFields(value, record, depth + 1);
                 return record;
             case ValueKind.ObjectReference or ValueKind.ComponentReference or ValueKind.AnyReference:
-                return _copies.GetValueOrDefault((EngineObject)value, (EngineObject)value);
+                return copies.GetValueOrDefault((EngineObject)value, (EngineObject)value);
             default:
                 return value;
         }

@@ -4,35 +4,35 @@ namespace Engine;
 internal sealed class ButtonStates<TButton>
     where TButton : notnull
 {
-    private readonly HashSet<TButton> _held = [];
-    private readonly HashSet<TButton> _pressed = [];
-    private readonly HashSet<TButton> _released = [];
+    private readonly HashSet<TButton> held = [];
+    private readonly HashSet<TButton> pressed = [];
+    private readonly HashSet<TButton> released = [];
 
-    public bool IsHeld(TButton button) => _held.Contains(button);
+    public bool IsHeld(TButton button) => held.Contains(button);
 
-    public bool WasPressed(TButton button) => _pressed.Contains(button);
+    public bool WasPressed(TButton button) => pressed.Contains(button);
 
-    public bool WasReleased(TButton button) => _released.Contains(button);
+    public bool WasReleased(TButton button) => released.Contains(button);
 
     /// <summary>Records the button's state now; a change counts as a press or a release in this frame.</summary>
     public void Set(TButton button, bool down)
     {
-        if (down && _held.Add(button))
-            _pressed.Add(button);
-        else if (!down && _held.Remove(button))
-            _released.Add(button);
+        if (down && held.Add(button))
+            pressed.Add(button);
+        else if (!down && held.Remove(button))
+            released.Add(button);
     }
 
     /// <summary>Starts a new frame: presses and releases are forgotten, held buttons stay held.</summary>
     public void AdvanceFrame()
     {
-        _pressed.Clear();
-        _released.Clear();
+        pressed.Clear();
+        released.Clear();
     }
 
     public void Clear()
     {
-        _held.Clear();
+        held.Clear();
         AdvanceFrame();
     }
 }

@@ -11,16 +11,16 @@ public static class Input
 {
     private static readonly ButtonStates<MouseButton> MouseButtons = new();
     private static readonly ButtonStates<Key> Keys = new();
-    private static Touch[] _touches = [];
+    private static Touch[] touches = [];
 
     public static Vector2 MousePosition { get; private set; }
 
     /// <summary>Wheel movement during the current frame; y is positive when scrolled away from the user.</summary>
     public static Vector2 ScrollDelta { get; private set; }
 
-    public static int TouchCount => _touches.Length;
+    public static int TouchCount => touches.Length;
 
-    public static IReadOnlyList<Touch> Touches => _touches;
+    public static IReadOnlyList<Touch> Touches => touches;
 
     public static bool GetMouseButton(MouseButton button) => MouseButtons.IsHeld(button);
 
@@ -34,7 +34,7 @@ public static class Input
 
     public static bool GetKeyUp(Key key) => Keys.WasReleased(key);
 
-    public static Touch GetTouch(int index) => _touches[index];
+    public static Touch GetTouch(int index) => touches[index];
 
     /// <summary>Starts a new input frame: presses, releases and scrolling of the last frame are forgotten.</summary>
     internal static void AdvanceFrame()
@@ -52,13 +52,13 @@ public static class Input
 
     internal static void AddScroll(Vector2 delta) => ScrollDelta += delta;
 
-    internal static void SetTouches(IEnumerable<Touch> touches) => _touches = touches.ToArray();
+    internal static void SetTouches(IEnumerable<Touch> touches) => Input.touches = touches.ToArray();
 
     internal static void Reset()
     {
         MouseButtons.Clear();
         Keys.Clear();
-        _touches = [];
+        touches = [];
         MousePosition = Vector2.Zero;
         ScrollDelta = Vector2.Zero;
     }

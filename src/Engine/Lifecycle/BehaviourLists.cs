@@ -8,13 +8,13 @@ namespace Engine;
 [WorldState]
 internal static class BehaviourLists
 {
-    public static readonly CallbackList FixedUpdate = new();
-    public static readonly CallbackList Update = new();
-    public static readonly CallbackList LateUpdate = new();
-    public static readonly CallbackList OnGUI = new();
-    public static readonly CallbackList ApplicationFocus = new();
-    public static readonly CallbackList ApplicationPause = new();
-    public static readonly CallbackList ApplicationQuit = new();
+    public static readonly CallbackReceivers FixedUpdate = new();
+    public static readonly CallbackReceivers Update = new();
+    public static readonly CallbackReceivers LateUpdate = new();
+    public static readonly CallbackReceivers OnGUI = new();
+    public static readonly CallbackReceivers ApplicationFocus = new();
+    public static readonly CallbackReceivers ApplicationPause = new();
+    public static readonly CallbackReceivers ApplicationQuit = new();
 
     private static readonly List<Behaviour> PendingStarts = [];
 

@@ -20,11 +20,20 @@ internal static class CallbackTable
         {
             if (callback == Callback.None)
                 continue;
-            Type[] parameters = callback is Callback.OnApplicationFocus or Callback.OnApplicationPause ? [typeof(bool)] : Type.EmptyTypes;
-            MethodInfo? method = type.GetMethod(callback.ToString(), InstanceMethods, parameters);
+            MethodInfo? method = type.GetMethod(callback.ToString(), InstanceMethods, ParametersOf(callback));
             if (method is not null && method.DeclaringType != typeof(Behaviour))
                 found |= callback;
         }
         return found;
     }
+
+    private static Type[] ParametersOf(Callback callback) => callback switch
+    {
+        Callback.OnApplicationFocus or Callback.OnApplicationPause => [typeof(bool)],
+        Callback.OnCollisionEnter or Callback.OnCollisionStay or Callback.OnCollisionExit => [typeof(Collision)],
+        Callback.OnTriggerEnter or Callback.OnTriggerStay or Callback.OnTriggerExit => [typeof(Collider)],
+        Callback.OnCollisionEnter2D or Callback.OnCollisionStay2D or Callback.OnCollisionExit2D => [typeof(Collision2D)],
+        Callback.OnTriggerEnter2D or Callback.OnTriggerStay2D or Callback.OnTriggerExit2D => [typeof(Collider2D)],
+        _ => Type.EmptyTypes,
+    };
 }

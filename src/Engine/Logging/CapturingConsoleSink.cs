@@ -3,14 +3,14 @@ namespace Engine;
 /// <summary>Keeps every entry it receives, for tests to inspect.</summary>
 public sealed class CapturingConsoleSink : IConsoleSink
 {
-    private readonly List<ConsoleEntry> _entries = [];
+    private readonly List<ConsoleEntry> entries = [];
 
     public IReadOnlyList<ConsoleEntry> Entries
     {
         get
         {
-            lock (_entries)
-                return _entries.ToArray();
+            lock (entries)
+                return entries.ToArray();
         }
     }
 
@@ -19,13 +19,13 @@ public sealed class CapturingConsoleSink : IConsoleSink
 
     public void Write(ConsoleEntry entry)
     {
-        lock (_entries)
-            _entries.Add(entry);
+        lock (entries)
+            entries.Add(entry);
     }
 
     public void Clear()
     {
-        lock (_entries)
-            _entries.Clear();
+        lock (entries)
+            entries.Clear();
     }
 }

@@ -10,7 +10,7 @@ namespace Engine;
 public static class EngineConsole
 {
     private static readonly Lock Gate = new();
-    private static IConsoleSink[] _sinks = [new StandardErrorSink()];
+    private static IConsoleSink[] sinks = [new StandardErrorSink()];
 
     public static void Log(string message, object? context = null) =>
         Write(new ConsoleEntry(ConsoleSeverity.Log, message, context));
@@ -35,20 +35,20 @@ public static class EngineConsole
     {
         ArgumentNullException.ThrowIfNull(sink);
         lock (Gate)
-            _sinks = [.. _sinks, sink];
+            sinks = [.. sinks, sink];
     }
 
     public static void RemoveSink(IConsoleSink sink)
     {
         lock (Gate)
-            _sinks = _sinks.Where(s => s != sink).ToArray();
+            sinks = sinks.Where(s => s != sink).ToArray();
     }
 
     /// <summary>Replaces every sink at once.</summary>
     internal static void SetSinks(params IConsoleSink[] sinks)
     {
         lock (Gate)
-            _sinks = sinks.ToArray();
+            EngineConsole.sinks = sinks.ToArray();
     }
 
     /// <summary>Back to the start-up state: standard error only.</summary>
@@ -59,7 +59,7 @@ public static class EngineConsole
         ArgumentNullException.ThrowIfNull(entry.Text, "message");
         lock (Gate)
         {
-            foreach (IConsoleSink sink in _sinks)
+            foreach (IConsoleSink sink in sinks)
                 sink.Write(entry);
         }
     }

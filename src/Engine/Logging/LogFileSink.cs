@@ -9,36 +9,36 @@ namespace Engine;
 /// </summary>
 public sealed class LogFileSink : IConsoleSink, IDisposable
 {
-    private readonly string _path;
-    private StreamWriter? _writer;
-    private bool _failed;
+    private readonly string path;
+    private StreamWriter? writer;
+    private bool failed;
 
     public LogFileSink(string path)
     {
-        _path = path;
+        this.path = path;
     }
 
     public void Write(ConsoleEntry entry)
     {
-        if (_failed)
+        if (failed)
             return;
         try
         {
-            _writer ??= Open(_path);
+            writer ??= Open(path);
             string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-            _writer.WriteLine(stamp + " " + ConsoleLineFormat.Render(entry));
+            writer.WriteLine(stamp + " " + ConsoleLineFormat.Render(entry));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _failed = true;
-            Console.Error.WriteLine($"The log file {_path} cannot be written: {e.Message}");
+            failed = true;
+            Console.Error.WriteLine($"The log file {path} cannot be written: {e.Message}");
         }
     }
 
     public void Dispose()
     {
-        _writer?.Dispose();
-        _writer = null;
+        writer?.Dispose();
+        writer = null;
     }
 
     private static StreamWriter Open(string path)

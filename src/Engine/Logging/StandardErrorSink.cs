@@ -7,8 +7,8 @@ public sealed class StandardErrorSink : IConsoleSink
     private const string Red = "\u001b[31m";
     private const string ResetColour = "\u001b[0m";
 
-    private readonly TextWriter _writer;
-    private readonly bool _colour;
+    private readonly TextWriter writer;
+    private readonly bool colour;
 
     public StandardErrorSink()
         : this(Console.Error, !Console.IsErrorRedirected)
@@ -17,16 +17,16 @@ public sealed class StandardErrorSink : IConsoleSink
 
     internal StandardErrorSink(TextWriter writer, bool colour)
     {
-        _writer = writer;
-        _colour = colour;
+        this.writer = writer;
+        this.colour = colour;
     }
 
     public void Write(ConsoleEntry entry)
     {
         string line = ConsoleLineFormat.Render(entry);
-        string? colour = _colour ? ColourOf(entry.Severity) : null;
-        _writer.WriteLine(colour is null ? line : colour + line + ResetColour);
-        _writer.Flush();
+        string? colour = this.colour ? ColourOf(entry.Severity) : null;
+        writer.WriteLine(colour is null ? line : colour + line + ResetColour);
+        writer.Flush();
     }
 
     private static string? ColourOf(ConsoleSeverity severity) => severity switch

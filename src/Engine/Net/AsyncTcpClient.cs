@@ -14,10 +14,10 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
 {
     private const int ReceiveBufferSize = 64 * 1024;
 
-    private readonly Lock mGate = new();
+    private readonly Lock gate = new();
     private FixedHeaderReceiveFilter<TPacket>? mFilter;
-    private volatile TcpConnection? mCurrent;
-    private bool mDisposed;
+    private volatile TcpConnection? current;
+    private bool disposed;
 
     public event EventHandler<TcpConnectionEventArgs>? Connected;
 
@@ -31,11 +31,11 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
     public bool NoDelay { get; set; }
 
     /// <summary>The connection of the latest connect; it stays current after it closed, until the next connect.</summary>
-    public TcpConnection? Current => mCurrent;
+    public TcpConnection? Current => current;
 
-    public bool IsConnected => mCurrent?.IsConnected ?? false;
+    public bool IsConnected => current?.IsConnected ?? false;
 
-    public bool IsConnecting => mCurrent?.IsConnecting ?? false;
+    public bool IsConnecting => current?.IsConnecting ?? false;
 
     public void Initialize(FixedHeaderReceiveFilter<TPacket> filter) => mFilter = filter ?? throw new ArgumentNullException(nameof(filter));
 
@@ -48,18 +48,18 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
     public TcpConnection Connect(IPEndPoint remoteEndPoint)
     {
         ArgumentNullException.ThrowIfNull(remoteEndPoint);
-        lock (mGate)
+        lock (gate)
         {
-            ObjectDisposedException.ThrowIf(mDisposed, this);
+            ObjectDisposedException.ThrowIf(disposed, this);
             var filter = mFilter ?? throw new InvalidOperationException("The client has no receive filter.");
             if (IsConnecting)
             {
                 throw new InvalidOperationException("A connect is already pending.");
             }
 
-            var previous = mCurrent;
+            var previous = current;
             var connection = new TcpConnection(remoteEndPoint);
-            mCurrent = connection;
+            current = connection;
             new Thread(() => Run(connection, previous, filter)) { IsBackground = true, Name = "TCP client I/O" }.Start();
             return connection;
         }
@@ -70,17 +70,17 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
     public void Send(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        (mCurrent ?? throw new InvalidOperationException("The client is not connected.")).Send(data);
+        (current ?? throw new InvalidOperationException("The client is not connected.")).Send(data);
     }
 
     /// <summary>Closes the current connection without waiting for it.</summary>
-    public Task CloseAsync() => mCurrent?.CloseAsync() ?? Task.CompletedTask;
+    public Task CloseAsync() => current?.CloseAsync() ?? Task.CompletedTask;
 
     public void Dispose()
     {
-        lock (mGate)
+        lock (gate)
         {
-            mDisposed = true;
+            disposed = true;
         }
 
         _ = CloseAsync();

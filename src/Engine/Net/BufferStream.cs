@@ -11,20 +11,20 @@ namespace Engine.Net;
 public sealed class BufferStream
 {
     private byte[] mBuffer = [];
-    private int mOffset;
-    private int mLength;
-    private int mPosition;
+    private int offset;
+    private int length;
+    private int position;
 
-    public int Length => mLength;
+    public int Length => length;
 
     public int Position
     {
-        get => mPosition;
+        get => position;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, mLength);
-            mPosition = value;
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, length);
+            position = value;
         }
     }
 
@@ -48,20 +48,20 @@ public sealed class BufferStream
     internal void Attach(byte[] buffer, int offset, int length)
     {
         mBuffer = buffer;
-        mOffset = offset;
-        mLength = length;
-        mPosition = 0;
+        this.offset = offset;
+        this.length = length;
+        position = 0;
     }
 
     private ReadOnlySpan<byte> Take(int count)
     {
-        if (count > mLength - mPosition)
+        if (count > length - position)
         {
-            throw new EndOfStreamException($"Needed {count} bytes at position {mPosition} of a {mLength}-byte packet.");
+            throw new EndOfStreamException($"Needed {count} bytes at position {position} of a {length}-byte packet.");
         }
 
-        var span = mBuffer.AsSpan(mOffset + mPosition, count);
-        mPosition += count;
+        var span = mBuffer.AsSpan(offset + position, count);
+        position += count;
         return span;
     }
 }

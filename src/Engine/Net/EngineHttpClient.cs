@@ -10,23 +10,23 @@ namespace Engine.Net;
 public sealed class EngineHttpClient : IDisposable
 {
     private readonly HttpClient mClient;
-    private readonly HttpClientOptions mOptions;
+    private readonly HttpClientOptions options;
 
     public EngineHttpClient(HttpClientOptions? options = null)
     {
-        mOptions = options ?? new HttpClientOptions();
-        ArgumentOutOfRangeException.ThrowIfLessThan(mOptions.MaxRedirects, 1, nameof(options));
+        this.options = options ?? new HttpClientOptions();
+        ArgumentOutOfRangeException.ThrowIfLessThan(this.options.MaxRedirects, 1, nameof(options));
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
-            MaxAutomaticRedirections = mOptions.MaxRedirects,
+            MaxAutomaticRedirections = this.options.MaxRedirects,
             UseCookies = false,
             UseProxy = false,
         };
         mClient = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    public HttpClientOptions Options => mOptions;
+    public HttpClientOptions Options => options;
 
     /// <summary>Sends a GET and returns the answer once its headers arrived; the caller reads and disposes it.</summary>
     /// <exception cref="ArgumentException">The URL is not absolute or its scheme is not allowed.</exception>
@@ -74,7 +74,7 @@ public sealed class EngineHttpClient : IDisposable
             throw new ArgumentException($"\"{url}\" is not an absolute URL.", nameof(url));
         }
 
-        var allowed = url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps || (url.IsFile && mOptions.AllowFileUrls);
+        var allowed = url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps || (url.IsFile && options.AllowFileUrls);
         if (!allowed)
         {
             throw new ArgumentException($"The scheme of \"{url.GetLeftPart(UriPartial.Scheme)}\" is not allowed here.", nameof(url));
@@ -83,7 +83,7 @@ public sealed class EngineHttpClient : IDisposable
 
     private async Task<HttpAnswer> GetHttpAsync(Uri url, CancellationToken cancellationToken)
     {
-        using var timer = new CancellationTokenSource(mOptions.AnswerTimeout, mOptions.Time);
+        using var timer = new CancellationTokenSource(options.AnswerTimeout, options.Time);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, cancellationToken);
         HttpResponseMessage response;
         try
@@ -93,7 +93,7 @@ public sealed class EngineHttpClient : IDisposable
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancellationToken.IsCancellationRequested)
         {
-            throw new HttpFailureException(HttpFailure.Timeout, $"No answer arrived within {mOptions.AnswerTimeout.TotalSeconds:0.###} s.");
+            throw new HttpFailureException(HttpFailure.Timeout, $"No answer arrived within {options.AnswerTimeout.TotalSeconds:0.###} s.");
         }
         catch (HttpRequestException error)
         {
@@ -110,7 +110,7 @@ public sealed class EngineHttpClient : IDisposable
             }
 
             var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
-            var timed = new TimedBodyStream(body, mOptions.ReadTimeout, mOptions.Time);
+            var timed = new TimedBodyStream(body, options.ReadTimeout, options.Time);
             return new HttpAnswer(status, response.Content.Headers.ContentLength, timed, response);
         }
         catch

@@ -15,10 +15,10 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
     private const long NoHeader = -1;
 
     private readonly BufferStream mStream = new();
-    private byte[] mPending = [];
-    private int mPendingCount;
-    private long mPendingBodyLength = NoHeader;
-    private int mMaxBodyLength = DefaultMaxBodyLength;
+    private byte[] pending = [];
+    private int pendingCount;
+    private long pendingBodyLength = NoHeader;
+    private int maxBodyLength = DefaultMaxBodyLength;
 
     protected FixedHeaderReceiveFilter(int headerSize)
     {
@@ -31,28 +31,28 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
     /// <summary>The largest body accepted; a header that announces more fails the filter.</summary>
     public int MaxBodyLength
     {
-        get => mMaxBodyLength;
+        get => maxBodyLength;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, Array.MaxLength - HeaderSize);
-            mMaxBodyLength = value;
+            maxBodyLength = value;
         }
     }
 
     internal bool IsFailed { get; private set; }
 
     /// <summary>Called with a stream at the first header byte; returns the body length.</summary>
-    public abstract int GetBodyLengthFromHeader(BufferStream stream, int headerSize);
+    public abstract int GetBodyLengthFromHeader(BufferStream bufferStream, int length);
 
     /// <summary>Called with a stream over exactly one header and its body.</summary>
-    public abstract TPacket ResolvePackage(BufferStream stream);
+    public abstract TPacket ResolvePackage(BufferStream bufferStream);
 
     /// <summary>Forgets any partly received packet and waits for a header again.</summary>
     public virtual void Reset()
     {
-        mPendingCount = 0;
-        mPendingBodyLength = NoHeader;
+        pendingCount = 0;
+        pendingBodyLength = NoHeader;
         IsFailed = false;
         mStream.Clear();
     }
@@ -68,14 +68,14 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
         var count = chunk.Count;
         while (!IsFailed)
         {
-            if (mPendingBodyLength == NoHeader && mPendingCount == 0 && count >= HeaderSize)
+            if (pendingBodyLength == NoHeader && pendingCount == 0 && count >= HeaderSize)
             {
                 if (!AcceptHeader(data, offset))
                 {
                     break;
                 }
 
-                var size = HeaderSize + mPendingBodyLength;
+                var size = HeaderSize + pendingBodyLength;
                 if (count < size)
                 {
                     Append(data, offset, count);
@@ -88,7 +88,7 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
                 continue;
             }
 
-            var wanted = (mPendingBodyLength == NoHeader ? HeaderSize : HeaderSize + mPendingBodyLength) - mPendingCount;
+            var wanted = (pendingBodyLength == NoHeader ? HeaderSize : HeaderSize + pendingBodyLength) - pendingCount;
             var take = (int)Math.Min(wanted, count);
             Append(data, offset, take);
             offset += take;
@@ -98,20 +98,20 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
                 return true;
             }
 
-            if (mPendingBodyLength == NoHeader)
+            if (pendingBodyLength == NoHeader)
             {
-                if (!AcceptHeader(mPending, 0))
+                if (!AcceptHeader(pending, 0))
                 {
                     break;
                 }
 
-                if (mPendingBodyLength > 0)
+                if (pendingBodyLength > 0)
                 {
                     continue;
                 }
             }
 
-            Resolve(mPending, 0, mPendingCount, output);
+            Resolve(pending, 0, pendingCount, output);
         }
 
         return false;
@@ -127,7 +127,7 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
             return false;
         }
 
-        mPendingBodyLength = bodyLength;
+        pendingBodyLength = bodyLength;
         return true;
     }
 
@@ -140,14 +140,14 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
 
     private void Append(byte[] data, int offset, int count)
     {
-        var needed = mPendingCount + count;
-        if (needed > mPending.Length)
+        var needed = pendingCount + count;
+        if (needed > pending.Length)
         {
-            var capacity = mPendingBodyLength == NoHeader ? HeaderSize : (int)(HeaderSize + mPendingBodyLength);
-            Array.Resize(ref mPending, Math.Max(needed, capacity));
+            var capacity = pendingBodyLength == NoHeader ? HeaderSize : (int)(HeaderSize + pendingBodyLength);
+            Array.Resize(ref pending, Math.Max(needed, capacity));
         }
 
-        Buffer.BlockCopy(data, offset, mPending, mPendingCount, count);
-        mPendingCount += count;
+        Buffer.BlockCopy(data, offset, pending, pendingCount, count);
+        pendingCount += count;
     }
 }

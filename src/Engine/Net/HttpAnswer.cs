@@ -3,14 +3,14 @@ namespace Engine.Net;
 /// <summary>An answer below status 400 with its body still to be read. Disposing it closes the body and the answer.</summary>
 public sealed class HttpAnswer : IDisposable
 {
-    private readonly IDisposable? mOwner;
+    private readonly IDisposable? owner;
 
     internal HttpAnswer(int statusCode, long? contentLength, Stream body, IDisposable? owner)
     {
         StatusCode = statusCode;
         ContentLength = contentLength;
         Body = body;
-        mOwner = owner;
+        this.owner = owner;
     }
 
     public int StatusCode { get; }
@@ -28,6 +28,6 @@ public sealed class HttpAnswer : IDisposable
     public void Dispose()
     {
         Body.Dispose();
-        mOwner?.Dispose();
+        owner?.Dispose();
     }
 }

@@ -9,12 +9,12 @@ namespace Engine.Net;
 /// </summary>
 public sealed class TcpConnection
 {
-    private readonly Lock mGate = new();
-    private readonly Lock mSendGate = new();
-    private readonly TaskCompletionSource mCompletion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private volatile ConnectionState mState = ConnectionState.Connecting;
-    private volatile bool mClosingRequested;
-    private volatile Socket? mSocket;
+    private readonly Lock gate = new();
+    private readonly Lock sendGate = new();
+    private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile ConnectionState state = ConnectionState.Connecting;
+    private volatile bool closingRequested;
+    private volatile Socket? socket;
 
     internal TcpConnection(IPEndPoint remoteEndPoint) => RemoteEndPoint = remoteEndPoint;
 
@@ -28,14 +28,14 @@ public sealed class TcpConnection
 
     public IPEndPoint RemoteEndPoint { get; }
 
-    public bool IsConnecting => mState == ConnectionState.Connecting;
+    public bool IsConnecting => state == ConnectionState.Connecting;
 
-    public bool IsConnected => mState == ConnectionState.Connected;
+    public bool IsConnected => state == ConnectionState.Connected;
 
     /// <summary>Completes once the connection is closed and its notifications have been raised.</summary>
-    public Task Completion => mCompletion.Task;
+    public Task Completion => completion.Task;
 
-    internal bool IsClosingRequested => mClosingRequested;
+    internal bool IsClosingRequested => closingRequested;
 
     /// <summary>
     /// Aborts a pending connect or closes the connection. Returns at once, so it may be called from the
@@ -45,16 +45,16 @@ public sealed class TcpConnection
     {
         Socket? socket;
         bool connecting;
-        lock (mGate)
+        lock (gate)
         {
-            mClosingRequested = true;
-            connecting = mState == ConnectionState.Connecting;
-            if (connecting || mState == ConnectionState.Connected)
+            closingRequested = true;
+            connecting = state == ConnectionState.Connecting;
+            if (connecting || state == ConnectionState.Connected)
             {
-                mState = ConnectionState.Closing;
+                state = ConnectionState.Closing;
             }
 
-            socket = mSocket;
+            socket = this.socket;
         }
 
         if (connecting)
@@ -71,13 +71,13 @@ public sealed class TcpConnection
 
     internal void Send(byte[] data)
     {
-        var socket = mSocket;
+        var socket = this.socket;
         if (!IsConnected || socket is null)
         {
             throw new InvalidOperationException("The connection is not open.");
         }
 
-        lock (mSendGate)
+        lock (sendGate)
         {
             var sent = 0;
             while (sent < data.Length)
@@ -90,28 +90,28 @@ public sealed class TcpConnection
     /// <summary>Keeps the socket being connected, so that a close can abort the connect; false once closing was asked.</summary>
     internal bool TryAttach(Socket socket)
     {
-        lock (mGate)
+        lock (gate)
         {
-            if (mClosingRequested)
+            if (closingRequested)
             {
                 return false;
             }
 
-            mSocket = socket;
+            this.socket = socket;
             return true;
         }
     }
 
     internal bool TryOpen()
     {
-        lock (mGate)
+        lock (gate)
         {
-            if (mState != ConnectionState.Connecting)
+            if (state != ConnectionState.Connecting)
             {
                 return false;
             }
 
-            mState = ConnectionState.Connected;
+            state = ConnectionState.Connected;
             return true;
         }
     }
@@ -119,17 +119,17 @@ public sealed class TcpConnection
     internal void MarkClosed()
     {
         Socket? socket;
-        lock (mGate)
+        lock (gate)
         {
-            mState = ConnectionState.Closed;
-            socket = mSocket;
-            mSocket = null;
+            state = ConnectionState.Closed;
+            socket = this.socket;
+            this.socket = null;
         }
 
         socket?.Dispose();
     }
 
-    internal void Complete() => mCompletion.TrySetResult();
+    internal void Complete() => completion.TrySetResult();
 
     /// <summary>Ends both directions, which wakes the connection's receive; the I/O thread then disposes the socket.</summary>
     private static void ShutDown(Socket? socket)

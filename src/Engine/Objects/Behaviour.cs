@@ -14,32 +14,32 @@ namespace Engine;
 [ContentType]
 public abstract partial class Behaviour : Component
 {
-    private readonly Callback _callbacks;
-    private bool _enabled = true;
-    private bool _awoken;
-    private bool _live;
-    private bool _started;
-    private bool _startQueued;
-    private bool _tearingDown;
+    private readonly Callback callbacks;
+    private bool enabled = true;
+    private bool awoken;
+    private bool live;
+    private bool started;
+    private bool startQueued;
+    private bool tearingDown;
 
-    protected Behaviour() => _callbacks = CallbackTable.For(GetType());
+    protected Behaviour() => callbacks = CallbackTable.For(GetType());
 
     /// <summary>Whether the behaviour wants its callbacks; it only gets them while its object is active too.</summary>
     public bool Enabled
     {
-        get => _enabled;
+        get => enabled;
         set
         {
-            if (_enabled == value)
+            if (enabled == value)
                 return;
-            _enabled = value;
+            enabled = value;
             if (!IsDestroyed)
                 RefreshState();
         }
     }
 
     /// <summary>Enabled, on an object that is active in the hierarchy, and past its <c>OnEnable</c>.</summary>
-    public bool IsActiveAndEnabled => _live;
+    public bool IsActiveAndEnabled => live;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -66,13 +66,13 @@ public abstract partial class Behaviour : Component
 
     internal void NotifyParentChanged()
     {
-        if (_live)
+        if (live)
             Run(Callback.OnTransformParentChanged);
     }
 
     internal void NotifyChildrenChanged()
     {
-        if (_live)
+        if (live)
             Run(Callback.OnTransformChildrenChanged);
     }
 
@@ -88,63 +88,63 @@ public abstract partial class Behaviour : Component
     {
         if (IsDestroyed)
             return;
-        if (!_awoken && GameObject.ActiveInHierarchy && !_tearingDown)
+        if (!awoken && GameObject.ActiveInHierarchy && !tearingDown)
         {
-            _awoken = true;
+            awoken = true;
             Run(Callback.Awake);
             if (IsDestroyed)
                 return;
         }
-        bool shouldLive = _enabled && _awoken && !_tearingDown && GameObject.ActiveInHierarchy;
-        if (shouldLive == _live)
+        bool shouldLive = enabled && awoken && !tearingDown && GameObject.ActiveInHierarchy;
+        if (shouldLive == live)
             return;
-        _live = shouldLive;
+        live = shouldLive;
         if (shouldLive)
         {
-            BehaviourLists.AddBroadcasts(this, _callbacks);
-            if (_started)
-                BehaviourLists.AddFrameCallbacks(this, _callbacks);
-            else if (!_startQueued)
+            BehaviourLists.AddBroadcasts(this, callbacks);
+            if (started)
+                BehaviourLists.AddFrameCallbacks(this, callbacks);
+            else if (!startQueued)
             {
-                _startQueued = true;
+                startQueued = true;
                 BehaviourLists.QueueStart(this);
             }
             Run(Callback.OnEnable);
         }
         else
         {
-            BehaviourLists.RemoveAll(this, _callbacks);
+            BehaviourLists.RemoveAll(this, callbacks);
             Run(Callback.OnDisable);
         }
     }
 
     internal void RunStart()
     {
-        _startQueued = false;
-        if (_started || !_live)
+        startQueued = false;
+        if (started || !live)
             return;
-        _started = true;
+        started = true;
         Run(Callback.Start);
-        if (_live)
-            BehaviourLists.AddFrameCallbacks(this, _callbacks);
+        if (live)
+            BehaviourLists.AddFrameCallbacks(this, callbacks);
     }
 
     internal override void Teardown()
     {
-        if (_tearingDown)
+        if (tearingDown)
             return;
-        _tearingDown = true;
+        tearingDown = true;
         RefreshState();
         StopAllRoutines();
         CancelInvoke();
-        if (_awoken)
+        if (awoken)
             Run(Callback.OnDestroy);
         base.Teardown();
     }
 
     private void Run(Callback callback)
     {
-        if ((_callbacks & callback) == 0)
+        if ((callbacks & callback) == 0)
             return;
         try
         {

@@ -8,10 +8,10 @@ namespace Engine;
 [ContentType]
 public abstract class Component : EngineObject
 {
-    private GameObject? _gameObject;
+    private GameObject? gameObject;
 
     /// <summary>The owner; set by <see cref="GameObject.AddComponent(Type)"/> right after construction.</summary>
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException(
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException(
         $"{GetType().Name} was created outside AddComponent and belongs to no object.");
 
     public Transform Transform => GameObject.Transform;
@@ -49,7 +49,7 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         GameObject.GetComponentsInChildren<T>(includeInactive);
 
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(GameObject owner) => gameObject = owner;
 
     /// <summary>Runs when the owner's active-in-hierarchy state may have changed.</summary>
     internal virtual void OnActivationChanged()

@@ -11,19 +11,19 @@ namespace Engine;
 public abstract partial class EngineObject
 {
     [ProcessWide("instance ids stay unique across worlds, so a stale reference never matches a new object")]
-    private static int _lastInstanceId;
+    private static int lastInstanceId;
 
-    private string _name = "";
+    private string name = "";
 
-    protected EngineObject() => InstanceId = Interlocked.Increment(ref _lastInstanceId);
+    protected EngineObject() => InstanceId = Interlocked.Increment(ref lastInstanceId);
 
     /// <summary>Unique for the life of the process.</summary>
     public int InstanceId { get; }
 
     public virtual string Name
     {
-        get => _name;
-        set => _name = value ?? throw new ArgumentNullException(nameof(value));
+        get => name;
+        set => name = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     internal bool IsDestroyed { get; private protected set; }

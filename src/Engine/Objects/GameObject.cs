@@ -13,13 +13,13 @@ public sealed class GameObject : EngineObject
 {
     public const string DefaultTag = "Untagged";
 
-    private readonly List<Component> _components = [];
-    private Transform _transform;
-    private string _tag = DefaultTag;
-    private int _layer;
-    private bool _activeSelf = true;
-    private bool _activeInHierarchy;
-    private bool _tearingDown;
+    private readonly List<Component> components = [];
+    private Transform transform;
+    private string tag = DefaultTag;
+    private int layer;
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private bool tearingDown;
 
     /// <summary>Creates a root object in the scene being built, or else in the active scene.</summary>
     public GameObject(string name = "GameObject")
@@ -31,10 +31,10 @@ public sealed class GameObject : EngineObject
     {
         Name = name;
         SceneData = scene;
-        _transform = new Transform();
-        AttachNew(_transform);
+        transform = new Transform();
+        AttachNew(transform);
         scene?.AddRoot(this);
-        _activeInHierarchy = ComputeActiveInHierarchy();
+        activeInHierarchy = ComputeActiveInHierarchy();
     }
 
     /// <summary>
@@ -45,28 +45,28 @@ public sealed class GameObject : EngineObject
     /// </summary>
     internal static GameObject CreateDetached(string name) => new(name, null);
 
-    public Transform Transform => _transform;
+    public Transform Transform => transform;
 
     public string Tag
     {
-        get => _tag;
-        set => _tag = value ?? throw new ArgumentNullException(nameof(value));
+        get => tag;
+        set => tag = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>0 to 31; see <see cref="Layers"/> for the names.</summary>
     public int Layer
     {
-        get => _layer;
+        get => layer;
         set
         {
             Layers.CheckIndex(value);
-            _layer = value;
+            layer = value;
         }
     }
 
-    public bool ActiveSelf => _activeSelf;
+    public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>The scene the object is in; invalid for detached objects.</summary>
     public Scene Scene => new(SceneData);
@@ -74,15 +74,15 @@ public sealed class GameObject : EngineObject
     internal SceneData? SceneData { get; private set; }
 
     /// <summary>Every component in the order added, the transform first. For copying and content loaders.</summary>
-    internal IReadOnlyList<Component> Components => _components;
+    internal IReadOnlyList<Component> Components => components;
 
-    public bool CompareTag(string tag) => _tag == tag;
+    public bool CompareTag(string tag) => this.tag == tag;
 
     public void SetActive(bool value)
     {
-        if (_activeSelf == value || IsDestroyed)
+        if (activeSelf == value || IsDestroyed)
             return;
-        _activeSelf = value;
+        activeSelf = value;
         RefreshActivation();
     }
 
@@ -98,6 +98,11 @@ public sealed class GameObject : EngineObject
             throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
         if (typeof(Transform).IsAssignableFrom(type))
             return ReplaceTransform(type);
+        foreach (RequireComponentAttribute requirement in type.GetCustomAttributes(typeof(RequireComponentAttribute), inherit: true))
+        {
+            if (!IsAlive(GetComponent(requirement.Required)))
+                AddComponent(requirement.Required);
+        }
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         AttachNew(component);
         component.OnActivationChanged();
@@ -109,7 +114,7 @@ public sealed class GameObject : EngineObject
     public Component? GetComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        foreach (Component component in _components)
+        foreach (Component component in components)
         {
             if (!component.IsDestroyed && type.IsInstanceOfType(component))
                 return component;
@@ -127,12 +132,12 @@ public sealed class GameObject : EngineObject
     /// <summary>This object's component or the first one found depth-first below it; inactive objects are skipped unless asked for.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy)
+        if (!includeInactive && !activeInHierarchy)
             return null;
         T? own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (Transform child in _transform.ChildList)
+        foreach (Transform child in transform.ChildList)
         {
             T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -144,10 +149,10 @@ public sealed class GameObject : EngineObject
     /// <summary>This object's component or the nearest parent's; inactive objects are skipped unless asked for.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        for (Transform? current = _transform; current is not null; current = current.Parent)
+        for (Transform? current = transform; current is not null; current = current.Parent)
         {
             GameObject gameObject = current.GameObject;
-            if (!includeInactive && !gameObject._activeInHierarchy)
+            if (!includeInactive && !gameObject.activeInHierarchy)
                 continue;
             T? found = gameObject.GetComponent<T>();
             if (found is not null)
@@ -186,7 +191,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Moves a detached root into a loaded scene; its tree then wakes up as any new object would.</summary>
     internal void PlaceInScene(Scene scene)
     {
-        if (SceneData is not null || _transform.Parent is not null)
+        if (SceneData is not null || transform.Parent is not null)
             throw new InvalidOperationException($"'{Name}' is not a detached root.");
         SceneData target = scene.Data ?? throw new ArgumentException("The scene is not valid.", nameof(scene));
         target.AddRoot(this);
@@ -200,28 +205,41 @@ public sealed class GameObject : EngineObject
             return;
         SceneData? previous = SceneData;
         SceneData = scene;
-        foreach (Component component in _components)
+        foreach (Component component in components)
         {
             if (previous is null)
                 ComponentIndex.Add(component);
             else if (scene is null)
                 ComponentIndex.Remove(component);
         }
-        foreach (Transform child in _transform.ChildList)
+        foreach (Transform child in transform.ChildList)
             child.GameObject.MoveToScene(scene);
     }
 
-    /// <summary>Recomputes active-in-hierarchy for this tree and runs the enable or disable callbacks that follow.</summary>
+    /// <summary>
+    /// Recomputes active-in-hierarchy for this tree, then runs the enable or disable callbacks that follow for every
+    /// object that changed, in tree order; so a callback sees the whole subtree's new state.
+    /// </summary>
     internal void RefreshActivation()
     {
+        var changed = new List<GameObject>();
+        UpdateActivation(changed);
+        foreach (GameObject gameObject in changed)
+        {
+            foreach (Component component in gameObject.components.ToArray())
+                component.OnActivationChanged();
+        }
+    }
+
+    private void UpdateActivation(List<GameObject> changed)
+    {
         bool active = ComputeActiveInHierarchy();
-        if (active == _activeInHierarchy)
+        if (active == activeInHierarchy)
             return;
-        _activeInHierarchy = active;
-        foreach (Component component in _components.ToArray())
-            component.OnActivationChanged();
-        foreach (Transform child in _transform.ChildList.ToArray())
-            child.GameObject.RefreshActivation();
+        activeInHierarchy = active;
+        changed.Add(this);
+        foreach (Transform child in transform.ChildList)
+            child.GameObject.UpdateActivation(changed);
     }
 
     internal void RemoveComponent(Component component)
@@ -229,7 +247,7 @@ public sealed class GameObject : EngineObject
         if (component.IsDestroyed)
             return;
         component.Teardown();
-        _components.Remove(component);
+        components.Remove(component);
     }
 
     /// <summary>
@@ -238,20 +256,41 @@ public sealed class GameObject : EngineObject
     /// </summary>
     internal override void DestroyNow()
     {
-        if (_tearingDown)
+        if (tearingDown)
             return;
         MarkTearingDown();
         RefreshActivation();
         TearDownTree();
-        Transform? parent = _transform.Parent;
-        _transform.DetachFromParent();
+        Transform? parent = transform.Parent;
+        transform.DetachFromParent();
         SceneData?.RemoveRoot(this);
         parent?.GameObject.NotifyChildrenChanged();
     }
 
+    /// <summary>Runs a physics, mouse or visibility callback on every live behaviour of the object.</summary>
+    internal void Notify(Callback callback, object? payload = null)
+    {
+        foreach (Component component in components.ToArray())
+        {
+            if (component is Behaviour behaviour)
+                behaviour.Notify(callback, payload);
+        }
+    }
+
+    /// <summary>True when a behaviour of the object overrides any of <paramref name="callbacks"/>.</summary>
+    internal bool Listens(Callback callbacks)
+    {
+        foreach (Component component in components)
+        {
+            if (component is Behaviour behaviour && behaviour.Overrides(callbacks))
+                return true;
+        }
+        return false;
+    }
+
     internal void NotifyChildrenChanged()
     {
-        foreach (Component component in _components.ToArray())
+        foreach (Component component in components.ToArray())
         {
             if (component is Behaviour behaviour)
                 behaviour.NotifyChildrenChanged();
@@ -260,46 +299,46 @@ public sealed class GameObject : EngineObject
 
     internal void NotifyParentChanged()
     {
-        foreach (Component component in _components.ToArray())
+        foreach (Component component in components.ToArray())
         {
             if (component is Behaviour behaviour)
                 behaviour.NotifyParentChanged();
         }
-        foreach (Transform child in _transform.ChildList.ToArray())
+        foreach (Transform child in transform.ChildList.ToArray())
             child.GameObject.NotifyParentChanged();
     }
 
     private bool ComputeActiveInHierarchy()
     {
-        if (!_activeSelf || _tearingDown)
+        if (!activeSelf || tearingDown)
             return false;
-        Transform? parent = _transform.Parent;
-        return parent is null ? SceneData is { IsLoaded: true } : parent.GameObject._activeInHierarchy;
+        Transform? parent = transform.Parent;
+        return parent is null ? SceneData is { IsLoaded: true } : parent.GameObject.activeInHierarchy;
     }
 
     private void AttachNew(Component component)
     {
         component.Attach(this);
-        _components.Add(component);
+        components.Add(component);
         if (SceneData is not null)
             ComponentIndex.Add(component);
     }
 
     private Transform ReplaceTransform(Type type)
     {
-        if (_transform.GetType() == type)
+        if (transform.GetType() == type)
             throw new InvalidOperationException($"'{Name}' already has a {type.Name}.");
-        if (_transform.GetType() != typeof(Transform))
-            throw new InvalidOperationException($"'{Name}' already has a {_transform.GetType().Name}; it cannot become a {type.Name}.");
+        if (transform.GetType() != typeof(Transform))
+            throw new InvalidOperationException($"'{Name}' already has a {transform.GetType().Name}; it cannot become a {type.Name}.");
         var replacement = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
-        Transform previous = _transform;
+        Transform previous = transform;
         replacement.TakeOver(previous);
-        int slot = _components.IndexOf(previous);
+        int slot = components.IndexOf(previous);
         ComponentIndex.Remove(previous);
         previous.MarkReplaced();
         replacement.Attach(this);
-        _components[slot] = replacement;
-        _transform = replacement;
+        components[slot] = replacement;
+        transform = replacement;
         if (SceneData is not null)
             ComponentIndex.Add(replacement);
         return replacement;
@@ -307,27 +346,27 @@ public sealed class GameObject : EngineObject
 
     private void MarkTearingDown()
     {
-        _tearingDown = true;
-        foreach (Transform child in _transform.ChildList)
+        tearingDown = true;
+        foreach (Transform child in transform.ChildList)
             child.GameObject.MarkTearingDown();
     }
 
     private void TearDownTree()
     {
-        foreach (Component component in _components.ToArray())
+        foreach (Component component in components.ToArray())
             component.Teardown();
         IsDestroyed = true;
-        foreach (Transform child in _transform.ChildList.ToArray())
+        foreach (Transform child in transform.ChildList.ToArray())
             child.GameObject.TearDownTree();
     }
 
     private GameObject? FindActive(string name)
     {
-        if (!_activeInHierarchy)
+        if (!activeInHierarchy)
             return null;
         if (Name == name)
             return this;
-        foreach (Transform child in _transform.ChildList)
+        foreach (Transform child in transform.ChildList)
         {
             GameObject? found = child.GameObject.FindActive(name);
             if (found is not null)
@@ -338,7 +377,7 @@ public sealed class GameObject : EngineObject
 
     private void CollectComponents<T>(List<T> found) where T : class
     {
-        foreach (Component component in _components)
+        foreach (Component component in components)
         {
             if (!component.IsDestroyed && component is T match)
                 found.Add(match);
@@ -347,10 +386,10 @@ public sealed class GameObject : EngineObject
 
     private void CollectInChildren<T>(List<T> found, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy)
+        if (!includeInactive && !activeInHierarchy)
             return;
         CollectComponents(found);
-        foreach (Transform child in _transform.ChildList)
+        foreach (Transform child in transform.ChildList)
             child.GameObject.CollectInChildren(found, includeInactive);
     }
 }

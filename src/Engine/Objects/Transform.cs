@@ -13,11 +13,11 @@ namespace Engine;
 [ContentType]
 public class Transform : Component
 {
-    private readonly List<Transform> _children = [];
-    private Transform? _parent;
-    private Vector3 _localPosition;
-    private Quaternion _localRotation = Quaternion.Identity;
-    private Vector3 _localScale = Vector3.One;
+    private readonly List<Transform> children = [];
+    private Transform? parent;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
 
     internal Transform()
     {
@@ -25,7 +25,7 @@ public class Transform : Component
 
     public Transform? Parent
     {
-        get => _parent;
+        get => parent;
         set => SetParent(value, keepWorld: true);
     }
 
@@ -35,39 +35,39 @@ public class Transform : Component
         get
         {
             Transform current = this;
-            while (current._parent is not null)
-                current = current._parent;
+            while (current.parent is not null)
+                current = current.parent;
             return current;
         }
     }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => children.Count;
 
-    internal IReadOnlyList<Transform> ChildList => _children;
+    internal IReadOnlyList<Transform> ChildList => children;
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set => _localPosition = value;
+        get => localPosition;
+        set => localPosition = value;
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        get => localRotation;
+        set => localRotation = Quaternion.Normalize(value);
     }
 
     /// <summary>Local rotation in degrees; see <see cref="EulerConversion"/> for the axis order (Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => EulerConversion.FromQuaternion(_localRotation);
-        set => _localRotation = EulerConversion.ToQuaternion(value);
+        get => EulerConversion.FromQuaternion(localRotation);
+        set => localRotation = EulerConversion.ToQuaternion(value);
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
-        set => _localScale = value;
+        get => localScale;
+        set => localScale = value;
     }
 
     public Vector3 Position
@@ -75,19 +75,19 @@ public class Transform : Component
         get => LocalToWorldMatrix.Translation;
         set
         {
-            if (_parent is null)
-                _localPosition = value;
-            else if (Matrix4x4.Invert(_parent.LocalToWorldMatrix, out Matrix4x4 worldToParent))
-                _localPosition = Vector3.Transform(value, worldToParent);
+            if (parent is null)
+                localPosition = value;
+            else if (Matrix4x4.Invert(parent.LocalToWorldMatrix, out Matrix4x4 worldToParent))
+                localPosition = Vector3.Transform(value, worldToParent);
         }
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent is null
+        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set => localRotation = parent is null
             ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
     /// <summary>World rotation in degrees, in the same axis order as <see cref="LocalEulerAngles"/>.</summary>
@@ -98,18 +98,18 @@ public class Transform : Component
     }
 
     /// <summary>The world scale, ignoring the shear that rotated, unevenly scaled parents can add.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
 
     public Transform GetChild(int index)
     {
-        if ((uint)index >= (uint)_children.Count)
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children.");
-        return _children[index];
+        if ((uint)index >= (uint)children.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {children.Count} children.");
+        return children[index];
     }
 
     /// <summary>
@@ -121,7 +121,7 @@ public class Transform : Component
     {
         if (IsDestroyed)
             throw new InvalidOperationException($"'{Name}' is destroyed.");
-        if (ReferenceEquals(parent, _parent))
+        if (ReferenceEquals(parent, this.parent))
             return;
         if (parent is not null && parent.IsDestroyed)
             throw new ArgumentException($"The new parent of '{Name}' is destroyed.", nameof(parent));
@@ -131,17 +131,17 @@ public class Transform : Component
         Vector3 worldPosition = Position;
         Quaternion worldRotation = Rotation;
         Vector3 worldScale = LossyScale;
-        Transform? previous = _parent;
+        Transform? previous = this.parent;
         GameObject gameObject = GameObject;
 
         if (previous is not null)
-            previous._children.Remove(this);
+            previous.children.Remove(this);
         else
             gameObject.SceneData?.RemoveRoot(gameObject);
-        _parent = parent;
+        this.parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.children.Add(this);
             gameObject.MoveToScene(parent.GameObject.SceneData);
         }
         else
@@ -161,7 +161,7 @@ public class Transform : Component
     public bool IsChildOf(Transform ancestor)
     {
         ArgumentNullException.ThrowIfNull(ancestor);
-        for (Transform? current = this; current is not null; current = current._parent)
+        for (Transform? current = this; current is not null; current = current.parent)
         {
             if (ReferenceEquals(current, ancestor))
                 return true;
@@ -176,7 +176,7 @@ public class Transform : Component
         Transform? current = this;
         foreach (string name in path.Split('/'))
         {
-            current = current._children.FirstOrDefault(child => child.Name == name);
+            current = current.children.FirstOrDefault(child => child.Name == name);
             if (current is null)
                 return null;
         }
@@ -184,17 +184,17 @@ public class Transform : Component
     }
 
     /// <summary>The position among the parent's children, or among the scene's roots for a root.</summary>
-    public int GetSiblingIndex() => _parent is not null
-        ? _parent._children.IndexOf(this)
+    public int GetSiblingIndex() => parent is not null
+        ? parent.children.IndexOf(this)
         : GameObject.SceneData?.IndexOfRoot(GameObject) ?? 0;
 
     /// <summary>Moves this transform to <paramref name="index"/> among its siblings, clamped to the valid range.</summary>
     public void SetSiblingIndex(int index)
     {
-        if (_parent is not null)
+        if (parent is not null)
         {
-            _parent._children.Remove(this);
-            _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+            parent.children.Remove(this);
+            parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         }
         else
             GameObject.SceneData?.MoveRoot(GameObject, index);
@@ -207,19 +207,19 @@ public class Transform : Component
     /// <summary>Takes the place of the transform this one replaces: its links and its local values.</summary>
     internal void TakeOver(Transform previous)
     {
-        _localPosition = previous._localPosition;
-        _localRotation = previous._localRotation;
-        _localScale = previous._localScale;
-        _parent = previous._parent;
-        if (_parent is not null)
-            _parent._children[_parent._children.IndexOf(previous)] = this;
-        foreach (Transform child in previous._children)
+        localPosition = previous.localPosition;
+        localRotation = previous.localRotation;
+        localScale = previous.localScale;
+        parent = previous.parent;
+        if (parent is not null)
+            parent.children[parent.children.IndexOf(previous)] = this;
+        foreach (Transform child in previous.children)
         {
-            child._parent = this;
-            _children.Add(child);
+            child.parent = this;
+            children.Add(child);
         }
-        previous._children.Clear();
-        previous._parent = null;
+        previous.children.Clear();
+        previous.parent = null;
     }
 
     internal void MarkReplaced() => IsDestroyed = true;
@@ -231,19 +231,19 @@ public class Transform : Component
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
-        _parent = null;
+        parent?.children.Remove(this);
+        parent = null;
     }
 
     private void PlaceInWorld(Vector3 worldPosition, Quaternion worldRotation, Vector3 worldScale)
     {
         Position = worldPosition;
         Rotation = worldRotation;
-        Vector3 parentScale = _parent?.LossyScale ?? Vector3.One;
-        _localScale = new Vector3(
-            Divide(worldScale.X, parentScale.X, _localScale.X),
-            Divide(worldScale.Y, parentScale.Y, _localScale.Y),
-            Divide(worldScale.Z, parentScale.Z, _localScale.Z));
+        Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
+        localScale = new Vector3(
+            Divide(worldScale.X, parentScale.X, localScale.X),
+            Divide(worldScale.Y, parentScale.Y, localScale.Y),
+            Divide(worldScale.Z, parentScale.Z, localScale.Z));
     }
 
     private static float Divide(float value, float by, float fallback) => by == 0f ? fallback : value / by;

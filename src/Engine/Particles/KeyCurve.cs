@@ -6,30 +6,41 @@ namespace Engine;
 /// </summary>
 public sealed class KeyCurve
 {
-    private readonly List<Keyframe> mKeys;
+    private readonly List<Keyframe> keys;
 
-    public KeyCurve(IEnumerable<Keyframe>? keys = null) => mKeys = keys is null ? [] : [.. keys];
+    public KeyCurve(IEnumerable<Keyframe>? keys = null) => this.keys = keys is null ? [] : [.. keys];
+
+    /// <summary>An empty curve with room for <paramref name="capacity"/> keys.</summary>
+    public KeyCurve(int capacity) => keys = new List<Keyframe>(capacity);
 
     public CurveWrapMode PreWrapMode { get; set; }
 
     public CurveWrapMode PostWrapMode { get; set; }
 
-    public IReadOnlyList<Keyframe> Keys => mKeys;
+    public IReadOnlyList<Keyframe> Keys => keys;
 
-    public int Length => mKeys.Count;
+    public int Length => keys.Count;
 
-    public Keyframe this[int index] => mKeys[index];
+    public Keyframe this[int index] => keys[index];
+
+    /// <summary>Adds a key in time order (after any keys at the same time).</summary>
+    public void AddKey(Keyframe key)
+    {
+        var index = keys.Count;
+        while (index > 0 && keys[index - 1].Time > key.Time) index--;
+        keys.Insert(index, key);
+    }
 
     public float Evaluate(float time)
     {
-        if (mKeys.Count == 0) return 0;
-        if (mKeys.Count == 1) return mKeys[0].Value;
-        var first = mKeys[0].Time;
-        var last = mKeys[^1].Time;
+        if (keys.Count == 0) return 0;
+        if (keys.Count == 1) return keys[0].Value;
+        var first = keys[0].Time;
+        var last = keys[^1].Time;
         time = Wrap(time, first, last, time < first ? PreWrapMode : PostWrapMode);
-        var next = mKeys.FindIndex(key => key.Time >= time);
-        if (next <= 0) return mKeys[next < 0 ? ^1 : 0].Value;
-        return Segment(mKeys[next - 1], mKeys[next], time);
+        var next = keys.FindIndex(key => key.Time >= time);
+        if (next <= 0) return keys[next < 0 ? ^1 : 0].Value;
+        return Segment(keys[next - 1], keys[next], time);
     }
 
     private static float Wrap(float time, float first, float last, CurveWrapMode mode)

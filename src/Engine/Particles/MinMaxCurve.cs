@@ -3,8 +3,9 @@ namespace Engine;
 /// <summary>
 /// A particle setting that is a constant, a curve, two curves or two constants. The constant is the maximum
 /// constant and the curve is the maximum curve: each pair is one setting. The multiplier scales the curves.
+/// A value like a number: copies are independent (the key curves they name are shared).
 /// </summary>
-public sealed class MinMaxCurve
+public struct MinMaxCurve
 {
     public MinMaxCurve()
     {
@@ -16,7 +17,7 @@ public sealed class MinMaxCurve
 
     public float Constant
     {
-        get => ConstantMax;
+        readonly get => ConstantMax;
         set => ConstantMax = value;
     }
 
@@ -26,7 +27,7 @@ public sealed class MinMaxCurve
 
     public KeyCurve? Curve
     {
-        get => CurveMax;
+        readonly get => CurveMax;
         set => CurveMax = value;
     }
 
@@ -37,15 +38,13 @@ public sealed class MinMaxCurve
     public float CurveMultiplier { get; set; } = 1;
 
     /// <summary>The value at <paramref name="time"/> (0 to 1 through the cycle), <paramref name="blend"/> choosing between the two bounds.</summary>
-    public float Evaluate(float time, float blend = 1) => Mode switch
+    public readonly float Evaluate(float time, float blend = 1) => Mode switch
     {
         CurveMode.Curve => (CurveMax?.Evaluate(time) ?? 0) * CurveMultiplier,
         CurveMode.TwoCurves => Lerp(CurveMin?.Evaluate(time) ?? 0, CurveMax?.Evaluate(time) ?? 0, blend) * CurveMultiplier,
         CurveMode.TwoConstants => Lerp(ConstantMin, ConstantMax, blend),
         _ => ConstantMax,
     };
-
-    public MinMaxCurve Clone() => (MinMaxCurve)MemberwiseClone();
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

@@ -6,7 +6,7 @@ namespace Engine;
 /// A particle colour: one colour, or a random choice between two. A single colour is held as both bounds,
 /// so the colour is the maximum colour and a copy through the two bounds looks the same.
 /// </summary>
-public sealed class MinMaxGradient
+public readonly struct MinMaxGradient
 {
     public MinMaxGradient(Color color)
     {

@@ -4,4 +4,4 @@ namespace Engine;
 /// A burst of particles at <see cref="Time"/> seconds into the cycle, repeated <see cref="CycleCount"/> times
 /// (0: for the whole cycle) every <see cref="RepeatInterval"/> seconds, each time with the given probability.
 /// </summary>
-public sealed record ParticleBurst(MinMaxCurve Count, int CycleCount, short MaxCount, short MinCount, float Probability, float RepeatInterval, float Time);
+public readonly record struct ParticleBurst(MinMaxCurve Count, int CycleCount, short MaxCount, short MinCount, float Probability, float RepeatInterval, float Time);

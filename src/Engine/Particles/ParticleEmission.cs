@@ -10,42 +10,42 @@ internal sealed class ParticleEmission
 {
     private const int MaxBurstCyclesPerStep = 1000;
 
-    private float mCarry;
-    private float mDelay;
-    private Vector3 mLastPosition;
-    private readonly Dictionary<int, int> mBurstCycles = [];
+    private float carry;
+    private float delay;
+    private Vector3 lastPosition;
+    private readonly Dictionary<int, int> burstCycles = [];
 
     public void Restart(float delay, Vector3 position)
     {
-        mCarry = 0;
-        mDelay = Math.Max(delay, 0);
-        mLastPosition = position;
-        mBurstCycles.Clear();
+        carry = 0;
+        this.delay = Math.Max(delay, 0);
+        lastPosition = position;
+        burstCycles.Clear();
     }
 
-    public void NextCycle() => mBurstCycles.Clear();
+    public void NextCycle() => burstCycles.Clear();
 
     public int Due(ParticleEmissionModule module, float time, float seconds, float cycle, Vector3 position, Random random)
     {
-        var moved = Vector3.Distance(position, mLastPosition);
-        mLastPosition = position;
-        if (mDelay > 0)
+        var moved = Vector3.Distance(position, lastPosition);
+        lastPosition = position;
+        if (delay > 0)
         {
-            mDelay -= seconds;
+            delay -= seconds;
             return 0;
         }
         var rate = Math.Max(module.RateOverTime.Evaluate(cycle, random.NextSingle()), 0) * seconds
             + Math.Max(module.RateOverDistance.Evaluate(cycle, random.NextSingle()), 0) * moved;
-        mCarry += float.IsFinite(rate) ? rate : 0;
-        var due = (long)mCarry;
-        mCarry -= due;
+        carry += float.IsFinite(rate) ? rate : 0;
+        var due = (long)carry;
+        carry -= due;
         for (var i = 0; i < module.BurstCount; i++) due += Burst(i, module.GetBurst(i), time + seconds, random);
         return (int)Math.Min(due, ParticleSystem.ParticleCap);
     }
 
     private long Burst(int index, ParticleBurst burst, float until, Random random)
     {
-        var fired = mBurstCycles.GetValueOrDefault(index);
+        var fired = burstCycles.GetValueOrDefault(index);
         var repeats = burst.RepeatInterval > 0 && float.IsFinite(burst.RepeatInterval);
         long due = 0;
         for (var step = 0; step < MaxBurstCyclesPerStep; step++)
@@ -57,7 +57,7 @@ internal sealed class ParticleEmission
             if (random.NextSingle() <= burst.Probability)
                 due += (long)Math.Clamp(burst.Count.Evaluate(0, random.NextSingle()), 0, ParticleSystem.ParticleCap);
         }
-        mBurstCycles[index] = fired;
+        burstCycles[index] = fired;
         return due;
     }
 }

@@ -3,20 +3,24 @@ namespace Engine;
 /// <summary>How many particles a system emits: a rate per second, a rate per unit moved, and bursts.</summary>
 public sealed class ParticleEmissionModule
 {
-    private MinMaxCurve mRateOverTime = new(10);
-    private MinMaxCurve mRateOverDistance = new();
-    private ParticleBurst[] mBursts = [];
+    private MinMaxCurve rateOverTime = new(10);
+    private MinMaxCurve rateOverDistance = new();
+    private ParticleBurst[] bursts = [];
 
     public bool Enabled { get; set; } = true;
 
-    public MinMaxCurve RateOverTime { get => mRateOverTime; set => mRateOverTime = value.Clone(); }
+    public MinMaxCurve RateOverTime { get => rateOverTime; set => rateOverTime = value; }
 
-    public MinMaxCurve RateOverDistance { get => mRateOverDistance; set => mRateOverDistance = value.Clone(); }
+    public MinMaxCurve RateOverDistance { get => rateOverDistance; set => rateOverDistance = value; }
 
-    public int BurstCount => mBursts.Length;
+    public int BurstCount => bursts.Length;
 
-    public ParticleBurst GetBurst(int index) => mBursts[index];
+    public ParticleBurst GetBurst(int index) => bursts[index];
 
     /// <summary>Replaces the bursts with exactly these.</summary>
-    public void SetBursts(IReadOnlyList<ParticleBurst> bursts) => mBursts = [.. bursts];
+    public void SetBursts(ReadOnlySpan<ParticleBurst> bursts)
+    {
+        if (this.bursts.Length != bursts.Length) this.bursts = new ParticleBurst[bursts.Length];
+        bursts.CopyTo(this.bursts);
+    }
 }

@@ -6,20 +6,19 @@ namespace Engine;
 /// <summary>
 /// The main settings of a particle system. Settings that are one share their storage: the start rotation is
 /// the rotation about Z, the start size is the size along X, and each "multiplier" is its curve's multiplier.
-/// Curves are copied when set, so two systems never share one.
 /// </summary>
 public sealed class ParticleMainModule
 {
-    private MinMaxCurve mStartRotationX = new();
-    private MinMaxCurve mStartRotationY = new();
-    private MinMaxCurve mStartRotationZ = new();
-    private MinMaxCurve mGravityModifier = new();
-    private MinMaxCurve mStartDelay = new();
-    private MinMaxCurve mStartLifetime = new(5);
-    private MinMaxCurve mStartSpeed = new(5);
-    private MinMaxCurve mStartSizeX = new(1);
-    private MinMaxCurve mStartSizeY = new(1);
-    private MinMaxCurve mStartSizeZ = new(1);
+    private MinMaxCurve startRotationX = new();
+    private MinMaxCurve startRotationY = new();
+    private MinMaxCurve startRotationZ = new();
+    private MinMaxCurve gravityModifier = new();
+    private MinMaxCurve startDelay = new();
+    private MinMaxCurve startLifetime = new(5);
+    private MinMaxCurve startSpeed = new(5);
+    private MinMaxCurve startSizeX = new(1);
+    private MinMaxCurve startSizeY = new(1);
+    private MinMaxCurve startSizeZ = new(1);
 
     public float Duration { get; set; } = 5;
 
@@ -57,53 +56,53 @@ public sealed class ParticleMainModule
 
     public bool StartRotation3D { get; set; }
 
-    public MinMaxCurve StartRotationX { get => mStartRotationX; set => mStartRotationX = value.Clone(); }
+    public MinMaxCurve StartRotationX { get => startRotationX; set => startRotationX = value; }
 
-    public float StartRotationXMultiplier { get => mStartRotationX.CurveMultiplier; set => mStartRotationX.CurveMultiplier = value; }
+    public float StartRotationXMultiplier { get => startRotationX.CurveMultiplier; set => startRotationX.CurveMultiplier = value; }
 
-    public MinMaxCurve StartRotationY { get => mStartRotationY; set => mStartRotationY = value.Clone(); }
+    public MinMaxCurve StartRotationY { get => startRotationY; set => startRotationY = value; }
 
-    public float StartRotationYMultiplier { get => mStartRotationY.CurveMultiplier; set => mStartRotationY.CurveMultiplier = value; }
+    public float StartRotationYMultiplier { get => startRotationY.CurveMultiplier; set => startRotationY.CurveMultiplier = value; }
 
-    public MinMaxCurve StartRotationZ { get => mStartRotationZ; set => mStartRotationZ = value.Clone(); }
+    public MinMaxCurve StartRotationZ { get => startRotationZ; set => startRotationZ = value; }
 
-    public float StartRotationZMultiplier { get => mStartRotationZ.CurveMultiplier; set => mStartRotationZ.CurveMultiplier = value; }
+    public float StartRotationZMultiplier { get => startRotationZ.CurveMultiplier; set => startRotationZ.CurveMultiplier = value; }
 
     /// <summary>The same setting as <see cref="StartRotationZ"/>.</summary>
     public MinMaxCurve StartRotation { get => StartRotationZ; set => StartRotationZ = value; }
 
     public float StartRotationMultiplier { get => StartRotationZMultiplier; set => StartRotationZMultiplier = value; }
 
-    public MinMaxCurve GravityModifier { get => mGravityModifier; set => mGravityModifier = value.Clone(); }
+    public MinMaxCurve GravityModifier { get => gravityModifier; set => gravityModifier = value; }
 
-    public float GravityModifierMultiplier { get => mGravityModifier.CurveMultiplier; set => mGravityModifier.CurveMultiplier = value; }
+    public float GravityModifierMultiplier { get => gravityModifier.CurveMultiplier; set => gravityModifier.CurveMultiplier = value; }
 
-    public MinMaxCurve StartDelay { get => mStartDelay; set => mStartDelay = value.Clone(); }
+    public MinMaxCurve StartDelay { get => startDelay; set => startDelay = value; }
 
-    public float StartDelayMultiplier { get => mStartDelay.CurveMultiplier; set => mStartDelay.CurveMultiplier = value; }
+    public float StartDelayMultiplier { get => startDelay.CurveMultiplier; set => startDelay.CurveMultiplier = value; }
 
-    public MinMaxCurve StartLifetime { get => mStartLifetime; set => mStartLifetime = value.Clone(); }
+    public MinMaxCurve StartLifetime { get => startLifetime; set => startLifetime = value; }
 
-    public float StartLifetimeMultiplier { get => mStartLifetime.CurveMultiplier; set => mStartLifetime.CurveMultiplier = value; }
+    public float StartLifetimeMultiplier { get => startLifetime.CurveMultiplier; set => startLifetime.CurveMultiplier = value; }
 
-    public MinMaxCurve StartSpeed { get => mStartSpeed; set => mStartSpeed = value.Clone(); }
+    public MinMaxCurve StartSpeed { get => startSpeed; set => startSpeed = value; }
 
-    public float StartSpeedMultiplier { get => mStartSpeed.CurveMultiplier; set => mStartSpeed.CurveMultiplier = value; }
+    public float StartSpeedMultiplier { get => startSpeed.CurveMultiplier; set => startSpeed.CurveMultiplier = value; }
 
-    public MinMaxCurve StartSizeX { get => mStartSizeX; set => mStartSizeX = value.Clone(); }
+    public MinMaxCurve StartSizeX { get => startSizeX; set => startSizeX = value; }
 
-    public float StartSizeXMultiplier { get => mStartSizeX.CurveMultiplier; set => mStartSizeX.CurveMultiplier = value; }
+    public float StartSizeXMultiplier { get => startSizeX.CurveMultiplier; set => startSizeX.CurveMultiplier = value; }
 
     /// <summary>The same setting as <see cref="StartSizeX"/>.</summary>
     public MinMaxCurve StartSize { get => StartSizeX; set => StartSizeX = value; }
 
     public float StartSizeMultiplier { get => StartSizeXMultiplier; set => StartSizeXMultiplier = value; }
 
-    public MinMaxCurve StartSizeY { get => mStartSizeY; set => mStartSizeY = value.Clone(); }
+    public MinMaxCurve StartSizeY { get => startSizeY; set => startSizeY = value; }
 
-    public float StartSizeYMultiplier { get => mStartSizeY.CurveMultiplier; set => mStartSizeY.CurveMultiplier = value; }
+    public float StartSizeYMultiplier { get => startSizeY.CurveMultiplier; set => startSizeY.CurveMultiplier = value; }
 
-    public MinMaxCurve StartSizeZ { get => mStartSizeZ; set => mStartSizeZ = value.Clone(); }
+    public MinMaxCurve StartSizeZ { get => startSizeZ; set => startSizeZ = value; }
 
-    public float StartSizeZMultiplier { get => mStartSizeZ.CurveMultiplier; set => mStartSizeZ.CurveMultiplier = value; }
+    public float StartSizeZMultiplier { get => startSizeZ.CurveMultiplier; set => startSizeZ.CurveMultiplier = value; }
 }

@@ -14,12 +14,12 @@ public sealed class ParticleSystem : Behaviour
 {
     public const int ParticleCap = 100_000;
 
-    private readonly ParticleEmission mEmission = new();
-    private Particle[] mParticles = [];
-    private int mCount;
-    private uint mRandomSeed;
-    private bool mUseAutoRandomSeed = true;
-    private Random mRandom = new();
+    private readonly ParticleEmission emission = new();
+    private Particle[] particles = [];
+    private int count;
+    private uint randomSeed;
+    private bool useAutoRandomSeed = true;
+    private Random random = Random.Shared;
 
     public ParticleMainModule Main { get; } = new();
 
@@ -33,35 +33,35 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Seconds into the current cycle.</summary>
     public float Time { get; private set; }
 
-    public int ParticleCount => mCount;
+    public int ParticleCount => count;
 
     /// <summary>Raised when a system whose stop action is <see cref="ParticleStopAction.Callback"/> stops.</summary>
     public event Action<ParticleSystem>? Stopped;
 
     public bool UseAutoRandomSeed
     {
-        get => mUseAutoRandomSeed;
+        get => useAutoRandomSeed;
         set
         {
             RequireStopped(nameof(UseAutoRandomSeed));
-            mUseAutoRandomSeed = value;
+            useAutoRandomSeed = value;
         }
     }
 
     public uint RandomSeed
     {
-        get => mRandomSeed;
+        get => randomSeed;
         set
         {
             RequireStopped(nameof(RandomSeed));
-            mRandomSeed = value;
+            randomSeed = value;
         }
     }
 
     /// <summary>The live particles, positions in world space.</summary>
     public Particle[] GetParticles()
     {
-        var copy = mParticles[..mCount];
+        var copy = particles[..count];
         if (Main.SimulationSpace != ParticleSimulationSpace.World)
         {
             var matrix = Transform.LocalToWorldMatrix;
@@ -73,11 +73,12 @@ public sealed class ParticleSystem : Behaviour
     public void Play()
     {
         if (IsPlaying) return;
-        mRandom = mUseAutoRandomSeed ? new Random() : new Random(unchecked((int)mRandomSeed));
-        mParticles = new Particle[Math.Clamp(Main.MaxParticles, 0, ParticleCap)];
-        mCount = 0;
+        random = useAutoRandomSeed ? Random.Shared : new Random(unchecked((int)randomSeed));
+        var capacity = Math.Clamp(Main.MaxParticles, 0, ParticleCap);
+        if (particles.Length != capacity) particles = new Particle[capacity];
+        count = 0;
         Time = 0;
-        mEmission.Restart(Main.StartDelay.Evaluate(0, mRandom.NextSingle()), Transform.Position);
+        emission.Restart(Main.StartDelay.Evaluate(0, random.NextSingle()), Transform.Position);
         IsPlaying = true;
         if (Main.Prewarm && Main.Loop) Prewarm();
     }
@@ -86,7 +87,7 @@ public sealed class ParticleSystem : Behaviour
     public void Stop()
     {
         IsPlaying = false;
-        mCount = 0;
+        count = 0;
         Time = 0;
     }
 
@@ -102,9 +103,9 @@ public sealed class ParticleSystem : Behaviour
         if (Main.Loop && Time >= duration)
         {
             Time %= duration;
-            mEmission.NextCycle();
+            emission.NextCycle();
         }
-        if (!Main.Loop && Time >= duration && mCount == 0) Finish();
+        if (!Main.Loop && Time >= duration && count == 0) Finish();
     }
 
     protected override void OnEnable()
@@ -125,32 +126,32 @@ public sealed class ParticleSystem : Behaviour
         if (!Emission.Enabled) return;
         var cycle = Math.Clamp(Time / duration, 0, 1);
         var here = Transform.Position;
-        var count = mEmission.Due(Emission, Time, seconds, cycle, here, mRandom);
-        for (var i = 0; i < count && mCount < mParticles.Length; i++) Spawn(cycle);
+        var count = emission.Due(Emission, Time, seconds, cycle, here, random);
+        for (var i = 0; i < count && this.count < particles.Length; i++) Spawn(cycle);
     }
 
     private void Spawn(float cycle)
     {
-        var blend = mRandom.NextSingle();
+        var blend = random.NextSingle();
         var speed = Main.StartSpeed.Evaluate(cycle, blend);
         var world = Main.SimulationSpace == ParticleSimulationSpace.World;
         var direction = ConeDirection();
         if (world) direction = Vector3.TransformNormal(direction, Transform.LocalToWorldMatrix);
-        mParticles[mCount++] = new Particle
+        particles[count++] = new Particle
         {
             Position = world ? Transform.Position : Vector3.Zero,
             Velocity = Vector3.Normalize(direction) * speed,
-            Lifetime = Math.Max(Main.StartLifetime.Evaluate(cycle, mRandom.NextSingle()), 0),
-            Size = Main.StartSizeX.Evaluate(cycle, mRandom.NextSingle()),
-            Rotation = Main.StartRotationZ.Evaluate(cycle, mRandom.NextSingle()),
-            Color = Main.StartColor.Evaluate(mRandom.NextSingle()),
+            Lifetime = Math.Max(Main.StartLifetime.Evaluate(cycle, random.NextSingle()), 0),
+            Size = Main.StartSizeX.Evaluate(cycle, random.NextSingle()),
+            Rotation = Main.StartRotationZ.Evaluate(cycle, random.NextSingle()),
+            Color = Main.StartColor.Evaluate(random.NextSingle()),
         };
     }
 
     private Vector3 ConeDirection()
     {
-        var angle = mRandom.NextSingle() * MathF.Tau;
-        var spread = MathF.Tan(25f * MathF.PI / 180f) * MathF.Sqrt(mRandom.NextSingle());
+        var angle = random.NextSingle() * MathF.Tau;
+        var spread = MathF.Tan(25f * MathF.PI / 180f) * MathF.Sqrt(random.NextSingle());
         return new Vector3(MathF.Cos(angle) * spread, 1, MathF.Sin(angle) * spread);
     }
 
@@ -158,16 +159,16 @@ public sealed class ParticleSystem : Behaviour
     {
         var fall = new Vector3(0, -9.81f * Main.GravityModifier.Evaluate(Math.Clamp(Time / Math.Max(Main.Duration, 0.0001f), 0, 1)) * seconds, 0);
         var live = 0;
-        for (var i = 0; i < mCount; i++)
+        for (var i = 0; i < count; i++)
         {
-            var particle = mParticles[i];
+            var particle = particles[i];
             particle.Age += seconds;
             if (particle.Age >= particle.Lifetime) continue;
             particle.Velocity += fall;
             particle.Position += particle.Velocity * seconds;
-            mParticles[live++] = particle;
+            particles[live++] = particle;
         }
-        mCount = live;
+        count = live;
     }
 
     private void Prewarm()

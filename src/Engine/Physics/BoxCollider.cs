@@ -3,15 +3,16 @@ using Engine.Content;
 
 namespace Engine;
 
-/// <summary>A box, in its object's local space, that rays cast through <see cref="Physics"/> can hit.</summary>
+/// <summary>A box in its object's local space. Contacts use the world box around it.</summary>
 [ContentType]
-public sealed class BoxCollider : Component
+public sealed class BoxCollider : Collider
 {
     public Vector3 center = Vector3.Zero;
     public Vector3 size = Vector3.One;
 
-    /// <summary>The distance along the ray at which it enters the box, or null when it misses or starts inside.</summary>
-    internal float? Intersect(Ray ray)
+    public override Bounds WorldBounds => Bounds.Around(Bounds.Corners(center, size, Transform.LocalToWorldMatrix));
+
+    internal override float? Intersect(Ray ray)
     {
         if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out Matrix4x4 toLocal))
             return null;
@@ -38,5 +39,16 @@ public sealed class BoxCollider : Component
             exit = Math.Min(exit, far);
         }
         return enter <= exit && enter >= 0 ? enter : null;
+    }
+
+    internal override bool Overlaps(Collider other, out Vector3 point, out Vector3 normal)
+    {
+        if (other is SphereCollider sphere)
+        {
+            bool touching = sphere.Overlaps(this, out point, out normal);
+            normal = -normal;
+            return touching;
+        }
+        return ContactGeometry.BoxesOverlap(WorldBounds, other.WorldBounds, out point, out normal);
     }
 }

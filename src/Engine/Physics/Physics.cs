@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Ray casts against the box colliders of the active objects in the loaded scenes.</summary>
+/// <summary>Ray casts against the enabled colliders of the active objects in the loaded scenes.</summary>
 public static class Physics
 {
     /// <summary>The nearest collider the ray enters within <paramref name="maxDistance"/>.</summary>
@@ -8,8 +8,10 @@ public static class Physics
     {
         hit = default;
         bool found = false;
-        foreach (BoxCollider collider in EngineObject.FindObjectsOfType<BoxCollider>())
+        foreach (Collider collider in EngineObject.FindObjectsOfType<Collider>())
         {
+            if (!collider.Enabled)
+                continue;
             if (collider.Intersect(ray) is { } distance && distance <= maxDistance && (!found || distance < hit.Distance))
             {
                 hit = new RaycastHit(collider, ray.GetPoint(distance), distance);

@@ -10,35 +10,35 @@ internal sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
 
-    private readonly string _path;
-    private readonly PreferenceFile _values;
+    private readonly string path;
+    private readonly PreferenceFile values;
 
     public PreferenceStore(string path)
     {
-        _path = path;
-        _values = Read(path);
+        this.path = path;
+        values = Read(path);
     }
 
-    public int GetInt(string key, int defaultValue) => _values.Ints.GetValueOrDefault(key, defaultValue);
+    public int GetInt(string key, int defaultValue) => values.Ints.GetValueOrDefault(key, defaultValue);
 
-    public float GetFloat(string key, float defaultValue) => _values.Floats.GetValueOrDefault(key, defaultValue);
+    public float GetFloat(string key, float defaultValue) => values.Floats.GetValueOrDefault(key, defaultValue);
 
-    public string GetString(string key, string defaultValue) => _values.Strings.GetValueOrDefault(key, defaultValue);
+    public string GetString(string key, string defaultValue) => values.Strings.GetValueOrDefault(key, defaultValue);
 
     public bool HasKey(string key) =>
-        _values.Ints.ContainsKey(key) || _values.Floats.ContainsKey(key) || _values.Strings.ContainsKey(key);
+        values.Ints.ContainsKey(key) || values.Floats.ContainsKey(key) || values.Strings.ContainsKey(key);
 
     public void SetInt(string key, int value)
     {
         Forget(key);
-        _values.Ints[key] = value;
+        values.Ints[key] = value;
         Save();
     }
 
     public void SetFloat(string key, float value)
     {
         Forget(key);
-        _values.Floats[key] = value;
+        values.Floats[key] = value;
         Save();
     }
 
@@ -46,7 +46,7 @@ internal sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(value);
         Forget(key);
-        _values.Strings[key] = value;
+        values.Strings[key] = value;
         Save();
     }
 
@@ -56,12 +56,12 @@ internal sealed class PreferenceStore
             Save();
     }
 
-    public void Save() => AtomicFile.Write(_path, stream => JsonSerializer.Serialize(stream, _values, PreferenceJsonContext.Default.PreferenceFile));
+    public void Save() => AtomicFile.Write(path, stream => JsonSerializer.Serialize(stream, values, PreferenceJsonContext.Default.PreferenceFile));
 
     private bool Forget(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.Ints.Remove(key) | _values.Floats.Remove(key) | _values.Strings.Remove(key);
+        return values.Ints.Remove(key) | values.Floats.Remove(key) | values.Strings.Remove(key);
     }
 
     private static PreferenceFile Read(string path)

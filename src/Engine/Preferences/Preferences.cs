@@ -7,10 +7,10 @@ namespace Engine;
 [WorldState(StateLifetime.Process)]
 public static class Preferences
 {
-    private static PreferenceStore? _store;
+    private static PreferenceStore? store;
 
     private static PreferenceStore Store =>
-        _store ??= new PreferenceStore(Application.PersistentDataPath + "/" + PreferenceStore.FileName);
+        store ??= new PreferenceStore(Application.PersistentDataPath + "/" + PreferenceStore.FileName);
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
@@ -31,5 +31,5 @@ public static class Preferences
     public static void Save() => Store.Save();
 
     /// <summary>Forgets the loaded values; the next use reads the file in the persistent data folder again.</summary>
-    internal static void Reset() => _store = null;
+    internal static void Reset() => store = null;
 }

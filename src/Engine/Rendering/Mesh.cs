@@ -67,7 +67,7 @@ public sealed class Mesh : EngineObject
     /// <summary>Sets the number of sub-meshes; new ones are empty, dropped ones are lost.</summary>
     public void SetSubMeshCount(int count)
     {
-        if (count < 1) throw new ArgumentOutOfRangeException(nameof(count));
+        ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
         while (subMeshes.Count < count) subMeshes.Add([]);
         subMeshes.RemoveRange(count, subMeshes.Count - count);
         Changed();

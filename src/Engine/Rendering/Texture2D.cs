@@ -88,11 +88,17 @@ public sealed class Texture2D : Texture
     {
         var image = ImageCodec.Decode(data);
         if (image is null) return false;
+        SetDecoded(image);
+        return true;
+    }
+
+    /// <summary>Takes the size and pixels of a decoded picture.</summary>
+    internal void SetDecoded(DecodedImage image)
+    {
         width = image.Width;
         height = image.Height;
         pixels = FlipRows(image.Pixels, width, height);
         Version++;
-        return true;
     }
 
     public byte[] EncodeToPNG() => ImageCodec.EncodePng(width, height, FlipRows(pixels, width, height));

@@ -5,8 +5,8 @@ internal static class TexturePacker
 {
     public static Rect[] Pack(Texture2D atlas, IReadOnlyList<Texture2D> textures, int padding, int maxSize)
     {
-        if (padding < 0) throw new ArgumentOutOfRangeException(nameof(padding));
-        if (maxSize <= 0) throw new ArgumentOutOfRangeException(nameof(maxSize));
+        ArgumentOutOfRangeException.ThrowIfNegative(padding);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxSize);
         if (textures.Count == 0)
         {
             atlas.Reinitialize(1, 1);

@@ -52,5 +52,5 @@ public static partial class Resources
             .Select(kind => kind.Type)
             .FirstOrDefault();
 
-    private static bool Exists(string file) => _source.Exists(file);
+    private static bool Exists(string file) => source.Exists(file);
 }

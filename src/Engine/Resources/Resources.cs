@@ -25,19 +25,20 @@ public static partial class Resources
     private static readonly ConditionalWeakTable<object, string> PathsOfLoaded = new();
     private static readonly Lock LoadGate = new();
     private static readonly HashSet<(Type, string)> Loading = [];
-    private static IContentSource _source = new EmptyContentSource();
+    private static IContentSource source = new EmptyContentSource();
 
     static Resources()
     {
         RegisterLoader([TemplateFile.Extension], TemplateFile.Read);
         RegisterLoader(TextExtensions, file => new TextAsset(Path.GetFileNameWithoutExtension(file.Path), file.Bytes));
         RegisterLoader(PictureFile.Extensions, PictureFile.Read);
+        RegisterLoader([ShaderVariantFile.Extension], ShaderVariantFile.Read);
     }
 
     /// <summary>Reads content from the given source from now on (the player's content folder or archive).</summary>
     public static void UseSource(IContentSource source)
     {
-        _source = source ?? throw new ArgumentNullException(nameof(source));
+        Resources.source = source ?? throw new ArgumentNullException(nameof(source));
         Loaded.Clear();
     }
 
@@ -119,7 +120,7 @@ public static partial class Resources
 
     internal static void Reset()
     {
-        _source = new EmptyContentSource();
+        source = new EmptyContentSource();
         Loaded.Clear();
         PathsOfLoaded.Clear();
         lock (LoadGate)
@@ -131,7 +132,7 @@ public static partial class Resources
         ContentPath.Check(path);
         foreach (string candidate in extensions.Prepend("").Select(extension => path + extension))
         {
-            using Stream? stream = _source.Open(candidate);
+            using Stream? stream = source.Open(candidate);
             if (stream is null)
                 continue;
             using var bytes = new MemoryStream();

@@ -6,17 +6,20 @@ namespace Engine;
 [ContentType]
 public sealed class TextAsset : EngineObject
 {
-    private readonly byte[] _bytes;
+    private readonly byte[] bytes;
 
     public TextAsset(string name, byte[] bytes)
     {
         Name = name;
-        _bytes = bytes.ToArray();
+        this.bytes = bytes.ToArray();
     }
 
     /// <summary>A copy of the file's raw bytes.</summary>
-    public byte[] Bytes => _bytes.ToArray();
+    public byte[] Bytes => bytes.ToArray();
+
+    /// <summary>A read-only stream over the file's bytes, without copying them.</summary>
+    public Stream OpenRead() => new MemoryStream(bytes, writable: false);
 
     /// <summary>The file's bytes read as UTF-8 (a byte-order mark skipped).</summary>
-    public string Text => Resources.DecodeText(new ResourceFile(Name, _bytes));
+    public string Text => Resources.DecodeText(new ResourceFile(Name, bytes));
 }

@@ -5,7 +5,7 @@ namespace Engine;
 
 public abstract partial class Behaviour
 {
-    private List<Routine>? _routines;
+    private List<Routine>? routines;
 
     /// <summary>
     /// Starts a routine hosted by this behaviour. Its steps up to the first wait, including those of
@@ -16,13 +16,13 @@ public abstract partial class Behaviour
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (IsDestroyed || _tearingDown || !GameObject.ActiveInHierarchy)
+        if (IsDestroyed || tearingDown || !GameObject.ActiveInHierarchy)
         {
             EngineConsole.LogError($"A routine cannot start on '{GameObject.Name}': the object is inactive or destroyed.", this);
             return Routine.Refused(this);
         }
         Routine started = Routine.Create(this, routine);
-        (_routines ??= []).Add(started);
+        (routines ??= []).Add(started);
         started.Resume();
         return started;
     }
@@ -39,9 +39,9 @@ public abstract partial class Behaviour
 
     public void StopAllRoutines()
     {
-        if (_routines is null)
+        if (routines is null)
             return;
-        foreach (Routine routine in _routines.ToArray())
+        foreach (Routine routine in routines.ToArray())
             routine.Stop();
     }
 
@@ -59,5 +59,5 @@ public abstract partial class Behaviour
 
     public bool IsInvoking(string methodName) => DelayedCalls.IsPending(this, methodName);
 
-    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+    internal void ForgetRoutine(Routine routine) => routines?.Remove(routine);
 }

@@ -10,17 +10,17 @@ namespace Engine;
 [ScriptFacing]
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _chain = new();
-    private List<Routine>? _waiters;
-    private Routine? _awaited;
-    private RoutineWait _wait;
+    private readonly Stack<IEnumerator> chain = new();
+    private List<Routine>? waiters;
+    private Routine? awaited;
+    private RoutineWait wait;
 
     private Routine(Behaviour host, IEnumerator? body)
     {
         Host = host;
         if (body is null)
             return;
-        _chain.Push(body);
+        chain.Push(body);
         IsRunning = true;
     }
 
@@ -40,7 +40,7 @@ public sealed class Routine
     {
         if (!IsRunning)
             return;
-        Routine? awaited = _awaited;
+        Routine? awaited = this.awaited;
         Finish();
         awaited?.Stop();
     }
@@ -50,7 +50,7 @@ public sealed class Routine
     {
         try
         {
-            return _wait.IsOver();
+            return wait.IsOver();
         }
         catch (Exception exception)
         {
@@ -65,7 +65,7 @@ public sealed class Routine
     {
         while (IsRunning)
         {
-            IEnumerator step = _chain.Peek();
+            IEnumerator step = chain.Peek();
             bool moved;
             object? instruction;
             try
@@ -85,12 +85,12 @@ public sealed class Routine
                 return;
             if (!moved)
             {
-                _chain.Pop();
-                if (_chain.Count == 0)
+                chain.Pop();
+                if (chain.Count == 0)
                     Finish();
             }
             else if (instruction is IEnumerator nested)
-                _chain.Push(nested);
+                chain.Push(nested);
         }
     }
 
@@ -101,33 +101,33 @@ public sealed class Routine
         {
             if (!other.IsRunning || ReferenceEquals(other, this))
                 return false;
-            _awaited = other;
-            (other._waiters ??= []).Add(this);
+            awaited = other;
+            (other.waiters ??= []).Add(this);
             return true;
         }
-        _wait = RoutineWait.For(instruction);
-        if (_wait.IsOverAtOnce())
+        wait = RoutineWait.For(instruction);
+        if (wait.IsOverAtOnce())
             return false;
-        RoutineScheduler.Park(this, _wait.Phase);
+        RoutineScheduler.Park(this, wait.Phase);
         return true;
     }
 
     private void Finish()
     {
         IsRunning = false;
-        _chain.Clear();
-        _awaited = null;
-        _wait = default;
+        chain.Clear();
+        awaited = null;
+        wait = default;
         Host.ForgetRoutine(this);
-        List<Routine>? waiters = _waiters;
-        _waiters = null;
+        List<Routine>? waiters = this.waiters;
+        this.waiters = null;
         if (waiters is null)
             return;
         foreach (Routine waiter in waiters)
         {
-            if (waiter.IsRunning && ReferenceEquals(waiter._awaited, this))
+            if (waiter.IsRunning && ReferenceEquals(waiter.awaited, this))
             {
-                waiter._awaited = null;
+                waiter.awaited = null;
                 waiter.Resume();
             }
         }

@@ -11,21 +11,21 @@ internal enum RoutinePhase
 /// <summary>The scheduler's record of what one routine waits for; the wait instruction itself stays untouched.</summary>
 internal readonly struct RoutineWait
 {
-    private readonly WaitKind _kind;
-    private readonly int _earliestFrame;
-    private readonly double _deadline;
-    private readonly Func<bool>? _predicate;
-    private readonly bool _resumeWhen;
-    private readonly AsyncOperation? _operation;
+    private readonly WaitKind kind;
+    private readonly int earliestFrame;
+    private readonly double deadline;
+    private readonly Func<bool>? predicate;
+    private readonly bool resumeWhen;
+    private readonly AsyncOperation? operation;
 
     private RoutineWait(WaitKind kind, double deadline = 0, Func<bool>? predicate = null, bool resumeWhen = true, AsyncOperation? operation = null)
     {
-        _kind = kind;
-        _earliestFrame = Time.FrameCount + 1;
-        _deadline = deadline;
-        _predicate = predicate;
-        _resumeWhen = resumeWhen;
-        _operation = operation;
+        this.kind = kind;
+        earliestFrame = Time.FrameCount + 1;
+        this.deadline = deadline;
+        this.predicate = predicate;
+        this.resumeWhen = resumeWhen;
+        this.operation = operation;
     }
 
     private enum WaitKind
@@ -39,7 +39,7 @@ internal readonly struct RoutineWait
         EndOfFrame,
     }
 
-    public RoutinePhase Phase => _kind switch
+    public RoutinePhase Phase => kind switch
     {
         WaitKind.FixedStep => RoutinePhase.AfterFixedStep,
         WaitKind.EndOfFrame => RoutinePhase.EndOfFrame,
@@ -59,20 +59,20 @@ internal readonly struct RoutineWait
     };
 
     /// <summary>Predicates and finished operations let the routine go on without waiting at all.</summary>
-    public bool IsOverAtOnce() => _kind switch
+    public bool IsOverAtOnce() => kind switch
     {
-        WaitKind.Predicate => _predicate!() == _resumeWhen,
-        WaitKind.Operation => _operation!.IsDone,
+        WaitKind.Predicate => predicate!() == resumeWhen,
+        WaitKind.Operation => operation!.IsDone,
         _ => false,
     };
 
-    public bool IsOver() => _kind switch
+    public bool IsOver() => kind switch
     {
-        WaitKind.NextFrame => Time.FrameCount >= _earliestFrame,
-        WaitKind.GameSeconds => Time.FrameCount >= _earliestFrame && Time.GameTime >= _deadline,
-        WaitKind.RealSeconds => Time.FrameCount >= _earliestFrame && Time.RealTime >= _deadline,
-        WaitKind.Predicate => _predicate!() == _resumeWhen,
-        WaitKind.Operation => _operation!.IsDone,
+        WaitKind.NextFrame => Time.FrameCount >= earliestFrame,
+        WaitKind.GameSeconds => Time.FrameCount >= earliestFrame && Time.GameTime >= deadline,
+        WaitKind.RealSeconds => Time.FrameCount >= earliestFrame && Time.RealTime >= deadline,
+        WaitKind.Predicate => predicate!() == resumeWhen,
+        WaitKind.Operation => operation!.IsDone,
         _ => true,
     };
 }

@@ -1,5 +1,8 @@
+using Engine.Scripting;
+
 namespace Engine;
 
+[ScriptFacing]
 public enum LoadSceneMode
 {
     /// <summary>Unload every loaded scene first (objects marked to survive scene loads stay).</summary>

@@ -1,6 +1,9 @@
+using Engine.Scripting;
+
 namespace Engine;
 
 /// <summary>A handle to a scene. A default handle, or one whose scene was unloaded, is invalid.</summary>
+[ScriptFacing]
 public readonly struct Scene : IEquatable<Scene>
 {
     internal Scene(SceneData? data) => Data = data;

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>The state behind a <see cref="Scene"/> handle: its name, its root objects and whether it is loaded.</summary>
 internal sealed class SceneData(string name)
 {
-    private readonly List<GameObject> _roots = [];
+    private readonly List<GameObject> roots = [];
 
     public string Name { get; } = name;
 
@@ -13,17 +13,17 @@ internal sealed class SceneData(string name)
     /// <summary>Set when the scene is unloaded; its handles then answer invalid.</summary>
     public bool IsUnloaded { get; set; }
 
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public IReadOnlyList<GameObject> Roots => roots;
 
-    public void AddRoot(GameObject root) => _roots.Add(root);
+    public void AddRoot(GameObject root) => roots.Add(root);
 
-    public void RemoveRoot(GameObject root) => _roots.Remove(root);
+    public void RemoveRoot(GameObject root) => roots.Remove(root);
 
-    public int IndexOfRoot(GameObject root) => _roots.IndexOf(root);
+    public int IndexOfRoot(GameObject root) => roots.IndexOf(root);
 
     public void MoveRoot(GameObject root, int index)
     {
-        _roots.Remove(root);
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), root);
+        roots.Remove(root);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), root);
     }
 }

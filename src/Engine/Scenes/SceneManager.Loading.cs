@@ -58,10 +58,10 @@ public static partial class SceneManager
         var data = new SceneData(sceneName);
         Loaded.Add(data);
         if (mode == LoadSceneMode.Single)
-            _active = data;
+            active = data;
         var scene = new Scene(data);
-        SceneData? outer = _building;
-        _building = data;
+        SceneData? outer = building;
+        building = data;
         try
         {
             build(scene);
@@ -72,7 +72,7 @@ public static partial class SceneManager
         }
         finally
         {
-            _building = outer;
+            building = outer;
         }
         data.IsLoaded = true;
         foreach (GameObject root in data.Roots.ToArray())
@@ -86,8 +86,8 @@ public static partial class SceneManager
         CheckUnloadable(scene);
         SceneData data = scene.Data!;
         Loaded.Remove(data);
-        if (_active == data)
-            _active = Loaded[0];
+        if (active == data)
+            active = Loaded[0];
         DestroyContents(data);
     }
 

@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Engine;
 
 /// <summary>
@@ -5,22 +7,23 @@ namespace Engine;
 /// marked to survive scene loads live in the scene "DontDestroyOnLoad".
 /// </summary>
 [WorldState]
+[ScriptFacing]
 public static partial class SceneManager
 {
     public const string StartSceneName = "Untitled";
     public const string SurvivorSceneName = "DontDestroyOnLoad";
 
     private static readonly List<SceneData> Loaded = [];
-    private static SceneData _active = null!;
-    private static SceneData? _survivors;
-    private static SceneData? _building;
+    private static SceneData active = null!;
+    private static SceneData? survivors;
+    private static SceneData? building;
 
     static SceneManager() => Reset();
 
     /// <summary>Loaded scenes, the survivors' scene not included.</summary>
     public static int SceneCount => Loaded.Count;
 
-    public static Scene GetActiveScene() => new(_active);
+    public static Scene GetActiveScene() => new(active);
 
     public static Scene GetSceneAt(int index)
     {
@@ -37,32 +40,32 @@ public static partial class SceneManager
     {
         if (scene.Data is not { IsLoaded: true } data || !Loaded.Contains(data))
             throw new ArgumentException($"Scene '{scene.Name}' is not loaded.", nameof(scene));
-        _active = data;
+        active = data;
     }
 
     /// <summary>Where new objects go: the scene being built, else the active scene.</summary>
-    internal static SceneData CreationScene => _building ?? _active;
+    internal static SceneData CreationScene => building ?? active;
 
     /// <summary>Every loaded scene, the survivors' scene last.</summary>
-    internal static IEnumerable<SceneData> LoadedScenes => _survivors is null ? Loaded : Loaded.Append(_survivors);
+    internal static IEnumerable<SceneData> LoadedScenes => survivors is null ? Loaded : Loaded.Append(survivors);
 
     internal static void MoveToSurvivors(GameObject root)
     {
-        if (root.SceneData is null || root.SceneData == _survivors)
+        if (root.SceneData is null || root.SceneData == survivors)
             return;
-        _survivors ??= new SceneData(SurvivorSceneName) { IsLoaded = true };
+        survivors ??= new SceneData(SurvivorSceneName) { IsLoaded = true };
         root.SceneData.RemoveRoot(root);
-        _survivors.AddRoot(root);
-        root.MoveToScene(_survivors);
+        survivors.AddRoot(root);
+        root.MoveToScene(survivors);
     }
 
     internal static void Reset()
     {
         Loaded.Clear();
-        _active = new SceneData(StartSceneName) { IsLoaded = true };
-        Loaded.Add(_active);
-        _survivors = null;
-        _building = null;
+        active = new SceneData(StartSceneName) { IsLoaded = true };
+        Loaded.Add(active);
+        survivors = null;
+        building = null;
         Queue.Clear();
     }
 }

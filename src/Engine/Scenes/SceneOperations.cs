@@ -16,15 +16,15 @@ public sealed class SceneLoadOperation : SceneOperation
 {
     internal const float LoadedProgress = 0.9f;
 
-    private readonly string _sceneName;
-    private readonly LoadSceneMode _mode;
-    private readonly Action<Scene> _build;
+    private readonly string sceneName;
+    private readonly LoadSceneMode mode;
+    private readonly Action<Scene> build;
 
     internal SceneLoadOperation(string sceneName, LoadSceneMode mode, Action<Scene> build)
     {
-        _sceneName = sceneName;
-        _mode = mode;
-        _build = build;
+        this.sceneName = sceneName;
+        this.mode = mode;
+        this.build = build;
     }
 
     public bool AllowSceneActivation { get; set; } = true;
@@ -39,7 +39,7 @@ public sealed class SceneLoadOperation : SceneOperation
             return false;
         try
         {
-            Scene = SceneManager.Load(_sceneName, _mode, _build);
+            Scene = SceneManager.Load(sceneName, mode, build);
         }
         finally
         {
@@ -52,15 +52,15 @@ public sealed class SceneLoadOperation : SceneOperation
 /// <summary>An asynchronous unload: the scene's objects are destroyed in the first frame after the request.</summary>
 public sealed class SceneUnloadOperation : SceneOperation
 {
-    private readonly Scene _scene;
+    private readonly Scene scene;
 
-    internal SceneUnloadOperation(Scene scene) => _scene = scene;
+    internal SceneUnloadOperation(Scene scene) => this.scene = scene;
 
     internal override bool Advance()
     {
         try
         {
-            SceneManager.UnloadNow(_scene);
+            SceneManager.UnloadNow(scene);
         }
         finally
         {

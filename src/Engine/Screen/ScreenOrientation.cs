@@ -6,5 +6,10 @@ namespace Engine;
 public enum ScreenOrientation
 {
     Portrait,
-    Landscape,
+    LandscapeLeft,
+    LandscapeRight,
+    PortraitUpsideDown,
+
+    /// <summary>The landscape a device turned left shows; what a wide window reports.</summary>
+    Landscape = LandscapeLeft,
 }

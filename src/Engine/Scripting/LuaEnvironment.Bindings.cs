@@ -15,14 +15,14 @@ public sealed partial class LuaEnvironment
     }
 
     /// <summary>
-    /// Runs a module's Lua source with the bridge's wrapper and a table of raw functions, leaving the
+    /// Runs a module's embedded Lua source with the bridge's wrapper and a table of raw functions, leaving the
     /// module's table on the stack. Called while a module opens, from inside Lua.
     /// </summary>
-    internal void PushModule(Lua lua, string source, string chunkName, IReadOnlyDictionary<string, CFunction> functions, Action<Lua>? pushExtra = null)
+    internal void PushModule(Lua lua, string chunkName, IReadOnlyDictionary<string, CFunction> functions, Action<Lua>? pushExtra = null)
     {
         var top = lua.GetTop();
         lua.PushCFunction(Callbacks.Traceback);
-        if (lua.LoadBuffer(Encoding.UTF8.GetBytes(source), "=" + chunkName, "t") != LuaStatus.OK) throw Failure(lua);
+        if (lua.LoadBuffer(LuaSources.Read(chunkName), "=" + chunkName, "t") != LuaStatus.OK) throw Failure(lua);
         lua.RawGetInteger(LuaRegistry.Index, helpers.Wrap);
         lua.CreateTable(0, functions.Count);
         foreach (var (name, function) in functions)

@@ -131,9 +131,9 @@ public sealed partial class LuaEnvironment
         return split < 0 ? new LuaScriptException(text, "") : new LuaScriptException(text[..split], text[(split + 1)..]);
     }
 
-    void RunBootstrap(string code, int results)
+    void RunBridgeChunk(string name, int results)
     {
-        if (state.LoadBuffer(Encoding.UTF8.GetBytes(code), "=bridge", "t") != LuaStatus.OK || state.PCall(0, results, 0) != LuaStatus.OK)
+        if (state.LoadBuffer(LuaSources.Read(name), "=bridge", "t") != LuaStatus.OK || state.PCall(0, results, 0) != LuaStatus.OK)
             throw Failure(state);
     }
 

@@ -37,8 +37,8 @@ public sealed partial class LuaEnvironment : IDisposable
         Live[handle] = this;
         Marshaller = new ValueMarshaller(this);
         Delegates = new DelegateRegistry(this);
-        RunBootstrap(Bootstrap.Trim, 0);
-        RunBootstrap(Bootstrap.Helpers, 1);
+        RunBridgeChunk(LuaSources.BridgeTrim, 0);
+        RunBridgeChunk(LuaSources.BridgeHelpers, 1);
         helpers = new HelperReferences(state);
         Objects = new ObjectHandles(helpers.Objects);
         CallHelper(helpers.Init, lua => lua.PushCFunction(Callbacks.Resolve), 1);

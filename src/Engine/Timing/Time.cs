@@ -12,32 +12,32 @@ public static class Time
 {
     private const float FixedStep = 0.02f;
 
-    private static IClock _clock = new SystemClock();
-    private static double _lastFrameRealTime;
-    private static double _unscaledDelta;
-    private static double _delta;
-    private static double _gameTime;
-    private static double _sceneLoadGameTime;
-    private static float _timeScale = 1f;
-    private static bool _inFixedStep;
+    private static IClock clock = new SystemClock();
+    private static double lastFrameRealTime;
+    private static double unscaledDelta;
+    private static double delta;
+    private static double gameTime;
+    private static double sceneLoadGameTime;
+    private static float timeScale = 1f;
+    private static bool inFixedStep;
 
     /// <summary>Scaled seconds of the current frame; the fixed step while fixed updates run.</summary>
-    public static float DeltaTime => _inFixedStep ? FixedStep * _timeScale : (float)_delta;
+    public static float DeltaTime => inFixedStep ? FixedStep * timeScale : (float)delta;
 
     /// <summary>Real seconds of the current frame, unaffected by <see cref="TimeScale"/>.</summary>
-    public static float UnscaledDeltaTime => (float)_unscaledDelta;
+    public static float UnscaledDeltaTime => (float)unscaledDelta;
 
     /// <summary>Length of one fixed step in game seconds.</summary>
     public static float FixedDeltaTime => FixedStep;
 
     /// <summary>Scaled seconds since start-up, as of the current frame.</summary>
-    public static float GameTime => (float)_gameTime;
+    public static float GameTime => (float)gameTime;
 
     /// <summary>Real seconds since start-up, read from the clock when asked.</summary>
-    public static float RealTime => (float)_clock.Seconds;
+    public static float RealTime => (float)clock.Seconds;
 
     /// <summary>Scaled seconds since the last scene load.</summary>
-    public static float SinceSceneLoad => (float)(_gameTime - _sceneLoadGameTime);
+    public static float SinceSceneLoad => (float)(gameTime - sceneLoadGameTime);
 
     /// <summary>Number of frames advanced since start-up.</summary>
     public static int FrameCount { get; private set; }
@@ -45,50 +45,50 @@ public static class Time
     /// <summary>How fast game time runs against real time; 0 pauses it.</summary>
     public static float TimeScale
     {
-        get => _timeScale;
+        get => timeScale;
         set
         {
             if (!(value >= 0) || float.IsInfinity(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be a finite number of at least 0.");
-            _timeScale = value;
+            timeScale = value;
         }
     }
 
     /// <summary>The clock the frame values are read from.</summary>
-    internal static IClock Clock => _clock;
+    internal static IClock Clock => clock;
 
     /// <summary>Starts a new frame: reads the clock and moves the frame values on.</summary>
     internal static void AdvanceFrame()
     {
-        double now = _clock.Seconds;
-        _unscaledDelta = now - _lastFrameRealTime;
-        _lastFrameRealTime = now;
-        _delta = _unscaledDelta * _timeScale;
-        _gameTime += _delta;
+        double now = clock.Seconds;
+        unscaledDelta = now - lastFrameRealTime;
+        lastFrameRealTime = now;
+        delta = unscaledDelta * timeScale;
+        gameTime += delta;
         FrameCount++;
     }
 
     /// <summary>Marks the fixed updates of a frame; <see cref="DeltaTime"/> answers the fixed step meanwhile.</summary>
-    internal static void EnterFixedStep() => _inFixedStep = true;
+    internal static void EnterFixedStep() => inFixedStep = true;
 
-    internal static void ExitFixedStep() => _inFixedStep = false;
+    internal static void ExitFixedStep() => inFixedStep = false;
 
     /// <summary>Called by the scene manager when a scene load completes.</summary>
-    internal static void MarkSceneLoaded() => _sceneLoadGameTime = _gameTime;
+    internal static void MarkSceneLoaded() => sceneLoadGameTime = gameTime;
 
     /// <summary>Starts time afresh on the given clock (a new system clock when none is given).</summary>
     internal static void Reset() => Reset(new SystemClock());
 
     internal static void Reset(IClock clock)
     {
-        _clock = clock;
-        _lastFrameRealTime = _clock.Seconds;
-        _unscaledDelta = 0;
-        _delta = 0;
-        _gameTime = 0;
-        _sceneLoadGameTime = 0;
-        _timeScale = 1f;
-        _inFixedStep = false;
+        Time.clock = clock;
+        lastFrameRealTime = Time.clock.Seconds;
+        unscaledDelta = 0;
+        delta = 0;
+        gameTime = 0;
+        sceneLoadGameTime = 0;
+        timeScale = 1f;
+        inFixedStep = false;
         FrameCount = 0;
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
 /// <summary>What every UI event carries: the event system it came from, and whether a handler used it.</summary>
+[ScriptFacing]
 public class BaseEventData(EventSystem? eventSystem)
 {
     public EventSystem? EventSystem { get; } = eventSystem;
@@ -14,9 +16,11 @@ public class BaseEventData(EventSystem? eventSystem)
 }
 
 /// <summary>Navigation directions of a move event.</summary>
+[ScriptFacing]
 public enum MoveDirection { Left, Up, Right, Down, None }
 
 /// <summary>A move (navigation) event: a direction and the raw axis values.</summary>
+[ScriptFacing]
 public sealed class AxisEventData(EventSystem? eventSystem) : BaseEventData(eventSystem)
 {
     public Vector2 MoveVector { get; set; }
@@ -24,12 +28,14 @@ public sealed class AxisEventData(EventSystem? eventSystem) : BaseEventData(even
 }
 
 /// <summary>Which mouse button a pointer event is about.</summary>
+[ScriptFacing]
 public enum PointerButton { Left, Right, Middle }
 
 /// <summary>
 /// The state of one pointer: the mouse buttons are pointers -1 (left), -2 (right) and -3 (middle); touches use
 /// their finger ids. Positions are screen pixels (origin top-left).
 /// </summary>
+[ScriptFacing]
 public sealed class PointerEventData(EventSystem? eventSystem) : BaseEventData(eventSystem)
 {
     public const int LeftMouseId = -1;

@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
@@ -8,6 +9,7 @@ namespace Engine.UI;
 /// the move, submit and cancel events.
 /// </summary>
 [ContentType]
+[ScriptFacing]
 public sealed class EventSystem : Behaviour
 {
     private bool selecting;

@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
@@ -8,6 +9,7 @@ namespace Engine.UI;
 /// own) whose rectangle holds the point and whose raycast filters agree, topmost first.
 /// </summary>
 [ContentType]
+[ScriptFacing]
 public sealed class GraphicRaycaster : BaseRaycaster
 {
     public Canvas? Canvas => GetComponent<Canvas>();

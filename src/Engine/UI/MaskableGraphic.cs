@@ -20,7 +20,7 @@ public abstract class MaskableGraphic : Graphic
     /// <summary>Set when the masks above may have changed; the stencil depth is computed again on next use.</summary>
     public bool ShouldRecalculateStencil { get; set; } = true;
 
-    public int StencilValue { get; private set; }
+    public int StencilValue { get; protected set; }
 
     /// <summary>True when this graphic's own object carries an active mask.</summary>
     public bool HasOwnActiveMask => GetComponent<Mask>() is { } mask && mask.IsActive();

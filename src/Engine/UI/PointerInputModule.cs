@@ -54,7 +54,11 @@ public sealed class PointerInputModule : Behaviour
             }
             data.PointerCurrentRaycast = current;
             ProcessPress(data, Input.GetMouseButtonDown(button), Input.GetMouseButtonUp(button));
-            if (id == PointerEventData.LeftMouseId) HandlePointerExitAndEnter(data, current.GameObject);
+            if (id == PointerEventData.LeftMouseId)
+            {
+                HandlePointerExitAndEnter(data, current.GameObject);
+                SendMove(data);
+            }
             ProcessDrag(data);
             if (data.IsScrolling()) ExecuteEvents.ExecuteHierarchy(current.GameObject, data, ExecuteEvents.Scroll);
         }
@@ -81,8 +85,16 @@ public sealed class PointerInputModule : Behaviour
                 continue;
             }
             HandlePointerExitAndEnter(data, current.GameObject);
+            SendMove(data);
             ProcessDrag(data);
         }
+    }
+
+    /// <summary>A moving pointer tells every object it hovers.</summary>
+    private static void SendMove(PointerEventData data)
+    {
+        if (!data.IsPointerMoving()) return;
+        foreach (var hovered in data.Hovered.ToArray()) ExecuteEvents.Execute(hovered, data, ExecuteEvents.PointerMove);
     }
 
     private void ProcessPress(PointerEventData data, bool pressed, bool released)

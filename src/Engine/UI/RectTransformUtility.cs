@@ -8,14 +8,16 @@ public static class RectTransformUtility
 {
     /// <summary>
     /// The screen point in the rectangle's local space. Screen-space canvases lie on the screen plane, so the
-    /// camera (which may be null) does not change the result. False when the rectangle's placement cannot be inverted.
+    /// camera (which may be null) does not change the result. Only the placement within the screen plane counts,
+    /// so a depth scale of 0 does no harm. False when that placement cannot be inverted.
     /// </summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         localPoint = Vector2.Zero;
-        if (!Matrix4x4.Invert(rect.LocalToWorldMatrix, out var toLocal)) return false;
-        var local = Vector3.Transform(new Vector3(screenPoint, 0), toLocal);
-        localPoint = new Vector2(local.X, local.Y);
+        var m = rect.LocalToWorldMatrix;
+        var flat = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        if (!Matrix3x2.Invert(flat, out var toLocal)) return false;
+        localPoint = Vector2.Transform(screenPoint, toLocal);
         return true;
     }
 

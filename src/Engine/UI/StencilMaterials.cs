@@ -16,6 +16,13 @@ public enum ColorWriteMask { None = 0, Alpha = 1, Blue = 2, Green = 4, Red = 8, 
 [WorldState]
 public static class StencilMaterials
 {
+    public const string ReferenceProperty = "_Stencil";
+    public const string OperationProperty = "_StencilOp";
+    public const string CompareProperty = "_StencilComp";
+    public const string ReadMaskProperty = "_StencilReadMask";
+    public const string WriteMaskProperty = "_StencilWriteMask";
+    public const string ColorMaskProperty = "_ColorMask";
+
     private sealed record Key(Material Base, int StencilRef, StencilOp Op, CompareFunction Compare, ColorWriteMask ColorWriteMask, int ReadMask, int WriteMask);
 
     private sealed class Entry(Material material)
@@ -36,12 +43,12 @@ public static class StencilMaterials
         if (!Entries.TryGetValue(key, out var entry))
         {
             var material = new Material(baseMaterial) { Name = $"Stencil Id:{stencilRef}, Op:{op}, Comp:{compare}, WriteMask:{writeMask}, ReadMask:{readMask}, ColorMask:{colorWriteMask} ({baseMaterial.Name})" };
-            material.SetInt("_Stencil", stencilRef);
-            material.SetInt("_StencilOp", (int)op);
-            material.SetInt("_StencilComp", (int)compare);
-            material.SetInt("_StencilReadMask", readMask);
-            material.SetInt("_StencilWriteMask", writeMask);
-            material.SetInt("_ColorMask", (int)colorWriteMask);
+            material.SetInt(ReferenceProperty, stencilRef);
+            material.SetInt(OperationProperty, (int)op);
+            material.SetInt(CompareProperty, (int)compare);
+            material.SetInt(ReadMaskProperty, readMask);
+            material.SetInt(WriteMaskProperty, writeMask);
+            material.SetInt(ColorMaskProperty, (int)colorWriteMask);
             entry = new Entry(material);
             Entries[key] = entry;
         }

@@ -19,7 +19,7 @@ public sealed class CustomParticleSystem : Behaviour
         if (!EngineObject.IsAlive(particleSystem)) return;
         if (particleSystem!.IsPlaying) particleSystem.Stop();
         var data = BinaryData ?? throw new InvalidDataException($"The effect {GameObject.Name} has no particle settings.");
-        using (var stream = new MemoryStream(data.Bytes, writable: false))
+        using (var stream = data.OpenRead())
             particleSystem.Deserialize(new ParticleSystemReader(stream));
         particleSystem.Play();
     }

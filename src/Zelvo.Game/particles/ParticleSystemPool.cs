@@ -48,17 +48,7 @@ public static class ParticleSystemPool
 
     public static ParticleSystemPoolItem Get()
     {
-        m_Pool.RemoveAll(item => !EngineObject.IsAlive(item));
-        ParticleSystemPoolItem lent;
-        if (m_Pool.Count == 0)
-        {
-            lent = Create();
-        }
-        else
-        {
-            lent = m_Pool[^1];
-            m_Pool.RemoveAt(m_Pool.Count - 1);
-        }
+        var lent = TakeLastAlive() ?? Create();
         lent.OnGet();
         m_InUsing.Add(lent);
         return lent;
@@ -67,21 +57,38 @@ public static class ParticleSystemPool
     /// <summary>Takes a carrier back; one that is already free, or destroyed, is refused.</summary>
     public static void Put(ParticleSystemPoolItem item, bool moveToRoot)
     {
-        m_InUsing.RemoveAll(lent => lent == item || !EngineObject.IsAlive(lent));
+        m_InUsing.Remove(item);
         if (!EngineObject.IsAlive(item) || m_Pool.Contains(item)) return;
         item.OnPut();
         if (moveToRoot) item.Transform.SetParent(Root, false);
         m_Pool.Add(item);
     }
 
-    public static string Dump() =>
-        string.Create(CultureInfo.InvariantCulture, $"lent: {m_InUsing.Count} free: {m_Pool.Count}\n");
+    /// <summary>How many carriers are lent and how many are free, destroyed ones left out.</summary>
+    public static string Dump()
+    {
+        m_InUsing.RemoveAll(item => !EngineObject.IsAlive(item));
+        m_Pool.RemoveAll(item => !EngineObject.IsAlive(item));
+        return string.Create(CultureInfo.InvariantCulture, $"lent: {m_InUsing.Count} free: {m_Pool.Count}\n");
+    }
 
     internal static void Reset()
     {
         m_Root = null;
         m_Pool.Clear();
         m_InUsing.Clear();
+    }
+
+    /// <summary>The free carrier returned last, dropping any destroyed ones on the way.</summary>
+    private static ParticleSystemPoolItem? TakeLastAlive()
+    {
+        while (m_Pool.Count > 0)
+        {
+            var item = m_Pool[^1];
+            m_Pool.RemoveAt(m_Pool.Count - 1);
+            if (EngineObject.IsAlive(item)) return item;
+        }
+        return null;
     }
 
     private static ParticleSystemPoolItem Create()

@@ -42,9 +42,9 @@ public sealed class ParticleSystemReader(Stream stream)
         var preWrap = (CurveWrapMode)ReadInt32();
         var postWrap = (CurveWrapMode)ReadInt32();
         var count = ReadCount("key", KeyframeSize);
-        var keys = new List<Keyframe>(Capacity(count));
-        for (var i = 0; i < count; i++) keys.Add(ReadKeyframe());
-        return new KeyCurve(keys) { PreWrapMode = preWrap, PostWrapMode = postWrap };
+        var curve = new KeyCurve(Capacity(count)) { PreWrapMode = preWrap, PostWrapMode = postWrap };
+        for (var i = 0; i < count; i++) curve.AddKey(ReadKeyframe());
+        return curve;
     }
 
     public MinMaxCurve ReadMinMaxCurve()
@@ -52,9 +52,9 @@ public sealed class ParticleSystemReader(Stream stream)
         var curve = new MinMaxCurve { Constant = ReadSingle() };
         curve.ConstantMax = ReadSingle();
         curve.ConstantMin = ReadSingle();
-        SetIfPresent(ReadAnimationCurve(), c => curve.Curve = c);
-        SetIfPresent(ReadAnimationCurve(), c => curve.CurveMax = c);
-        SetIfPresent(ReadAnimationCurve(), c => curve.CurveMin = c);
+        if (ReadAnimationCurve() is { } single) curve.Curve = single;
+        if (ReadAnimationCurve() is { } max) curve.CurveMax = max;
+        if (ReadAnimationCurve() is { } min) curve.CurveMin = min;
         curve.CurveMultiplier = ReadSingle();
         curve.Mode = (CurveMode)ReadInt32();
         return curve;
@@ -89,9 +89,4 @@ public sealed class ParticleSystemReader(Stream stream)
 
     /// <summary>How much room to make for a checked count: all of it where the stream's length vouches for it.</summary>
     internal int Capacity(int count) => stream.CanSeek ? count : Math.Min(count, 64);
-
-    private static void SetIfPresent(KeyCurve? curve, Action<KeyCurve> set)
-    {
-        if (curve is not null) set(curve);
-    }
 }

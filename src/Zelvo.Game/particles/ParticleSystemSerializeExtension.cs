@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 /// <summary>
@@ -141,7 +142,7 @@ public static class ParticleSystemSerializeExtension
         var count = reader.ReadCount("burst", ParticleSystemReader.SmallestBurstSize);
         var bursts = new List<ParticleBurst>(reader.Capacity(count));
         for (var i = 0; i < count; i++) bursts.Add(reader.ReadBurst());
-        emission.SetBursts(bursts);
+        emission.SetBursts(CollectionsMarshal.AsSpan(bursts));
     }
 
     public static void Serialize(this ParticleEmissionModule emission, ParticleSystemWriter writer)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine.Scripting;
 
 /// <summary>
@@ -12,16 +11,14 @@ public sealed class AStarUtils
     public const int STRAIGHT_COST = 1000;
     public const int DIAG_COST = 1414;
 
-    private const int CheckNumLimit = int.MaxValue - 2;
-
-    internal readonly Dictionary<int, AStarNode> nodes;
-    internal readonly int numCols;
-    internal readonly int numRows;
-    internal readonly IAStarHeuristic iAStarHeuristic;
-    internal int searchPathCheckNum;
-    internal int walkableRangeCheckNum;
-    internal readonly bool isFourWay;
-    internal readonly BinaryHeapUtils<AStarNode> binaryHeapUtils;
+    public readonly Dictionary<int, AStarNode> nodes;
+    public readonly int numCols;
+    public readonly int numRows;
+    public readonly IAStarHeuristic iAStarHeuristic;
+    public int searchPathCheckNum;
+    public int walkableRangeCheckNum;
+    public readonly bool isFourWay;
+    public readonly BinaryHeapUtils<AStarNode> binaryHeapUtils;
 
     public AStarUtils(int numCols, int numRows, bool isFourWay, IAStarHeuristic heuristic)
     {
@@ -60,23 +57,7 @@ public sealed class AStarUtils
     {
         ArgumentNullException.ThrowIfNull(startNode);
         ArgumentNullException.ThrowIfNull(endNode);
-        if (searchPathCheckNum >= CheckNumLimit)
-        {
-            RestartSearchCheckNumbers();
-        }
-        searchPathCheckNum += 2;
-        if (!SearchBaseBinaryHeap(startNode, endNode, searchPathCheckNum))
-        {
-            return null;
-        }
-        List<AStarNode> rawPath = [endNode];
-        AStarNode last = endNode;
-        while (last != startNode)
-        {
-            last = last.parentNode!;
-            rawPath.Add(last);
-        }
-        return new PathWrap(fix_path(rawPath), rawPath);
+        return GridSearch.FindRawPath(new Cells(this), startNode, endNode) is { } rawPath ? new PathWrap(fix_path(rawPath), rawPath) : null;
     }
 
     /// <summary>
@@ -86,75 +67,12 @@ public sealed class AStarUtils
     public List<AStarNode> WalkableRange(AStarNode startNode, int costLimit)
     {
         ArgumentNullException.ThrowIfNull(startNode);
-        if (walkableRangeCheckNum >= CheckNumLimit)
-        {
-            RestartRangeCheckNumbers();
-        }
-        int mark = ++walkableRangeCheckNum;
-        int radius = costLimit / STRAIGHT_COST;
-        var result = new List<AStarNode>();
-        // A search that fails has touched every cell the start can reach: cells it left untouched cannot be reached.
-        int exhaustiveSearch = int.MinValue;
-        int maxX = Math.Min(startNode.nodeX + radius, numCols - 1);
-        int maxY = Math.Min(startNode.nodeY + radius, numRows - 1);
-        for (int x = Math.Max(startNode.nodeX - radius, 0); x <= maxX; x++)
-        {
-            for (int y = Math.Max(startNode.nodeY - radius, 0); y <= maxY; y++)
-            {
-                AStarNode cell = nodes[GetNodeKey(x, y)];
-                if (!cell.walkable || cell.walkableRangeCheckNum == mark || cell.searchPathCheckNum < exhaustiveSearch)
-                {
-                    continue;
-                }
-                PathWrap? path = FindPath(startNode, cell);
-                if (searchPathCheckNum < exhaustiveSearch)
-                {
-                    exhaustiveSearch = int.MinValue;
-                }
-                if (path is null)
-                {
-                    exhaustiveSearch = searchPathCheckNum;
-                    continue;
-                }
-                if (cell.g > costLimit)
-                {
-                    continue;
-                }
-                foreach (AStarNode step in path.RawPath)
-                {
-                    if (step.walkableRangeCheckNum != mark)
-                    {
-                        step.walkableRangeCheckNum = mark;
-                        result.Add(step);
-                    }
-                }
-            }
-        }
-        return result;
+        return GridSearch.WalkableRange(new Cells(this), startNode, costLimit);
     }
 
     internal static int GetNodeKey(int x, int y) => (x << 15) + y;
 
-    internal List<AStarNode> GetAdjacentNodes(AStarNode node)
-    {
-        var adjacent = new List<AStarNode>(8);
-        int maxX = Math.Min(numCols - 1, node.nodeX + 1);
-        int maxY = Math.Min(numRows - 1, node.nodeY + 1);
-        for (int x = Math.Max(0, node.nodeX - 1); x <= maxX; x++)
-        {
-            for (int y = Math.Max(0, node.nodeY - 1); y <= maxY; y++)
-            {
-                bool isSelf = x == node.nodeX && y == node.nodeY;
-                bool isDiagonal = x != node.nodeX && y != node.nodeY;
-                if (isSelf || (isFourWay && isDiagonal))
-                {
-                    continue;
-                }
-                adjacent.Add(nodes[GetNodeKey(x, y)]);
-            }
-        }
-        return adjacent;
-    }
+    internal List<AStarNode> GetAdjacentNodes(AStarNode node) => GridSearch.AdjacentNodes(new Cells(this), node);
 
     internal void RefreshNodeLinks(AStarNode node)
     {
@@ -169,7 +87,7 @@ public sealed class AStarUtils
             {
                 links.Add(new AStarLinkNode(neighbour, STRAIGHT_COST));
             }
-            else if (nodes[GetNodeKey(node.nodeX, neighbour.nodeY)].walkable && nodes[GetNodeKey(neighbour.nodeX, node.nodeY)].walkable)
+            else if (GridSearch.CornersOpen(new Cells(this), node, neighbour))
             {
                 links.Add(new AStarLinkNode(neighbour, DIAG_COST));
             }
@@ -197,54 +115,8 @@ public sealed class AStarUtils
     }
 
     /// <summary>A* from start to end; open cells carry <paramref name="nowCheckNum"/>, closed ones one more.</summary>
-    internal bool SearchBaseBinaryHeap(AStarNode startNode, AStarNode endNode, int nowCheckNum)
-    {
-        BinaryHeapUtils<AStarNode> open = binaryHeapUtils;
-        IAStarHeuristic heuristic = iAStarHeuristic;
-        int endX = endNode.nodeX;
-        int endY = endNode.nodeY;
-        int closedCheckNum = nowCheckNum + 1;
-        open.Reset();
-        startNode.g = 0;
-        startNode.f = heuristic.Heuristic(startNode.nodeX, startNode.nodeY, endX, endY);
-        AStarNode current = startNode;
-        while (true)
-        {
-            current.searchPathCheckNum = closedCheckNum;
-            if (current == endNode)
-            {
-                return true;
-            }
-            foreach (ref readonly AStarLinkNode link in CollectionsMarshal.AsSpan(current.links))
-            {
-                AStarNode neighbour = link.node;
-                int g = current.g + link.cost;
-                if (neighbour.searchPathCheckNum < nowCheckNum)
-                {
-                    neighbour.parentNode = current;
-                    neighbour.f = g + heuristic.Heuristic(neighbour.nodeX, neighbour.nodeY, endX, endY);
-                    neighbour.g = g;
-                    neighbour.binaryHeapNode = open.InsertNode(neighbour);
-                    neighbour.searchPathCheckNum = nowCheckNum;
-                }
-                else if (neighbour.g > g)
-                {
-                    neighbour.parentNode = current;
-                    neighbour.f = g + heuristic.Heuristic(neighbour.nodeX, neighbour.nodeY, endX, endY);
-                    neighbour.g = g;
-                    if (neighbour.searchPathCheckNum == nowCheckNum)
-                    {
-                        neighbour.binaryHeapNode = open.ModifyNode(neighbour.binaryHeapNode!);
-                    }
-                }
-            }
-            if (open.headNode is null)
-            {
-                return false;
-            }
-            current = open.PopNode();
-        }
-    }
+    internal bool SearchBaseBinaryHeap(AStarNode startNode, AStarNode endNode, int nowCheckNum) =>
+        GridSearch.Search(new Cells(this), startNode, endNode, nowCheckNum);
 
     /// <summary>Reduces a path to its corner points; the result keeps the path's first and last cell.</summary>
     internal List<AStarNode> fix_path(List<AStarNode> path)
@@ -319,22 +191,50 @@ public sealed class AStarUtils
 
     private bool IsWalkable(int x, int y) => nodes[GetNodeKey(x, y)].walkable;
 
-    // Check numbers only grow; before they would overflow, every cell is returned to "never touched".
-    private void RestartSearchCheckNumbers()
+    private readonly struct Cells(AStarUtils grid) : IGridCells<AStarNode>
     {
-        foreach (AStarNode node in nodes.Values)
-        {
-            node.searchPathCheckNum = 0;
-        }
-        searchPathCheckNum = 0;
-    }
+        public int NumCols => grid.numCols;
 
-    private void RestartRangeCheckNumbers()
-    {
-        foreach (AStarNode node in nodes.Values)
+        public int NumRows => grid.numRows;
+
+        public bool IsFourWay => grid.isFourWay;
+
+        public int StraightCost => STRAIGHT_COST;
+
+        public ref int SearchPathCheckNum => ref grid.searchPathCheckNum;
+
+        public ref int WalkableRangeCheckNum => ref grid.walkableRangeCheckNum;
+
+        public BinaryHeapUtils<AStarNode> Open => grid.binaryHeapUtils;
+
+        public IEnumerable<AStarNode> All => grid.nodes.Values;
+
+        public AStarNode? Cell(int x, int y) =>
+            x >= 0 && y >= 0 && x < grid.numCols && y < grid.numRows ? grid.nodes[GetNodeKey(x, y)] : null;
+
+        public int Heuristic(int x1, int y1, int x2, int y2) => grid.iAStarHeuristic.Heuristic(x1, y1, x2, y2);
+
+        public int X(AStarNode node) => node.nodeX;
+
+        public int Y(AStarNode node) => node.nodeY;
+
+        public bool Walkable(AStarNode node) => node.walkable;
+
+        public ref int G(AStarNode node) => ref node.g;
+
+        public ref int SearchCheckNum(AStarNode node) => ref node.searchPathCheckNum;
+
+        public ref int RangeCheckNum(AStarNode node) => ref node.walkableRangeCheckNum;
+
+        public ref AStarNode? Parent(AStarNode node) => ref node.parentNode;
+
+        public int LinkCount(AStarNode node) => node.links?.Count ?? 0;
+
+        public AStarNode? Link(AStarNode node, int index, out int cost)
         {
-            node.walkableRangeCheckNum = 0;
+            AStarLinkNode link = node.links![index];
+            cost = link.cost;
+            return link.node;
         }
-        walkableRangeCheckNum = 0;
     }
 }

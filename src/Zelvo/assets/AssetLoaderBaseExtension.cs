@@ -53,4 +53,13 @@ public static class AssetLoaderBaseExtension
         typed.Disposing += disposing => callback((T)disposing);
         return typed;
     }
+
+    /// <summary>Sets the retries of a web request loader (texture loaders included).</summary>
+    public static AssetLoaderBase SetMaxRetry(this AssetLoaderBase loader, int maxRetry)
+    {
+        if (loader is not WebRequestLoader web)
+            throw new ArgumentException("[" + loader.GetType().Name + "]has no retries to set; only web request loaders do.", nameof(loader));
+        web.MaxRetry = maxRetry;
+        return loader;
+    }
 }

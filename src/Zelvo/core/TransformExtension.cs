@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Scripting;
+using Engine.UI;
 
 namespace Zelvo;
 
@@ -20,5 +21,14 @@ public static class TransformExtension
         transform.LocalPosition = Vector3.Zero;
         transform.LocalRotation = Quaternion.Identity;
         transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Anchors at the parent's corners with no offsets: the rectangle fills its parent.</summary>
+    public static void Stretch(this RectTransform rectTransform)
+    {
+        rectTransform.AnchorMin = Vector2.Zero;
+        rectTransform.AnchorMax = Vector2.One;
+        rectTransform.OffsetMin = Vector2.Zero;
+        rectTransform.OffsetMax = Vector2.Zero;
     }
 }

@@ -33,6 +33,22 @@ public sealed class AStarScriptTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsReadTheGridsFields()
+    {
+        object?[] results = env.DoString("""
+            local heuristic = AStarManhattanHeuristic()
+            local grid = AStarUtils(4, 3, true, heuristic)
+            grid:FindPath(grid:GetNode(0, 0), grid:GetNode(3, 2))
+            grid:FindPath(grid:GetNode(0, 0), grid:GetNode(1, 0))
+            grid:WalkableRange(grid:GetNode(0, 0), 1000)
+            return grid.numCols, grid.numRows, grid.isFourWay, grid.searchPathCheckNum, grid.walkableRangeCheckNum,
+              grid.iAStarHeuristic == heuristic, grid.iAStarHeuristic:Heuristic(0, 0, 2, 1)
+            """);
+
+        Assert.Equal(new object?[] { 4L, 3L, true, 12L, 1L, true, 3000L }, results);
+    }
+
+    [Fact]
     public void ScriptCallbacksSubscribeAndUnsubscribe()
     {
         object?[] results = env.DoString("""

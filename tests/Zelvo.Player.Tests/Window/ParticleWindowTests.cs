@@ -7,9 +7,13 @@ namespace Zelvo.Player.Tests.Window;
 
 /// <summary>A pooled effect playing in the real window.</summary>
 [Collection("PlayerWindow")]
-public sealed class ParticleWindowTests(PlayerWindowFixture fixture)
+public sealed class ParticleWindowTests(PlayerWindowFixture fixture) : IDisposable
 {
     private static readonly Color Flame = new(1, 0.5f, 0);
+
+    private readonly PlayerSandbox sandbox = new();
+
+    public void Dispose() => sandbox.Dispose();
 
     [Fact]
     public void APooledEffectDrawsItsParticles()

@@ -122,6 +122,7 @@ public sealed class ClientSessionTests : IDisposable
         Assert.Equal([DisposeLine, ClosingLine, DisposeLine], mLog.Lines);
         Assert.True(mSession.IsDisposed);
         Assert.False(mSession.IsConnected);
+        Assert.Null(mSession.RemoteEndPoint);
         Assert.True(await LoopbackServer.SeesCloseAsync(peer));
         Assert.Equal(0, mMainThread.PendingCount);
         Assert.False(mSession.Send(PackageInfo.Pack(1, 1, [])));
@@ -220,6 +221,7 @@ public sealed class ClientSessionTests : IDisposable
         Assert.False(mSession.IsConnected);
         Assert.Equal(0, mMainThread.PendingCount);
         Assert.Empty(mEvents);
+        Assert.Equal(dispose ? null : busy.EndPoint, mSession.RemoteEndPoint);
     }
 
     private async Task<Socket> ConnectAsync()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace Zelvo.Tests.core;
 
@@ -88,5 +89,28 @@ public sealed class ObjectExtensionTests : EngineScope
         transform.ResetLocal();
 
         Assert.Equal((Vector3.Zero, Quaternion.Identity, Vector3.One), (transform.LocalPosition, transform.LocalRotation, transform.LocalScale));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f)]
+    [InlineData(0f, 1f, 0.2f, 1f, -30f, 12f)]
+    [InlineData(0.25f, 0f, 0.75f, 0.5f, 8f, -4f)]
+    public void Stretch_makes_a_rectangle_fill_its_parent_whatever_its_anchors_and_offsets(
+        float minX, float minY, float maxX, float maxY, float offsetX, float offsetY)
+    {
+        var parent = new GameObject("Parent").AddComponent<RectTransform>();
+        parent.SetSize(new Vector2(400, 300));
+        var child = new GameObject("Child").AddComponent<RectTransform>();
+        child.SetParent(parent, false);
+        child.AnchorMin = new Vector2(minX, minY);
+        child.AnchorMax = new Vector2(maxX, maxY);
+        child.SizeDelta = new Vector2(50, 20);
+        child.AnchoredPosition = new Vector2(offsetX, offsetY);
+
+        child.Stretch();
+
+        Assert.Equal((Vector2.Zero, Vector2.One), (child.AnchorMin, child.AnchorMax));
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (child.OffsetMin, child.OffsetMax));
+        Assert.Equal(parent.Rect.Size, child.Rect.Size);
     }
 }

@@ -54,6 +54,24 @@ public sealed class FrameworkScriptingTests : LuaScope
     }
 
     [Fact]
+    public void ScriptsStretchARectangleOverItsParent()
+    {
+        var results = Run("""
+            local Vector2 = System.Numerics.Vector2
+            local parent = Engine.GameObject("Frame"):AddComponent(Engine.UI.RectTransform)
+            parent:SetSize(Vector2(400, 300))
+            local rt = Engine.GameObject("Fill"):AddComponent(Engine.UI.RectTransform)
+            rt:SetParent(parent, false)
+            rt.AnchorMin = Vector2(0.2, 0.4)
+            rt.SizeDelta = Vector2(30, 10)
+            rt:Stretch()
+            return rt.AnchorMin.X, rt.AnchorMax.Y, rt.OffsetMin.X, rt.OffsetMax.Y, rt.Rect.Width, rt.Rect.Height
+            """);
+
+        Assert.Equal<object?>([0.0, 1.0, 0.0, 0.0, 400.0, 300.0], results);
+    }
+
+    [Fact]
     public void ScriptsCopyObjectsAndComponentsUnderAParent()
     {
         var results = Run("""

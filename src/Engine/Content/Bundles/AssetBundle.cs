@@ -14,17 +14,17 @@ public sealed class AssetBundle : EngineObject
 {
     private static readonly List<AssetBundle> Loaded = [];
 
-    private readonly AssetBundleEntry[] _entries;
-    private readonly Dictionary<AssetBundleEntry, EngineObject> _assets = new(ReferenceEqualityComparer.Instance);
+    private readonly AssetBundleEntry[] entries;
+    private readonly Dictionary<AssetBundleEntry, EngineObject> assets = new(ReferenceEqualityComparer.Instance);
 
-    private AssetBundle(AssetBundleEntry[] entries) => _entries = entries;
+    private AssetBundle(AssetBundleEntry[] entries) => this.entries = entries;
 
     /// <summary>The bundles loaded now, oldest first.</summary>
     public static IReadOnlyList<AssetBundle> AllLoaded => Loaded;
 
-    public string[] GetAllAssetNames() => _entries.Where(e => e.Kind == AssetBundleEntryKind.Asset).Select(e => e.Name).ToArray();
+    public string[] GetAllAssetNames() => entries.Where(e => e.Kind == AssetBundleEntryKind.Asset).Select(e => e.Name).ToArray();
 
-    public string[] GetAllScenePaths() => _entries.Where(e => e.Kind == AssetBundleEntryKind.Scene).Select(e => e.Name).ToArray();
+    public string[] GetAllScenePaths() => entries.Where(e => e.Kind == AssetBundleEntryKind.Scene).Select(e => e.Name).ToArray();
 
     /// <summary>The asset type a bundle can carry under this registered name, or null: the allow-list scripts name types from.</summary>
     public static Type? FindAssetType(string typeName) => AssetReaders.Resolve(typeName ?? throw new ArgumentNullException(nameof(typeName)));
@@ -63,7 +63,7 @@ public sealed class AssetBundle : EngineObject
         ArgumentNullException.ThrowIfNull(type);
         if (IsDestroyed)
             return null;
-        foreach (AssetBundleEntry entry in _entries)
+        foreach (AssetBundleEntry entry in entries)
         {
             if (entry.Kind != AssetBundleEntryKind.Asset || entry.Name != name)
                 continue;
@@ -94,10 +94,10 @@ public sealed class AssetBundle : EngineObject
             return;
         if (unloadAllLoadedObjects)
         {
-            foreach (EngineObject asset in _assets.Values)
+            foreach (EngineObject asset in assets.Values)
                 DestroyImmediate(asset);
         }
-        _assets.Clear();
+        assets.Clear();
         Loaded.Remove(this);
         DestroyImmediate(this);
     }
@@ -107,7 +107,7 @@ public sealed class AssetBundle : EngineObject
     {
         for (int i = Loaded.Count - 1; i >= 0; i--)
         {
-            AssetBundleEntry? entry = Loaded[i]._entries.FirstOrDefault(e => e.Kind == AssetBundleEntryKind.Scene && e.Name == sceneName);
+            AssetBundleEntry? entry = Loaded[i].entries.FirstOrDefault(e => e.Kind == AssetBundleEntryKind.Scene && e.Name == sceneName);
             if (entry is not null)
             {
                 ReadOnlyMemory<byte> description = entry.Data;
@@ -140,7 +140,7 @@ public sealed class AssetBundle : EngineObject
 
     private EngineObject? LoadEntry(AssetBundleEntry entry, Type type)
     {
-        if (_assets.TryGetValue(entry, out EngineObject? loaded) && IsAlive(loaded))
+        if (assets.TryGetValue(entry, out EngineObject? loaded) && IsAlive(loaded))
             return loaded;
         try
         {
@@ -151,7 +151,7 @@ public sealed class AssetBundle : EngineObject
             EngineConsole.LogWarning($"The asset {entry.Name} of the bundle is damaged: {e.Message}");
             return null;
         }
-        _assets[entry] = loaded;
+        assets[entry] = loaded;
         return loaded;
     }
 }

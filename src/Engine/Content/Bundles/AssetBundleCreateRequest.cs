@@ -6,10 +6,10 @@ namespace Engine.Content;
 /// </summary>
 public sealed class AssetBundleCreateRequest : ContentOperation
 {
-    private readonly Stream _stream;
-    private BundleBytes? _bytes;
+    private readonly Stream stream;
+    private BundleBytes? bytes;
 
-    internal AssetBundleCreateRequest(Stream stream) => _stream = stream;
+    internal AssetBundleCreateRequest(Stream stream) => this.stream = stream;
 
     public AssetBundle? AssetBundle { get; private set; }
 
@@ -27,14 +27,14 @@ public sealed class AssetBundleCreateRequest : ContentOperation
     {
         try
         {
-            _bytes ??= new BundleBytes(_stream);
-            if (!_bytes.IsComplete)
+            bytes ??= new BundleBytes(stream);
+            if (!bytes.IsComplete)
             {
-                _bytes.ReadChunk();
-                Progress = Math.Min(_bytes.Progress, 0.99f);
+                bytes.ReadChunk();
+                Progress = Math.Min(bytes.Progress, 0.99f);
                 return false;
             }
-            AssetBundle = AssetBundle.FromBytes(_bytes.ToArray());
+            AssetBundle = AssetBundle.FromBytes(bytes.ToArray());
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ObjectDisposedException or NotSupportedException)
         {

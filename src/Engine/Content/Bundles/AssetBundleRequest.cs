@@ -3,15 +3,15 @@ namespace Engine.Content;
 /// <summary>Loads one asset of a bundle in the frame after the request.</summary>
 public sealed class AssetBundleRequest : ContentOperation
 {
-    private readonly AssetBundle _bundle;
-    private readonly string _name;
-    private readonly Type _type;
+    private readonly AssetBundle bundle;
+    private readonly string name;
+    private readonly Type assetType;
 
     internal AssetBundleRequest(AssetBundle bundle, string name, Type type)
     {
-        _bundle = bundle;
-        _name = name;
-        _type = type;
+        this.bundle = bundle;
+        this.name = name;
+        assetType = type;
     }
 
     /// <summary>The loaded asset once done; null when the bundle has none of that name and type.</summary>
@@ -19,7 +19,7 @@ public sealed class AssetBundleRequest : ContentOperation
 
     internal override bool Advance()
     {
-        Asset = _bundle.LoadAsset(_name, _type);
+        Asset = bundle.LoadAsset(name, assetType);
         Done();
         return true;
     }

@@ -8,9 +8,9 @@ public sealed class AssetBundleWriter
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private readonly List<AssetBundleEntry> _entries = [];
+    private readonly List<AssetBundleEntry> entries = [];
 
-    public int Count => _entries.Count;
+    public int Count => entries.Count;
 
     /// <summary>Adds an asset stored as the bytes its type's reader reads (a picture, a template, a text).</summary>
     public AssetBundleWriter AddAsset(string name, Type type, ReadOnlyMemory<byte> data)
@@ -33,10 +33,10 @@ public sealed class AssetBundleWriter
         AssetBundleFormat.Magic.CopyTo(header);
         BinaryPrimitives.WriteUInt16LittleEndian(header[4..], AssetBundleFormat.Version);
         BinaryPrimitives.WriteUInt16LittleEndian(header[6..], 0);
-        BinaryPrimitives.WriteInt32LittleEndian(header[8..], _entries.Count);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], entries.Count);
         output.Write(header);
         Span<byte> length = stackalloc byte[4];
-        foreach (AssetBundleEntry entry in _entries)
+        foreach (AssetBundleEntry entry in entries)
         {
             output.WriteByte((byte)entry.Kind);
             WriteName(output, entry.Name);
@@ -44,7 +44,7 @@ public sealed class AssetBundleWriter
             BinaryPrimitives.WriteInt32LittleEndian(length, entry.Data.Length);
             output.Write(length);
         }
-        foreach (AssetBundleEntry entry in _entries)
+        foreach (AssetBundleEntry entry in entries)
             output.Write(entry.Data.Span);
         if (output.Length > AssetBundleFormat.MaxBundleBytes)
             throw new InvalidOperationException($"The bundle would be {output.Length} bytes, more than a bundle may hold.");
@@ -56,11 +56,11 @@ public sealed class AssetBundleWriter
         ArgumentException.ThrowIfNullOrEmpty(entry.Name);
         if (Utf8.GetByteCount(entry.Name) > AssetBundleFormat.MaxNameBytes)
             throw new ArgumentException($"The name \"{entry.Name}\" is longer than {AssetBundleFormat.MaxNameBytes} bytes.", nameof(entry));
-        if (_entries.Count == AssetBundleFormat.MaxEntries)
+        if (entries.Count == AssetBundleFormat.MaxEntries)
             throw new InvalidOperationException($"A bundle holds at most {AssetBundleFormat.MaxEntries} entries.");
-        if (_entries.Any(e => e.Kind == entry.Kind && e.Name == entry.Name && e.TypeName == entry.TypeName))
+        if (entries.Any(e => e.Kind == entry.Kind && e.Name == entry.Name && e.TypeName == entry.TypeName))
             throw new ArgumentException($"The bundle already holds \"{entry.Name}\" of that kind.", nameof(entry));
-        _entries.Add(entry);
+        entries.Add(entry);
         return this;
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine.Content;
 
 /// <summary>Reads a bundle's bytes out of a stream, refusing streams longer than a bundle may be.</summary>
@@ -5,12 +7,12 @@ internal sealed class BundleBytes
 {
     private const int ChunkBytes = 1 << 20;
 
-    private readonly Stream _stream;
-    private readonly MemoryStream _read = new();
+    private readonly Stream stream;
+    private readonly ArrayBufferWriter<byte> received = new();
 
     public BundleBytes(Stream stream)
     {
-        _stream = stream;
+        this.stream = stream;
         if (stream.CanSeek)
         {
             long remaining = stream.Length - stream.Position;
@@ -25,7 +27,7 @@ internal sealed class BundleBytes
 
     public bool IsComplete { get; private set; }
 
-    public float Progress => IsComplete ? 1f : Expected is { } total && total > 0 ? (float)(_read.Length / (double)total) : 0f;
+    public float Progress => IsComplete ? 1f : Expected is { } total && total > 0 ? (float)(received.WrittenCount / (double)total) : 0f;
 
     public static byte[] ReadAll(Stream stream)
     {
@@ -42,7 +44,7 @@ internal sealed class BundleBytes
         int total = 0;
         while (total < buffer.Length)
         {
-            int read = _stream.Read(buffer, total, buffer.Length - total);
+            int read = stream.Read(buffer, total, buffer.Length - total);
             if (read == 0)
             {
                 IsComplete = true;
@@ -50,12 +52,12 @@ internal sealed class BundleBytes
             }
             total += read;
         }
-        if (_read.Length + total > AssetBundleFormat.MaxBundleBytes)
+        if (received.WrittenCount + (long)total > AssetBundleFormat.MaxBundleBytes)
             throw TooLong();
-        _read.Write(buffer, 0, total);
+        received.Write(buffer.AsSpan(0, total));
     }
 
-    public byte[] ToArray() => _read.ToArray();
+    public byte[] ToArray() => received.WrittenSpan.ToArray();
 
     private static InvalidDataException TooLong() => new($"the stream is longer than {AssetBundleFormat.MaxBundleBytes} bytes.");
 }

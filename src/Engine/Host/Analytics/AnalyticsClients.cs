@@ -7,24 +7,24 @@ namespace Engine.Host;
 [WorldState]
 public static class AnalyticsClients
 {
-    private static ITalkingDataClient mTalkingData = NoAnalytics.Instance;
-    private static IUmengClient mUmeng = NoAnalytics.Instance;
+    private static ITalkingDataClient talkingData = NoAnalytics.Instance;
+    private static IUmengClient umeng = NoAnalytics.Instance;
 
     public static ITalkingDataClient TalkingData
     {
-        get => mTalkingData;
-        set => mTalkingData = value ?? throw new ArgumentNullException(nameof(value));
+        get => talkingData;
+        set => talkingData = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static IUmengClient Umeng
     {
-        get => mUmeng;
-        set => mUmeng = value ?? throw new ArgumentNullException(nameof(value));
+        get => umeng;
+        set => umeng = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     internal static void Reset()
     {
-        mTalkingData = NoAnalytics.Instance;
-        mUmeng = NoAnalytics.Instance;
+        talkingData = NoAnalytics.Instance;
+        umeng = NoAnalytics.Instance;
     }
 }

@@ -4,12 +4,12 @@ namespace Engine.Host;
 [WorldState]
 public static class JavaBridge
 {
-    private static IJavaHost mHost = NoJavaHost.Instance;
+    private static IJavaHost host = NoJavaHost.Instance;
 
     public static IJavaHost Host
     {
-        get => Volatile.Read(ref mHost);
-        set => Volatile.Write(ref mHost, value ?? throw new ArgumentNullException(nameof(value)));
+        get => Volatile.Read(ref host);
+        set => Volatile.Write(ref host, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     internal static void Reset() => Host = NoJavaHost.Instance;

@@ -6,25 +6,25 @@ namespace Engine.Host;
 /// </summary>
 public sealed class JavaClass
 {
-    private readonly IJavaHost mHost;
+    private readonly IJavaHost host;
 
     public JavaClass(string className)
     {
         ArgumentException.ThrowIfNullOrEmpty(className);
-        mHost = JavaBridge.Host;
-        if (!mHost.HasClass(className))
+        host = JavaBridge.Host;
+        if (!host.HasClass(className))
             throw new JavaException($"Java class not found: {className}");
         ClassName = className;
     }
 
     public string ClassName { get; }
 
-    public void CallStatic(string method, params object?[] args) => mHost.CallStatic(ClassName, method, Checked(args));
+    public void CallStatic(string method, params object?[] args) => host.CallStatic(ClassName, method, Checked(args));
 
     public T? CallStatic<T>(string method, params object?[] args) =>
-        As<T>(mHost.CallStatic(ClassName, method, Checked(args)), method);
+        As<T>(host.CallStatic(ClassName, method, Checked(args)), method);
 
-    public T? GetStatic<T>(string field) => As<T>(mHost.GetStatic(ClassName, field), field);
+    public T? GetStatic<T>(string field) => As<T>(host.GetStatic(ClassName, field), field);
 
     private static object?[] Checked(object?[]? args)
     {

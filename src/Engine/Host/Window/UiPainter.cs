@@ -7,7 +7,12 @@ using RlColor = Raylib_cs.Color;
 
 namespace Engine.Host;
 
-/// <summary>Draws UI graphics in their order: meshes as textured triangles, labels glyph by glyph, each clipped to its masks.</summary>
+/// <summary>
+/// Draws UI graphics in their order: meshes as textured triangles, labels glyph by glyph. Graphics clip to the
+/// rectangles of the masks above them. Each active mask also writes its bit (one per mask depth) into the stencil
+/// buffer over its shape while its subtree draws; graphics whose material asks for a stencil comparison other
+/// than the masked one's (equal) are tested against those bits instead of clipped.
+/// </summary>
 internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAtlases fonts)
 {
     private const int Triangles = 0x0004;
@@ -19,6 +24,8 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
     private Engine.Rendering.Material? batchMaterial;
     private uint batchTexture;
     private Raylib_cs.Shader? program;
+    private readonly List<(Mask Mask, int Depth)> masks = [];
+    private bool stencilTesting;
 
     /// <summary>Asks the font atlases for every glyph the labels will draw.</summary>
     public void Prepare(IEnumerable<OrderedGraphic> graphics)
@@ -33,12 +40,20 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
     {
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        StencilBuffer.Clear();
         Rect? scissor = null;
         foreach (var entry in graphics)
         {
             var graphic = entry.Graphic;
-            if (graphic.GetComponent<Mask>() is { } mask && mask.IsActive() && !mask.ShowMaskGraphic) continue;
-            var clip = (graphic as MaskableGraphic)?.ClipRect();
+            LeaveMasksAbove(graphic);
+            var material = graphic.GetModifiedMaterial(graphic.Material);
+            var stencil = StencilComparison(material);
+            if (graphic.GetComponent<Mask>() is { } mask && mask.IsActive())
+            {
+                EnterMask(mask, graphic, entry.SortingCanvas);
+                if (!mask.ShowMaskGraphic) continue;
+            }
+            var clip = stencil is null ? (graphic as MaskableGraphic)?.ClipRect() : null;
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
             if (clip != scissor)
             {
@@ -47,11 +62,14 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
                 scissor = clip;
                 lastWasMesh = false;
             }
+            UseStencil(stencil, material);
             if (graphic is Label label) DrawLabel(label);
-            else DrawMesh(graphic);
+            else DrawMesh(graphic, material);
         }
         Rlgl.DrawRenderBatchActive();
         if (scissor is not null) Raylib.EndScissorMode();
+        while (masks.Count > 0) LeaveMask();
+        UseStencil(null, null);
         UseProgram(null);
         lastWasMesh = false;
         batchMaterial = null;
@@ -83,11 +101,71 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         DrawGlyphs(label.Glyphs, p => Project(new Vector2(rect.X + p.X, rect.Y + p.Y), matrix), scale, label.TintColor);
     }
 
-    private void DrawMesh(Graphic graphic)
+    /// <summary>The comparison a material asks for when it is not the masked graphics' equal (which clip by rectangle).</summary>
+    private static CompareFunction? StencilComparison(Engine.Rendering.Material material)
+    {
+        if (!material.HasProperty(StencilMaterials.CompareProperty)) return null;
+        var compare = (CompareFunction)material.GetInt(StencilMaterials.CompareProperty);
+        return compare is CompareFunction.Equal or CompareFunction.Disabled ? null : compare;
+    }
+
+    private void UseStencil(CompareFunction? compare, Engine.Rendering.Material? material)
+    {
+        if (compare is { } c && material is not null)
+        {
+            StencilBuffer.Test(c, material.GetInt(StencilMaterials.ReferenceProperty), material.GetInt(StencilMaterials.ReadMaskProperty),
+                (StencilOp)material.GetInt(StencilMaterials.OperationProperty), material.GetInt(StencilMaterials.WriteMaskProperty));
+            stencilTesting = true;
+        }
+        else if (stencilTesting)
+        {
+            StencilBuffer.Off();
+            stencilTesting = false;
+        }
+        lastWasMesh = false;
+        batchMaterial = null;
+    }
+
+    /// <summary>Sets the mask's bit over its shape where every mask above it has set theirs.</summary>
+    private void EnterMask(Mask mask, Graphic graphic, Canvas sortingCanvas)
+    {
+        var depth = MaskUtilities.GetStencilDepth(mask.Transform, sortingCanvas);
+        if (depth >= 8) return;
+        var below = (1 << depth) - 1;
+        StencilBuffer.Test(depth == 0 ? CompareFunction.Always : CompareFunction.Equal, below | 1 << depth, below, StencilOp.Replace, 1 << depth, writeColor: false);
+        stencilTesting = true;
+        DrawShape(graphic);
+        masks.Add((mask, depth));
+        UseStencil(null, null);
+    }
+
+    private void LeaveMasksAbove(Graphic graphic)
+    {
+        while (masks.Count > 0 && (!EngineObject.IsAlive(masks[^1].Mask) || !graphic.Transform.IsChildOf(masks[^1].Mask.Transform))) LeaveMask();
+    }
+
+    /// <summary>Clears the innermost mask's bit over its shape.</summary>
+    private void LeaveMask()
+    {
+        var (mask, depth) = masks[^1];
+        masks.RemoveAt(masks.Count - 1);
+        if (!EngineObject.IsAlive(mask) || mask.Graphic is not { } graphic) return;
+        StencilBuffer.Test(CompareFunction.Always, 0, 0xFF, StencilOp.Zero, 1 << depth, writeColor: false);
+        stencilTesting = true;
+        DrawShape(graphic);
+        UseStencil(null, null);
+    }
+
+    private void DrawShape(Graphic graphic)
+    {
+        DrawMesh(graphic, Graphic.DefaultMaterial);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawMesh(Graphic graphic, Engine.Rendering.Material material)
     {
         var mesh = graphic.Mesh;
         if (mesh.CurrentIndexCount == 0) return;
-        var material = graphic.GetModifiedMaterial(graphic.Material);
         var texture = textures.Sample(graphic.MainTexture);
         var vertices = mesh.CurrentIndexCount;
         if (material != batchMaterial || (lastWasMesh && texture != batchTexture) || Rlgl.CheckRenderBatchLimit(vertices))

@@ -10,7 +10,7 @@ namespace Engine.Scripting;
 /// </summary>
 static class Callbacks
 {
-    public static readonly CFunction Index = L => Run(L, static (lua, env, _) =>
+    public static readonly CFunction Index = state => Run(state, static (lua, env, _) =>
     {
         var binding = env.Binding(UpValue(lua, 1));
         var target = env.Self(lua, binding);
@@ -33,7 +33,7 @@ static class Callbacks
         return 1;
     });
 
-    public static readonly CFunction NewIndex = L => Run(L, static (lua, env, _) =>
+    public static readonly CFunction NewIndex = state => Run(state, static (lua, env, _) =>
     {
         var binding = env.Binding(UpValue(lua, 1));
         var target = env.Self(lua, binding);
@@ -48,7 +48,7 @@ static class Callbacks
         return 0;
     });
 
-    public static readonly CFunction StaticIndex = L => Run(L, static (lua, env, _) =>
+    public static readonly CFunction StaticIndex = state => Run(state, static (lua, env, _) =>
     {
         var binding = env.Binding(UpValue(lua, 1));
         if (lua.Type(2) == LuaType.String)
@@ -66,7 +66,7 @@ static class Callbacks
         return 1;
     });
 
-    public static readonly CFunction StaticNewIndex = L => Run(L, static (lua, env, _) =>
+    public static readonly CFunction StaticNewIndex = state => Run(state, static (lua, env, _) =>
     {
         var binding = env.Binding(UpValue(lua, 1));
         if (lua.Type(2) != LuaType.String || !binding.StaticValues.TryGetValue(lua.ToString(2, false), out var member))
@@ -75,7 +75,7 @@ static class Callbacks
         return 0;
     });
 
-    public static readonly CFunction Construct = L => Run(L, static (lua, env, top) =>
+    public static readonly CFunction Construct = state => Run(state, static (lua, env, top) =>
     {
         var binding = env.Binding(UpValue(lua, 1));
         if (binding.Constructors is not { } constructors) throw new MissingMethodException($"{binding.Name} cannot be created by scripts");
@@ -87,7 +87,7 @@ static class Callbacks
         return constructors.Invoke(lua, env.Marshaller, null, 2, top);
     });
 
-    public static readonly CFunction Method = L => Run(L, static (lua, env, top) =>
+    public static readonly CFunction Method = state => Run(state, static (lua, env, top) =>
     {
         var group = env.Group(UpValue(lua, 1));
         if (!lua.ToBoolean(Lua.UpValueIndex(2))) return group.Invoke(lua, env.Marshaller, null, 1, top);
@@ -96,13 +96,13 @@ static class Callbacks
         return group.Invoke(lua, env.Marshaller, target, 2, top);
     });
 
-    public static readonly CFunction ToText = L => Run(L, static (lua, env, _) =>
+    public static readonly CFunction ToText = state => Run(state, static (lua, env, _) =>
     {
         lua.PushString(env.Objects.TryGet(lua, 1, out var value) ? Describe(value) : "userdata");
         return 1;
     });
 
-    public static readonly CFunction Resolve = L => Run(L, static (lua, env, _) =>
+    public static readonly CFunction Resolve = state => Run(state, static (lua, env, _) =>
     {
         var name = lua.ToString(1, false);
         if (ScriptTypes.FindByScriptName(name) is { } type)
@@ -116,17 +116,17 @@ static class Callbacks
         return 1;
     });
 
-    public static readonly CFunction Search = L => Run(L, static (lua, env, _) => env.Search(lua, UpValue(lua, 1)));
+    public static readonly CFunction Search = state => Run(state, static (lua, env, _) => env.Search(lua, UpValue(lua, 1)));
 
-    public static readonly CFunction OpenLibrary = L => Run(L, static (lua, env, _) =>
+    public static readonly CFunction OpenLibrary = state => Run(state, static (lua, env, _) =>
     {
         env.Library(UpValue(lua, 1)).Open(lua, env);
         return 1;
     });
 
-    public static readonly CFunction Equal = L =>
+    public static readonly CFunction Equal = state =>
     {
-        var lua = Lua.FromIntPtr(L);
+        var lua = Lua.FromIntPtr(state);
         try
         {
             var env = LuaEnvironment.Of(lua);
@@ -140,16 +140,16 @@ static class Callbacks
         return 1;
     };
 
-    public static readonly CFunction Collect = L =>
+    public static readonly CFunction Collect = state =>
     {
-        var lua = Lua.FromIntPtr(L);
+        var lua = Lua.FromIntPtr(state);
         if (LuaEnvironment.TryOf(lua, out var env)) env.Objects.Forget(lua.ToUserData(1));
         return 0;
     };
 
-    public static readonly CFunction Traceback = L =>
+    public static readonly CFunction Traceback = state =>
     {
-        var lua = Lua.FromIntPtr(L);
+        var lua = Lua.FromIntPtr(state);
         var message = lua.Type(1) switch
         {
             LuaType.String or LuaType.Number => lua.ToString(1, false),

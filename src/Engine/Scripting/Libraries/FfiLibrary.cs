@@ -8,16 +8,8 @@ sealed class FfiLibrary : LuaLibrary
 {
     public const string Unsupported = "ffi: C declarations are not supported by this runtime";
 
-    const string Source = $$"""
-        local _, _, os, arch, abi = ...
-        local function unsupported() error("{{Unsupported}}", 2) end
-        local ffi = { os = os, arch = arch }
-        function ffi.abi(name) return abi[name] == true end
-        return setmetatable(ffi, { __index = unsupported, __newindex = unsupported, __metatable = false })
-        """;
-
     internal override void Open(Lua lua, LuaEnvironment environment) =>
-        environment.PushModule(lua, Source, "ffi", new Dictionary<string, KeraLua.LuaFunction>(), l =>
+        environment.PushModule(lua, "ffi", new Dictionary<string, KeraLua.LuaFunction>(), l =>
         {
             l.PushString(OperatingSystemName());
             l.PushString(ArchitectureName());
@@ -27,6 +19,7 @@ sealed class FfiLibrary : LuaLibrary
                 l.PushBoolean(true);
                 l.SetField(-2, flag);
             }
+            l.PushString(Unsupported);
         });
 
     static string OperatingSystemName() =>

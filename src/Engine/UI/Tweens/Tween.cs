@@ -1,9 +1,12 @@
+using Engine.Scripting;
+
 namespace Engine.UI;
 
 /// <summary>
 /// A change over time, advanced each frame by scaled game time. Start values are taken when the tween first
 /// advances. The tween object is the handle scripts keep: they can add update and completion callbacks and kill it.
 /// </summary>
+[ScriptFacing]
 public abstract class Tween
 {
     /// <summary>The ease every tween starts with: a quadratic ease-out.</summary>

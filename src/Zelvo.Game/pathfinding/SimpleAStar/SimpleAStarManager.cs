@@ -11,8 +11,6 @@ public sealed class SimpleAStarManager
     public const int STRAIGHT_COST = 100;
     public const int DIAG_COST = 140;
 
-    private const int CheckNumLimit = int.MaxValue - 2;
-
     internal readonly Dictionary<string, SimpleAStarNode> mNodes;
     internal readonly int mNumCols;
     internal readonly int mNumRows;
@@ -55,23 +53,7 @@ public sealed class SimpleAStarManager
     {
         ArgumentNullException.ThrowIfNull(startNode);
         ArgumentNullException.ThrowIfNull(endNode);
-        if (mSearchPathCheckNum >= CheckNumLimit)
-        {
-            RestartSearchCheckNumbers();
-        }
-        mSearchPathCheckNum += 2;
-        if (!SearchBaseBinaryHeap(startNode, endNode, mSearchPathCheckNum))
-        {
-            return null;
-        }
-        List<SimpleAStarNode> path = [endNode];
-        SimpleAStarNode last = endNode;
-        while (last != startNode)
-        {
-            last = last.mParentNode!;
-            path.Add(last);
-        }
-        return path;
+        return GridSearch.FindRawPath(new Cells(this), startNode, endNode);
     }
 
     /// <summary>
@@ -81,51 +63,7 @@ public sealed class SimpleAStarManager
     public List<SimpleAStarNode> WalkableRange(SimpleAStarNode startNode, int costLimit)
     {
         ArgumentNullException.ThrowIfNull(startNode);
-        if (mWalkableRangeCheckNum >= CheckNumLimit)
-        {
-            RestartRangeCheckNumbers();
-        }
-        int mark = ++mWalkableRangeCheckNum;
-        int radius = costLimit / STRAIGHT_COST;
-        var result = new List<SimpleAStarNode>();
-        // A search that fails has touched every cell the start can reach: cells it left untouched cannot be reached.
-        int exhaustiveSearch = int.MinValue;
-        int maxX = Math.Min(startNode.mNodeX + radius, mNumCols - 1);
-        int maxY = Math.Min(startNode.mNodeY + radius, mNumRows - 1);
-        for (int x = Math.Max(startNode.mNodeX - radius, 0); x <= maxX; x++)
-        {
-            for (int y = Math.Max(startNode.mNodeY - radius, 0); y <= maxY; y++)
-            {
-                SimpleAStarNode? cell = GetNode(x, y);
-                if (cell is null || !cell.mWalkable || cell.mWalkableRangeCheckNum == mark || cell.mSearchPathCheckNum < exhaustiveSearch)
-                {
-                    continue;
-                }
-                List<SimpleAStarNode>? path = FindPath(startNode, cell);
-                if (mSearchPathCheckNum < exhaustiveSearch)
-                {
-                    exhaustiveSearch = int.MinValue;
-                }
-                if (path is null)
-                {
-                    exhaustiveSearch = mSearchPathCheckNum;
-                    continue;
-                }
-                if (cell.g > costLimit)
-                {
-                    continue;
-                }
-                foreach (SimpleAStarNode step in path)
-                {
-                    if (step.mWalkableRangeCheckNum != mark)
-                    {
-                        step.mWalkableRangeCheckNum = mark;
-                        result.Add(step);
-                    }
-                }
-            }
-        }
-        return result;
+        return GridSearch.WalkableRange(new Cells(this), startNode, costLimit);
     }
 
     /// <summary>Switches between four-way and eight-way steps, relinking every cell when the flag changes.</summary>
@@ -142,30 +80,7 @@ public sealed class SimpleAStarManager
     internal static string GetNodeKey(int x, int y) =>
         x.ToString(CultureInfo.InvariantCulture) + ":" + y.ToString(CultureInfo.InvariantCulture);
 
-    internal List<SimpleAStarNode> GetAdjacentNodes(SimpleAStarNode node)
-    {
-        var adjacent = new List<SimpleAStarNode>(8);
-        int maxX = Math.Min(mNumCols - 1, node.mNodeX + 1);
-        int maxY = Math.Min(mNumRows - 1, node.mNodeY + 1);
-        for (int x = Math.Max(0, node.mNodeX - 1); x <= maxX; x++)
-        {
-            for (int y = Math.Max(0, node.mNodeY - 1); y <= maxY; y++)
-            {
-                bool isSelf = x == node.mNodeX && y == node.mNodeY;
-                bool isDiagonal = x != node.mNodeX && y != node.mNodeY;
-                if (isSelf || (mIsFourWay && isDiagonal))
-                {
-                    continue;
-                }
-                SimpleAStarNode? neighbour = GetNode(x, y);
-                if (neighbour is not null)
-                {
-                    adjacent.Add(neighbour);
-                }
-            }
-        }
-        return adjacent;
-    }
+    internal List<SimpleAStarNode> GetAdjacentNodes(SimpleAStarNode node) => GridSearch.AdjacentNodes(new Cells(this), node);
 
     internal void RefreshNodeLinks(SimpleAStarNode node)
     {
@@ -180,7 +95,7 @@ public sealed class SimpleAStarManager
             {
                 links.Add(new SimpleAStarLinkNode(neighbour, STRAIGHT_COST));
             }
-            else if (IsWalkable(node.mNodeX, neighbour.mNodeY) && IsWalkable(neighbour.mNodeX, node.mNodeY))
+            else if (GridSearch.CornersOpen(new Cells(this), node, neighbour))
             {
                 links.Add(new SimpleAStarLinkNode(neighbour, DIAG_COST));
             }
@@ -208,72 +123,52 @@ public sealed class SimpleAStarManager
     }
 
     /// <summary>A* from start to end; open cells carry <paramref name="nowCheckNum"/>, closed ones one more.</summary>
-    internal bool SearchBaseBinaryHeap(SimpleAStarNode startNode, SimpleAStarNode endNode, int nowCheckNum)
-    {
-        BinaryHeapUtils<SimpleAStarNode> open = mBinaryHeapUtils;
-        int endX = endNode.mNodeX;
-        int endY = endNode.mNodeY;
-        int closedCheckNum = nowCheckNum + 1;
-        open.Reset();
-        startNode.g = 0;
-        startNode.f = mAStarHeuristic.Heuristic(startNode.mNodeX, startNode.mNodeY, endX, endY);
-        SimpleAStarNode current = startNode;
-        while (true)
-        {
-            current.mSearchPathCheckNum = closedCheckNum;
-            if (current == endNode)
-            {
-                return true;
-            }
-            foreach (SimpleAStarLinkNode link in current.mLinks)
-            {
-                SimpleAStarNode neighbour = link.mNode;
-                int g = current.g + link.mCost;
-                if (neighbour.mSearchPathCheckNum < nowCheckNum)
-                {
-                    neighbour.mParentNode = current;
-                    neighbour.f = g + mAStarHeuristic.Heuristic(neighbour.mNodeX, neighbour.mNodeY, endX, endY);
-                    neighbour.g = g;
-                    neighbour.mBinaryHeapNode = open.InsertNode(neighbour);
-                    neighbour.mSearchPathCheckNum = nowCheckNum;
-                }
-                else if (neighbour.g > g)
-                {
-                    neighbour.mParentNode = current;
-                    neighbour.f = g + mAStarHeuristic.Heuristic(neighbour.mNodeX, neighbour.mNodeY, endX, endY);
-                    neighbour.g = g;
-                    if (neighbour.mSearchPathCheckNum == nowCheckNum)
-                    {
-                        neighbour.mBinaryHeapNode = open.ModifyNode(neighbour.mBinaryHeapNode!);
-                    }
-                }
-            }
-            if (open.headNode is null)
-            {
-                return false;
-            }
-            current = open.PopNode();
-        }
-    }
+    internal bool SearchBaseBinaryHeap(SimpleAStarNode startNode, SimpleAStarNode endNode, int nowCheckNum) =>
+        GridSearch.Search(new Cells(this), startNode, endNode, nowCheckNum);
 
-    private bool IsWalkable(int x, int y) => GetNode(x, y) is { mWalkable: true };
-
-    // Check numbers only grow; before they would overflow, every cell is returned to "never touched".
-    private void RestartSearchCheckNumbers()
+    private readonly struct Cells(SimpleAStarManager grid) : IGridCells<SimpleAStarNode>
     {
-        foreach (SimpleAStarNode node in mNodes.Values)
-        {
-            node.mSearchPathCheckNum = 0;
-        }
-        mSearchPathCheckNum = 0;
-    }
+        public int NumCols => grid.mNumCols;
 
-    private void RestartRangeCheckNumbers()
-    {
-        foreach (SimpleAStarNode node in mNodes.Values)
+        public int NumRows => grid.mNumRows;
+
+        public bool IsFourWay => grid.mIsFourWay;
+
+        public int StraightCost => STRAIGHT_COST;
+
+        public ref int SearchPathCheckNum => ref grid.mSearchPathCheckNum;
+
+        public ref int WalkableRangeCheckNum => ref grid.mWalkableRangeCheckNum;
+
+        public BinaryHeapUtils<SimpleAStarNode> Open => grid.mBinaryHeapUtils;
+
+        public IEnumerable<SimpleAStarNode> All => grid.mNodes.Values;
+
+        public SimpleAStarNode? Cell(int x, int y) => grid.GetNode(x, y);
+
+        public int Heuristic(int x1, int y1, int x2, int y2) => grid.mAStarHeuristic.Heuristic(x1, y1, x2, y2);
+
+        public int X(SimpleAStarNode node) => node.mNodeX;
+
+        public int Y(SimpleAStarNode node) => node.mNodeY;
+
+        public bool Walkable(SimpleAStarNode node) => node.mWalkable;
+
+        public ref int G(SimpleAStarNode node) => ref node.g;
+
+        public ref int SearchCheckNum(SimpleAStarNode node) => ref node.mSearchPathCheckNum;
+
+        public ref int RangeCheckNum(SimpleAStarNode node) => ref node.mWalkableRangeCheckNum;
+
+        public ref SimpleAStarNode? Parent(SimpleAStarNode node) => ref node.mParentNode;
+
+        public int LinkCount(SimpleAStarNode node) => node.mLinks.Count;
+
+        public SimpleAStarNode? Link(SimpleAStarNode node, int index, out int cost)
         {
-            node.mWalkableRangeCheckNum = 0;
+            SimpleAStarLinkNode? link = node.mLinks[index];
+            cost = link?.mCost ?? 0;
+            return link?.mNode;
         }
-        mWalkableRangeCheckNum = 0;
     }
 }

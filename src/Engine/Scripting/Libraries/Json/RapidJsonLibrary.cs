@@ -13,7 +13,7 @@ sealed class RapidJsonLibrary : LuaLibrary
     // An instance field: the environment keeps its libraries, and so this delegate, alive while Lua may call it.
     readonly CFunction read;
 
-    public RapidJsonLibrary(Func<string, byte[]?>? readFile) => read = L => Callbacks.Run(L, (lua, _, _) =>
+    public RapidJsonLibrary(Func<string, byte[]?>? readFile) => read = luaState => Callbacks.Run(luaState, (lua, _, _) =>
     {
         if (readFile is null) throw new NotSupportedException("rapidjson.load: this runtime gives scripts no file system");
         if (lua.Type(1) != LuaType.String) throw new ArgumentException("rapidjson.load: a path expected");
@@ -23,9 +23,9 @@ sealed class RapidJsonLibrary : LuaLibrary
         return 1;
     });
 
-    static readonly CFunction Decode = L => Callbacks.Run(L, static (lua, _, _) => JsonDecoder.Decode(lua));
+    static readonly CFunction Decode = luaState => Callbacks.Run(luaState, static (lua, _, _) => JsonDecoder.Decode(lua));
 
-    static readonly CFunction Encode = L => Callbacks.Run(L, static (lua, _, _) =>
+    static readonly CFunction Encode = luaState => Callbacks.Run(luaState, static (lua, _, _) =>
     {
         try
         {
@@ -40,13 +40,13 @@ sealed class RapidJsonLibrary : LuaLibrary
         }
     });
 
-    static readonly CFunction Schema = L => Callbacks.Run(L, static (lua, env, _) =>
+    static readonly CFunction Schema = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
     {
         env.PushObject(lua, JsonSchemaCheck.Parse(lua.ToString(1, false)));
         return 1;
     });
 
-    static readonly CFunction Validate = L => Callbacks.Run(L, static (lua, env, _) =>
+    static readonly CFunction Validate = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
     {
         if (!env.Objects.TryGet(lua, 1, out var held) || held is not JsonSchemaCheck schema) throw new ArgumentException("rapidjson: not a schema");
         var failure = schema.Validate(lua.ToString(2, false));
@@ -57,7 +57,7 @@ sealed class RapidJsonLibrary : LuaLibrary
     });
 
     internal override void Open(Lua lua, LuaEnvironment environment) =>
-        environment.PushModule(lua, LuaSources.Read("rapidjson.lua"), "rapidjson", new Dictionary<string, CFunction>
+        environment.PushModule(lua, "rapidjson", new Dictionary<string, CFunction>
         {
             ["decode"] = Decode,
             ["encode"] = Encode,

@@ -267,7 +267,7 @@ static class ProtobufFunctions
     }
 
     /// <summary>A raw function: the body sees only its arguments and returns its result count.</summary>
-    static CFunction Function(Func<Lua, LuaEnvironment, int> body) => L => Callbacks.Run(L, (lua, env, top) =>
+    static CFunction Function(Func<Lua, LuaEnvironment, int> body) => state => Callbacks.Run(state, (lua, env, top) =>
     {
         lua.Remove(top + 1);
         return Results(lua, body(lua, env));

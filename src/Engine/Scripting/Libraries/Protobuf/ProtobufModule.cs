@@ -3,7 +3,7 @@ using KeraLua;
 namespace Engine.Scripting;
 
 /// <summary>
-/// One of "pb", "pb.slice", "pb.buffer" and "pb.conv". The four share one Lua chunk per environment,
+/// One of "pb", "pb.slice", "pb.buffer" and "pb.conv". The four share one Lua chunk (pb.lua) per environment,
 /// so slices and buffers made by one are understood by the others.
 /// </summary>
 sealed class ProtobufModule(int part) : LuaLibrary
@@ -15,7 +15,7 @@ sealed class ProtobufModule(int part) : LuaLibrary
         var modules = environment.LibraryState<Modules>();
         if (modules.References is null)
         {
-            environment.PushModule(lua, LuaSources.Read("pb.lua"), "pb", ProtobufFunctions.All);
+            environment.PushModule(lua, "pb", ProtobufFunctions.All);
             modules.References = new int[4];
             for (var i = 0; i < 4; i++)
             {

@@ -1,0 +1,8 @@
+namespace Engine.Rendering;
+
+/// <summary>The mesh a sprite is drawn with. Sprites here are always drawn as their rectangle; the choice is kept for callers.</summary>
+public enum SpriteMeshType
+{
+    FullRect = 0,
+    Tight = 1,
+}

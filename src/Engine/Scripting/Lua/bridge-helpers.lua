@@ -1,0 +1,75 @@
+local error, rawset, setmetatable, type = error, rawset, setmetatable, type
+
+local function check(ok, ...)
+  if ok then return ... end
+  error((...), 2)
+end
+
+local function wrap(f)
+  return function(...) return check(f(...)) end
+end
+
+local function method(f)
+  return function(...)
+    local ok, result = f(...)
+    if ok then return result end
+    error(result, 2)
+  end
+end
+
+local function meta(index, newindex, tostr, eq, gc, call, name)
+  local cache = {}
+  local mt = { __metatable = false, __gc = gc, __eq = eq, __name = name }
+  mt.__index = function(self, key)
+    local v = cache[key]
+    if v ~= nil then return v end
+    local ok, value, cacheable = index(self, key)
+    if not ok then error(value, 2) end
+    if cacheable then
+      value = method(value)
+      cache[key] = value
+    end
+    return value
+  end
+  mt.__newindex = function(self, key, value) return check(newindex(self, key, value)) end
+  mt.__tostring = function(self) return check(tostr(self)) end
+  if call then mt.__call = function(self, ...) return check(call(self, ...)) end end
+  return mt
+end
+
+local resolve
+local function namespace(path)
+  return setmetatable({}, {
+    __metatable = false,
+    __index = function(t, key)
+      if type(key) ~= "string" then return nil end
+      local full = path .. "." .. key
+      local ok, kind, value = resolve(full)
+      if not ok then error(kind, 2) end
+      if kind == "namespace" then value = namespace(full) end
+      if value ~= nil then rawset(t, key, value) end
+      return value
+    end,
+  })
+end
+
+local function init(resolver)
+  resolve = resolver
+end
+
+local owner = package
+local function addsearcher(f)
+  local searchers = owner.searchers
+  searchers[#searchers + 1] = wrap(f)
+end
+local function addpreload(name, f, raw)
+  owner.preload[name] = raw and f or wrap(f)
+end
+
+return {
+  wrap = wrap, meta = meta, namespace = namespace, init = init,
+  objects = setmetatable({}, { __mode = "v" }),
+  get = function(t, k) return t[k] end,
+  set = function(t, k, v) t[k] = v end,
+  addsearcher = addsearcher, addpreload = addpreload,
+}
