@@ -14,7 +14,7 @@ sealed class JsonEncoder
 
     // Deeper nesting than this is refused whatever max_depth says, so a cycle cannot exhaust the native stack.
     const int DepthLimit = 1000;
-    static readonly byte[] Hex = "0123456789ABCDEF"u8.ToArray();
+    static ReadOnlySpan<byte> Hex => "0123456789ABCDEF"u8;
     readonly Lua lua;
     readonly JsonText output = new();
     bool pretty;
