@@ -51,6 +51,7 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SystemInfo.UseGraphics(GlFacts.Read());
         open = true;
         return new WindowHost(options);
     }
@@ -137,7 +138,7 @@ public sealed class WindowHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        var rate = options.TargetFrameRate ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+        var rate = FrameRateManager.RateFor(options.TargetFrameRate ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60));
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
         Raylib.SetTargetFPS(rate);
