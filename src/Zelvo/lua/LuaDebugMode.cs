@@ -42,7 +42,7 @@ public sealed class LuaDebugMode
     private async Task Run()
     {
         var manifestText = mServer + "/" + mManifest;
-        IReadOnlyList<string> paths;
+        List<string> paths;
         try
         {
             var manifestUrl = DevToolFetcher.WebUrl(manifestText);
