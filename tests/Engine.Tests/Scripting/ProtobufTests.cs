@@ -113,13 +113,24 @@ public class ProtobufTests : ScriptingTest
         Assert.Equal(expected, Show(call));
     }
 
-    [Fact]
-    public void DefaultArraysOfProto2AreAnOption() => Assert.Equal("nil, {}, {}", Run("""
-        pb.option "use_default_values"
+    [Theory]
+    [InlineData("use_default_values", "nil, {}, {}, 777")]
+    [InlineData("auto_default_values", "nil, {}, {}, nil")]
+    [InlineData("no_default_values", "nil, {}, {}, nil")]
+    public void DefaultArraysOfProto2AreAnOption(string defaults, string expected) => Assert.Equal(expected, Run($$"""
+        pb.option "{{defaults}}"
         local before = pb.decode("t2.Defaults", "").list
         pb.option "decode_default_array"
         local t = pb.decode("t2.Defaults", "")
-        RESULT(before, t.list, t.packed_list)
+        RESULT(before, t.list, t.packed_list, t.num)
+        """));
+
+    [Fact]
+    public void Proto3ListsStayAbsentWithoutDefaults() => Assert.Equal("nil, nil, {}", Run("""
+        pb.option "no_default_values"
+        local t = pb.decode("t3.All", "")
+        pb.option "decode_default_array"
+        RESULT(t.nums, t.counts, pb.decode("t3.All", "").counts)
         """));
 
     [Theory]

@@ -77,7 +77,8 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
     /// <summary>Defaults, metatable and hook of a decoded message; a made-up default message gets no default messages of its own.</summary>
     void Finish(PbType type, int table, int depth, bool madeUp = false)
     {
-        if (state.FillsDefaults(type)) FillDefaults(type, table, depth, madeUp);
+        var scalars = state.FillsDefaults(type);
+        if (scalars || state.DecodeDefaultArray || state.DecodeDefaultMessage) FillDefaults(type, table, depth, madeUp, scalars);
         if (state.Defaults == PbDefaultsMode.Metatable)
         {
             PushDefaults(type);
@@ -204,7 +205,11 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         }
     }
 
-    void FillDefaults(PbType type, int table, int depth, bool madeUp)
+    /// <summary>
+    /// Gives absent fields their defaults: scalars when <paramref name="scalars"/>; lists and maps as empty tables
+    /// (proto3 with scalar defaults, or under <c>decode_default_array</c>); messages under <c>decode_default_message</c>.
+    /// </summary>
+    void FillDefaults(PbType type, int table, int depth, bool madeUp, bool scalars)
     {
         foreach (var field in type.Fields)
         {
@@ -218,7 +223,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
             lua.Pop(1);
             if (field.IsRepeated)
             {
-                if (!type.IsProto3 && !state.DecodeDefaultArray) continue;
+                if (!(scalars && type.IsProto3) && !state.DecodeDefaultArray) continue;
                 SubTable(field, table, field.IsMap(schema) ? tables.MapMeta : tables.ArrayMeta);
                 lua.Pop(1);
                 continue;
@@ -232,7 +237,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
                 lua.RawSet(table);
                 continue;
             }
-            if (field.DefaultText is null && field.HasPresence) continue;
+            if (!scalars || (field.DefaultText is null && field.HasPresence)) continue;
             LuaBytes.Push(lua, field.NameBytes);
             PbValues.PushDefault(lua, field, field.IsEnum ? field.Type(schema) : null, state);
             lua.RawSet(table);
