@@ -236,6 +236,33 @@ public class ProtobufTests : ScriptingTest
     }
 
     [Fact]
+    public void DefaultsFollowAReloadedTypeUnlessAScriptSetThem()
+    {
+        Env.Global.Set("v1", WithDefault("D", "1"));
+        Env.Global.Set("v2", WithDefault("D", "2"));
+        Env.Global.Set("e1", WithDefault("E", "1"));
+        Env.Global.Set("e2", WithDefault("E", "2"));
+        Assert.Equal("{n=1}, {n=2}, {own=true}, nil, {n=2}", Run("""
+            pb.load(v1) pb.load(e1)
+            local first = pb.defaults("D")
+            pb.load(v2)
+            local second = pb.defaults("D")
+            local previous = pb.defaults("E", { own = true })
+            pb.load(e2)
+            local own = pb.defaults("E")
+            pb.defaults("E", nil)
+            RESULT(first, second, own, previous, pb.defaults("E"))
+            """));
+    }
+
+    static byte[] WithDefault(string name, string value)
+    {
+        var message = new DescriptorProto { Name = name };
+        message.Field.Add(new FieldDescriptorProto { Name = "n", Number = 1, Type = Type.Int32, Label = Label.Optional, DefaultValue = value });
+        return new FileDescriptorSet { File = { new FileDescriptorProto { Name = name + ".proto", Syntax = "proto2", MessageType = { message } } } }.ToByteArray();
+    }
+
+    [Fact]
     public void ASchemaWithAnUnreadableDefaultIsRefused()
     {
         var message = new DescriptorProto { Name = "D" };

@@ -20,11 +20,17 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         Message(type, data, lua.GetTop(), 0);
     }
 
-    /// <summary>Pushes the table of defaults of <paramref name="type"/>, made once per state and kept until cleared.</summary>
+    /// <summary>
+    /// Pushes the table of defaults of <paramref name="type"/>: the one a script set, else the one made from the
+    /// schema, which is kept until the state loads or clears types.
+    /// </summary>
     public void PushDefaults(PbType type)
     {
         lua.PushString(type.Name);
         if (lua.RawGet(tables.Defaults) == LuaType.Table) return;
+        lua.Pop(1);
+        lua.PushString(type.Name);
+        if (lua.RawGet(tables.MadeDefaults) == LuaType.Table) return;
         lua.Pop(1);
         lua.NewTable();
         var table = lua.GetTop();
@@ -38,7 +44,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         }
         lua.PushString(type.Name);
         lua.PushCopy(table);
-        lua.RawSet(tables.Defaults);
+        lua.RawSet(tables.MadeDefaults);
     }
 
     void Message(PbType type, ReadOnlySpan<byte> data, int table, int depth)
