@@ -41,11 +41,11 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
         Frames(30);
         Assert.False(Splash.uiProtocl!.GameObject.ActiveSelf);
         Assert.True(Splash.uiSplash!.ActiveSelf);
-        Assert.DoesNotContain(sandbox.Lines, l => l.EndsWith(RequireMainLine));
+        Assert.DoesNotContain(sandbox.Lines, l => l.EndsWith(RequireMainLine, StringComparison.Ordinal));
 
         Frames(120);
 
-        Assert.Single(sandbox.Lines, l => l.StartsWith("time=") && l.EndsWith(RequireMainLine));
+        Assert.Single(sandbox.Lines, l => l.StartsWith("time=", StringComparison.Ordinal) && l.EndsWith(RequireMainLine, StringComparison.Ordinal));
         Assert.NotNull(GameObject.Find("TitleScreen"));
         var shot = Shot("zelvo-title-screen.png");
         Assert.Equal(TitleBackground.ToBytes(), At(shot, 20, 20).ToBytes());
@@ -68,7 +68,7 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
         var shot = Shot("zelvo-second-start.png");
         Assert.Equal(0, Count(shot, new Rect(0, 0, 1280, 720), c => c.ToBytes() == Card.ToBytes()));
         Frames(130);
-        Assert.Single(sandbox.Lines, l => l.EndsWith(RequireMainLine));
+        Assert.Single(sandbox.Lines, l => l.EndsWith(RequireMainLine, StringComparison.Ordinal));
     }
 
     [Theory]
