@@ -41,7 +41,7 @@ public sealed class LuaModule : ILuaModule, IBootModule
         Env = new LuaEnvironment();
         customSearcher = [];
         extendLoader(Env);
-        Env.AddBuiltin("rapidjson", LuaLibraries.RapidJson);
+        Env.AddBuiltin("rapidjson", LuaLibraries.RapidJsonOver(new FromFileSystem(FileSystem.Default).ReadFile));
         Env.AddBuiltin("lpeg", LuaLibraries.Lpeg);
         Env.AddBuiltin("pb", LuaLibraries.Protobuf);
         Env.AddBuiltin("pb.slice", LuaLibraries.ProtobufSlice);

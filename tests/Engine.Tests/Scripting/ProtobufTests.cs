@@ -100,6 +100,8 @@ public class ProtobufTests : ScriptingTest
     [InlineData("use_default_metatable", "(function() local t = pb.decode('t2.Defaults', '') return { t.num, t.name, rawget(t, 'num') or 'absent' } end)()", "{[1]=777,[2]=\"hello\",[3]=\"absent\"}")]
     [InlineData("no_default_values", "pb.decode('t3.All', pb.encode('t3.All', { i32 = 1 }))", "{i32=1}")]
     [InlineData("decode_default_message", "pb.decode('t3.All', '').inner", "{id=0,label=\"\"}")]
+    [InlineData("decode_default_message", "pb.decode('game.Card', pb.encode('game.Card', { child = { id = 1 } })).child.child.child", "nil")]
+    [InlineData("decode_default_message", "pb.decode('game.Card', pb.encode('game.Card', { child = { id = 1 } })).child.child.id", "0")]
     [InlineData("enum_as_value", "pb.decode('t3.All', pb.encode('t3.All', { color = 'GREEN', colors = { 'RED' } })).colors", "{[1]=1}")]
     [InlineData("enum_as_value", "pb.decode('t3.All', '').color", "0")]
     [InlineData("int64_as_string", "(function() local t = pb.decode('t3.All', pb.encode('t3.All', { u64 = -1, i64 = 5, s64 = -5000000000 })) return { t.u64, t.i64, t.s64 } end)()", "{[1]=\"#18446744073709551615\",[2]=5,[3]=\"#-5000000000\"}")]
@@ -111,13 +113,24 @@ public class ProtobufTests : ScriptingTest
         Assert.Equal(expected, Show(call));
     }
 
-    [Fact]
-    public void DefaultArraysOfProto2AreAnOption() => Assert.Equal("nil, {}, {}", Run("""
-        pb.option "use_default_values"
+    [Theory]
+    [InlineData("use_default_values", "nil, {}, {}, 777")]
+    [InlineData("auto_default_values", "nil, {}, {}, nil")]
+    [InlineData("no_default_values", "nil, {}, {}, nil")]
+    public void DefaultArraysOfProto2AreAnOption(string defaults, string expected) => Assert.Equal(expected, Run($$"""
+        pb.option "{{defaults}}"
         local before = pb.decode("t2.Defaults", "").list
         pb.option "decode_default_array"
         local t = pb.decode("t2.Defaults", "")
-        RESULT(before, t.list, t.packed_list)
+        RESULT(before, t.list, t.packed_list, t.num)
+        """));
+
+    [Fact]
+    public void Proto3ListsStayAbsentWithoutDefaults() => Assert.Equal("nil, nil, {}", Run("""
+        pb.option "no_default_values"
+        local t = pb.decode("t3.All", "")
+        pb.option "decode_default_array"
+        RESULT(t.nums, t.counts, pb.decode("t3.All", "").counts)
         """));
 
     [Theory]
@@ -220,6 +233,44 @@ public class ProtobufTests : ScriptingTest
             pb.load(second)
             RESULT(ok, pos - #first, (pb.type("A")), (pb.type("B")))
             """));
+    }
+
+    [Fact]
+    public void DefaultsFollowAReloadedTypeUnlessAScriptSetThem()
+    {
+        Env.Global.Set("v1", WithDefault("D", "1"));
+        Env.Global.Set("v2", WithDefault("D", "2"));
+        Env.Global.Set("e1", WithDefault("E", "1"));
+        Env.Global.Set("e2", WithDefault("E", "2"));
+        Assert.Equal("{n=1}, {n=2}, {own=true}, nil, {n=2}", Run("""
+            pb.load(v1) pb.load(e1)
+            local first = pb.defaults("D")
+            pb.load(v2)
+            local second = pb.defaults("D")
+            local previous = pb.defaults("E", { own = true })
+            pb.load(e2)
+            local own = pb.defaults("E")
+            pb.defaults("E", nil)
+            RESULT(first, second, own, previous, pb.defaults("E"))
+            """));
+    }
+
+    static byte[] WithDefault(string name, string value)
+    {
+        var message = new DescriptorProto { Name = name };
+        message.Field.Add(new FieldDescriptorProto { Name = "n", Number = 1, Type = Type.Int32, Label = Label.Optional, DefaultValue = value });
+        return new FileDescriptorSet { File = { new FileDescriptorProto { Name = name + ".proto", Syntax = "proto2", MessageType = { message } } } }.ToByteArray();
+    }
+
+    [Fact]
+    public void ASchemaWithAnUnreadableDefaultIsRefused()
+    {
+        var message = new DescriptorProto { Name = "D" };
+        message.Field.Add(new FieldDescriptorProto { Name = "n", Number = 1, Type = Type.Int32, Label = Label.Optional, DefaultValue = "many" });
+        message.Field.Add(new FieldDescriptorProto { Name = "o", Number = 2, Type = Type.Int32, Label = Label.Optional, OneofIndex = -3 });
+        var file = new FileDescriptorProto { Name = "d.proto", Syntax = "proto2", MessageType = { message } };
+        Env.Global.Set("bad", new FileDescriptorSet { File = { file } }.ToByteArray());
+        Assert.Equal("false, 1, nil", Run("local ok, pos = pb.load(bad) RESULT(ok, pos, (pb.type('D')))"));
     }
 
     [Theory]
