@@ -70,12 +70,12 @@ public sealed class ContentPackerTests : IDisposable
         Put("bundles/ui/Menu.scene.json", """{"format": 1, "kind": "scene", "objects": [{"name": "Menu"}]}""");
         Put("bundles/ui/Card.template.json", """{"format": 1, "kind": "template", "objects": [{"name": "Card"}]}""");
         Put("bundles/ui/icons/star.png", "");
-        File.WriteAllBytes(mContent.Combine("bundles/ui/icons/star.png"), new Engine.Rendering.Texture2D(2, 2).EncodeToPNG());
+        File.WriteAllBytes(content.Combine("bundles/ui/icons/star.png"), new Engine.Rendering.Texture2D(2, 2).EncodeToPNG());
         Put("bundles/ui/bundle.json", """{"dependencies": ["bundles/title.b"]}""");
         Put("bundles/title/bundle.json", """{"dependencies": ["bundles/common.b"]}""");
         Put("bundles/title/words.txt", "hello");
 
-        var result = new ContentPacker(mOutput).Pack(mContent.Path, Archive, "r1");
+        var result = new ContentPacker(output).Pack(content.Path, Archive, "r1");
 
         var fs = MountPacked("r1");
         Assert.Equal(4, result.BundleCount);
@@ -100,7 +100,7 @@ public sealed class ContentPackerTests : IDisposable
         Put("bundles/ui/a.txt", "a");
         Put(path, text);
 
-        var error = Assert.Throws<ArgumentException>(() => new ContentPacker(mOutput).Pack(mContent.Path, Archive, "r1"));
+        var error = Assert.Throws<ArgumentException>(() => new ContentPacker(output).Pack(content.Path, Archive, "r1"));
 
         Assert.Contains(reason, error.Message);
     }
