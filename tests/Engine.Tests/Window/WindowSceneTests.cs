@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Engine.Host;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
@@ -83,6 +85,27 @@ public class WindowSceneTests(WindowFixture fixture)
         held = true;
         fixture.Host.Frame();
         held = false;
+        fixture.Host.Frame();
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public unsafe void APressAndReleaseThatArriveTogetherBetweenFramesStillClick()
+    {
+        fixture.Host.ResetWorld();
+        var scene = Build();
+        var clicks = 0;
+        scene.Button.OnClick.AddListener(() => clicks++);
+        fixture.Host.InputOverride = () => Input.SetMousePosition(new Vector2(100, 275));
+        fixture.Host.Frame();
+        Assert.True(ButtonEvents.IsHooked);
+
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> report = &ButtonEvents.OnButton;
+        report(0, 0, 1, 0);
+        report(0, 0, 0, 0);
+        fixture.Host.Frame();
+        fixture.Host.Frame();
         fixture.Host.Frame();
 
         Assert.Equal(1, clicks);
