@@ -37,4 +37,7 @@ public static class EngineState
 
     /// <summary>An object outside every scene, as templates are.</summary>
     public static GameObject Detached(string name) => GameObject.CreateDetached(name);
+
+    /// <summary>Leaves only the built-in shaders registered.</summary>
+    public static void ResetShaders() => Engine.Rendering.ShaderRegistry.Reset();
 }

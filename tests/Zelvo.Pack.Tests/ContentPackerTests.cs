@@ -63,6 +63,48 @@ public sealed class ContentPackerTests : IDisposable
     }
 
     [Fact]
+    public void Bundle_folders_become_bundles_with_a_manifest_of_full_dependency_lists()
+    {
+        Put("bundles/common/colors.json", "[1]");
+        Put("bundles/ui/Menu.scene.json", """{"format": 1, "kind": "scene", "objects": [{"name": "Menu"}]}""");
+        Put("bundles/ui/Card.template.json", """{"format": 1, "kind": "template", "objects": [{"name": "Card"}]}""");
+        Put("bundles/ui/icons/star.png", "");
+        File.WriteAllBytes(mContent.Combine("bundles/ui/icons/star.png"), new Engine.Rendering.Texture2D(2, 2).EncodeToPNG());
+        Put("bundles/ui/bundle.json", """{"dependencies": ["bundles/title.b"]}""");
+        Put("bundles/title/bundle.json", """{"dependencies": ["bundles/common.b"]}""");
+        Put("bundles/title/words.txt", "hello");
+
+        var result = new ContentPacker(mOutput).Pack(mContent.Path, Archive, "r1");
+
+        var fs = MountPacked("r1");
+        Assert.Equal(4, result.BundleCount);
+        Assert.False(fs.Exists("bundles/ui/Menu.scene.json"));
+        var ui = Engine.Content.AssetBundle.LoadFromStream(fs.Open("bundles/ui.b")!)!;
+        Assert.Equal(["Card", "icons/star"], ui.GetAllAssetNames());
+        Assert.Equal(["Menu"], ui.GetAllScenePaths());
+        Assert.Equal(2, ui.LoadAsset<Engine.Rendering.Texture2D>("icons/star")!.Width);
+        var manifest = Engine.Content.AssetBundle.LoadFromStream(fs.Open(ManifestRepository.FileName)!)!
+            .LoadAsset<Engine.Content.CompatibilityAssetBundleManifest>("AssetBundleManifest")!;
+        Assert.Equal(["bundles/common.b", "bundles/title.b", "bundles/ui.b"], manifest.GetAllAssetBundles());
+        Assert.Equal(["bundles/title.b", "bundles/common.b"], manifest.GetDirectDependencies("bundles/ui.b"));
+        Assert.Equal(System.IO.Hashing.XxHash128.HashToUInt128(fs.ReadAllBytes("bundles/title.b")), manifest.GetAssetBundleHash("bundles/title.b"));
+    }
+
+    [Theory]
+    [InlineData("bundles/loose.txt", "x", "lies directly in")]
+    [InlineData("bundles/ui/bundle.json", """{"dependencies": ["bundles/none.b"]}""", "is not a bundle of the content")]
+    [InlineData("bundles/ui/bundle.json", """{"needs": []}""", "expected {")]
+    public void Bundle_folders_that_cannot_be_packed_are_refused_with_the_reason(string path, string text, string reason)
+    {
+        Put("bundles/ui/a.txt", "a");
+        Put(path, text);
+
+        var error = Assert.Throws<ArgumentException>(() => new ContentPacker(mOutput).Pack(mContent.Path, Archive, "r1"));
+
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
     public void Each_object_is_stored_once_and_the_pointer_names_the_index()
     {
         Put("a.txt", "same");

@@ -150,7 +150,7 @@ public class RapidJsonDecodeBench
         return count;
     }
 
-    private static byte[] MegabyteOfJson()
+    internal static byte[] MegabyteOfJson()
     {
         var text = new StringBuilder("[");
         for (var i = 0; text.Length < 1 << 20; i++)

@@ -1,8 +1,12 @@
+using Engine.Rendering;
+
 namespace Engine.Host;
 
 /// <summary>
 /// Runs the engine without a window on a hand-stepped clock. Creating a host resets all engine state
 /// (objects, scenes, time, input), so every test that creates one starts from an empty "Untitled" scene.
+/// Its render step runs the render pipeline for every camera and keeps the executed command lists in
+/// <see cref="Rendering"/>.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -12,9 +16,16 @@ public sealed class HeadlessHost
     {
         Clock = clock ?? new ManualClock();
         EngineWorld.Reset(Clock);
+        FrameLoop.AddRenderHook(RenderCameras);
     }
 
     public ManualClock Clock { get; }
+
+    /// <summary>The command lists the cameras' passes executed so far.</summary>
+    public RecordingExecutor Rendering { get; } = new();
+
+    /// <summary>Makes the screen that size, as a window of that size would.</summary>
+    public void SetScreenSize(int width, int height) => Screen.SetSize(width, height);
 
     /// <summary>Advances the clock by <paramref name="delta"/> seconds and runs one frame, <paramref name="frames"/> times.</summary>
     public void Step(int frames = 1, float delta = DefaultDelta)
@@ -25,6 +36,12 @@ public sealed class HeadlessHost
             Clock.Advance(delta);
             FrameLoop.RunFrame();
         }
+    }
+
+    private void RenderCameras()
+    {
+        if (!RenderPipeline.IsActive) return;
+        foreach (var camera in Camera.AllCameras) RenderPipeline.RenderCamera(RenderPipeline.FrameFor(camera), Rendering);
     }
 
     /// <summary>Tells every enabled behaviour that the application gained or lost focus.</summary>

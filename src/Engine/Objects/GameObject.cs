@@ -216,17 +216,30 @@ public sealed class GameObject : EngineObject
             child.GameObject.MoveToScene(scene);
     }
 
-    /// <summary>Recomputes active-in-hierarchy for this tree and runs the enable or disable callbacks that follow.</summary>
+    /// <summary>
+    /// Recomputes active-in-hierarchy for this tree, then runs the enable or disable callbacks that follow for every
+    /// object that changed, in tree order; so a callback sees the whole subtree's new state.
+    /// </summary>
     internal void RefreshActivation()
+    {
+        var changed = new List<GameObject>();
+        UpdateActivation(changed);
+        foreach (GameObject gameObject in changed)
+        {
+            foreach (Component component in gameObject.components.ToArray())
+                component.OnActivationChanged();
+        }
+    }
+
+    private void UpdateActivation(List<GameObject> changed)
     {
         bool active = ComputeActiveInHierarchy();
         if (active == activeInHierarchy)
             return;
         activeInHierarchy = active;
-        foreach (Component component in components.ToArray())
-            component.OnActivationChanged();
-        foreach (Transform child in transform.ChildList.ToArray())
-            child.GameObject.RefreshActivation();
+        changed.Add(this);
+        foreach (Transform child in transform.ChildList)
+            child.GameObject.UpdateActivation(changed);
     }
 
     internal void RemoveComponent(Component component)

@@ -9,7 +9,7 @@ internal static class BuiltInShaders
     public const string UnlitName = "Unlit";
     public const string UIName = "UI";
 
-    private const string Vertex = """
+    public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;

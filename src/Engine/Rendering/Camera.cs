@@ -37,6 +37,14 @@ public sealed class Camera : Behaviour
     [field: ContentField]
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Whether the pipeline's post-processing passes run for this camera.</summary>
+    [field: ContentField]
+    public bool PostProcessing { get; set; }
+
+    /// <summary>A game camera, or the editing view of a scene (which some passes skip).</summary>
+    [field: ContentField]
+    public CameraKind Kind { get; set; } = CameraKind.Game;
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main => Live.FirstOrDefault(c => c.CompareTag("MainCamera"));
 

@@ -14,9 +14,10 @@ public sealed class Material : EngineObject
     private static readonly List<WeakReference<Material>> Registry = [];
     private int? renderQueue;
 
-    public Material(Shader shader)
+    /// <summary>A material of the shader; without one it draws as <see cref="ShaderRegistry.Unlit"/>.</summary>
+    public Material(Shader? shader)
     {
-        Shader = shader;
+        Shader = shader ?? ShaderRegistry.Unlit;
         Register(this);
     }
 
@@ -62,6 +63,9 @@ public sealed class Material : EngineObject
     public void SetColor(string name, Color value) => Properties.SetColor(name, value);
     public void SetVector(string name, System.Numerics.Vector4 value) => Properties.SetVector(name, value);
     public void SetTexture(string name, Texture? value) => Properties.SetTexture(name, value);
+    public void SetFloat(int nameId, float value) => SetFloat(ShaderProps.Name(nameId), value);
+    public void SetColor(int nameId, Color value) => SetColor(ShaderProps.Name(nameId), value);
+    public void SetVector(int nameId, System.Numerics.Vector4 value) => SetVector(ShaderProps.Name(nameId), value);
     public float GetFloat(string name) => Properties.GetFloat(name);
     public int GetInt(string name) => Properties.GetInt(name);
     public Color GetColor(string name) => Properties.GetColor(name);

@@ -18,5 +18,16 @@ public sealed class RenderTexture : Texture
     public int DepthBits { get; }
     public Texture2D ColorBuffer { get; }
 
+    /// <summary>Grows with each <see cref="Release"/>; the back end then drops its GPU copy and makes a new one when next used.</summary>
+    internal int Releases { get; private set; }
+
+    /// <summary>Frees the texture's GPU storage and clears its pixels; it is made again, empty, when next drawn into or sampled.</summary>
+    public void Release()
+    {
+        ColorBuffer.SetRawTextureData(new byte[Width * Height * 4]);
+        Releases++;
+        MarkChanged();
+    }
+
     internal void MarkChanged() => Version++;
 }

@@ -15,6 +15,9 @@ public static class ShaderRegistry
 
     public static IEnumerable<Shader> All => Shaders.Values;
 
+    /// <summary>The vertex program of the built-in shaders: position, texture coordinates and colour through mvp, for full-target draws too.</summary>
+    public static string DefaultVertexSource => BuiltInShaders.Vertex;
+
     /// <summary>Adds a shader, replacing one of the same name.</summary>
     public static void Register(Shader shader) => Shaders[shader.Name] = shader;
 

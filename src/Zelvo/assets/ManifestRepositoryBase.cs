@@ -13,13 +13,13 @@ public abstract class ManifestRepositoryBase<TManifest, TLoader> : IManifestRepo
     where TLoader : ManifestLoaderBase<TManifest>
 {
     private TManifest? mCachedManifest;
-    private bool mUnavailable;
+    private bool unavailable;
 
     /// <summary>Forgets the manifest and drops the parked manifest loaders, so the next question reads the new manifest.</summary>
     public void Invalidate()
     {
         mCachedManifest = null;
-        mUnavailable = false;
+        unavailable = false;
         AssetLoaderPool.DiscardParked(typeof(TLoader), ManifestRepository.FileName);
         AssetLoaderPool.DiscardParked(typeof(AssetBundleLoader), ManifestRepository.FileName);
     }
@@ -36,14 +36,14 @@ public abstract class ManifestRepositoryBase<TManifest, TLoader> : IManifestRepo
 
     private TManifest? Manifest()
     {
-        if (EngineObject.IsAlive(mCachedManifest) || mUnavailable) return mCachedManifest;
+        if (EngineObject.IsAlive(mCachedManifest) || unavailable) return mCachedManifest;
         var loader = AssetLoaderPool.Get<TLoader>(ManifestRepository.FileName);
         loader.AsSync().FluntStart();
         mCachedManifest = loader.Mainfest;
         AssetLoaderPool.Put(loader);
         if (mCachedManifest is null)
         {
-            mUnavailable = true;
+            unavailable = true;
             Log.Error((object)("[ManifestRepository]no bundle manifest, bundles load without dependencies: " + loader.Error));
         }
         return mCachedManifest;

@@ -46,15 +46,8 @@ public sealed class HttpTestServer : IDisposable
     /// <summary>Sets the answer for a request target ("/a/b", query included when there is one).</summary>
     public void Answer(string path, HttpTestAnswer answer) => mAnswers[path] = answer;
 
-    /// <summary>Serves every file below <paramref name="folder"/> at "/" + its relative path.</summary>
-    public void ServeFolder(string folder)
-    {
-        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
-            Answer("/" + relative, HttpTestAnswer.File(file));
-        }
-    }
+    /// <summary>Serves the files below <paramref name="folder"/>, as they are when asked for, at "/" + their relative path.</summary>
+    public void ServeFolder(string folder) => Fallback = HttpTestAnswer.FromFolder(folder);
 
     public int CountRequests(string path) => mRequests.Count(target => target == path);
 
@@ -242,6 +235,14 @@ public sealed class HttpTestAnswer(Func<HttpTestExchange, Task<bool>> respond)
 
     public static HttpTestAnswer Status(int status) => Bytes([], status);
 
+    /// <summary>The file at the request target below <paramref name="folder"/>, or 404 when there is none.</summary>
+    public static HttpTestAnswer FromFolder(string folder) => new(exchange =>
+    {
+        var path = Path.GetFullPath(Path.Combine(folder, Uri.UnescapeDataString(exchange.Target.TrimStart('/'))));
+        var inside = path.StartsWith(Path.GetFullPath(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return (inside && System.IO.File.Exists(path) ? File(path) : Status(404)).Respond(exchange);
+    });
+
     public static HttpTestAnswer Redirect(string location, int status = 302) => new(async exchange =>
     {
         await exchange.WriteHeadAsync(status, 0, $"Location: {location}\r\n").ConfigureAwait(false);
@@ -255,12 +256,16 @@ public sealed class HttpTestAnswer(Func<HttpTestExchange, Task<bool>> respond)
         return false;
     });
 
-    /// <summary>Sends the head and the first <paramref name="sent"/> bytes of the body, then nothing until disposed.</summary>
-    public static HttpTestAnswer StallBody(byte[] body, int sent) => new(async exchange =>
+    /// <summary>
+    /// Sends the head and the first <paramref name="sent"/> bytes of the body, then nothing until <paramref name="release"/>
+    /// ends (or the server is disposed), and then resets the connection.
+    /// </summary>
+    public static HttpTestAnswer StallBody(byte[] body, int sent, Task? release = null) => new(async exchange =>
     {
         await exchange.WriteHeadAsync(200, body.Length).ConfigureAwait(false);
         await exchange.WriteAsync(body.AsMemory(0, sent)).ConfigureAwait(false);
-        await Task.Delay(Timeout.Infinite, exchange.Stop).ConfigureAwait(false);
+        await (release ?? Task.Delay(Timeout.Infinite)).WaitAsync(exchange.Stop).ConfigureAwait(false);
+        exchange.Reset();
         return false;
     });
 
@@ -296,6 +301,13 @@ public sealed class HttpTestAnswer(Func<HttpTestExchange, Task<bool>> respond)
     {
         await exchange.WriteAsync("this is not an answer\r\n\r\n").ConfigureAwait(false);
         return false;
+    });
+
+    /// <summary>Waits for <paramref name="gate"/> (or the server's end), then answers with <paramref name="answer"/>.</summary>
+    public static HttpTestAnswer After(Task gate, HttpTestAnswer answer) => new(async exchange =>
+    {
+        await gate.WaitAsync(exchange.Stop).ConfigureAwait(false);
+        return await answer.Respond(exchange).ConfigureAwait(false);
     });
 
     /// <summary>Answers the first <paramref name="failures"/> requests with <paramref name="failure"/>, then with <paramref name="then"/>.</summary>

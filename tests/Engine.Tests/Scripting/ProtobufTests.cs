@@ -100,6 +100,8 @@ public class ProtobufTests : ScriptingTest
     [InlineData("use_default_metatable", "(function() local t = pb.decode('t2.Defaults', '') return { t.num, t.name, rawget(t, 'num') or 'absent' } end)()", "{[1]=777,[2]=\"hello\",[3]=\"absent\"}")]
     [InlineData("no_default_values", "pb.decode('t3.All', pb.encode('t3.All', { i32 = 1 }))", "{i32=1}")]
     [InlineData("decode_default_message", "pb.decode('t3.All', '').inner", "{id=0,label=\"\"}")]
+    [InlineData("decode_default_message", "pb.decode('game.Card', pb.encode('game.Card', { child = { id = 1 } })).child.child.child", "nil")]
+    [InlineData("decode_default_message", "pb.decode('game.Card', pb.encode('game.Card', { child = { id = 1 } })).child.child.id", "0")]
     [InlineData("enum_as_value", "pb.decode('t3.All', pb.encode('t3.All', { color = 'GREEN', colors = { 'RED' } })).colors", "{[1]=1}")]
     [InlineData("enum_as_value", "pb.decode('t3.All', '').color", "0")]
     [InlineData("int64_as_string", "(function() local t = pb.decode('t3.All', pb.encode('t3.All', { u64 = -1, i64 = 5, s64 = -5000000000 })) return { t.u64, t.i64, t.s64 } end)()", "{[1]=\"#18446744073709551615\",[2]=5,[3]=\"#-5000000000\"}")]
@@ -220,6 +222,17 @@ public class ProtobufTests : ScriptingTest
             pb.load(second)
             RESULT(ok, pos - #first, (pb.type("A")), (pb.type("B")))
             """));
+    }
+
+    [Fact]
+    public void ASchemaWithAnUnreadableDefaultIsRefused()
+    {
+        var message = new DescriptorProto { Name = "D" };
+        message.Field.Add(new FieldDescriptorProto { Name = "n", Number = 1, Type = Type.Int32, Label = Label.Optional, DefaultValue = "many" });
+        message.Field.Add(new FieldDescriptorProto { Name = "o", Number = 2, Type = Type.Int32, Label = Label.Optional, OneofIndex = -3 });
+        var file = new FileDescriptorProto { Name = "d.proto", Syntax = "proto2", MessageType = { message } };
+        Env.Global.Set("bad", new FileDescriptorSet { File = { file } }.ToByteArray());
+        Assert.Equal("false, 1, nil", Run("local ok, pos = pb.load(bad) RESULT(ok, pos, (pb.type('D')))"));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Engine.Fixtures;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine.Host;
+using Engine.Fixtures;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;

@@ -26,13 +26,6 @@ public abstract class NativeScope : EngineScope
 
     public override void Dispose()
     {
-        NativeFacade.Reset();
-        Share.Reset();
-        ByteDanceWrap.Reset();
-        HovraKFWrap.Reset();
-        ZelvoEvents.Clear();
-        PathHelper.Reset();
-        EngineState.ResetApplication();
         base.Dispose();
         mFolder.Dispose();
     }

@@ -9,7 +9,9 @@ namespace Engine.Host;
 /// <summary>
 /// Draws one frame from the managed scene. In the frame loop's render step: each camera in depth order (into its
 /// target texture when it has one) with the camera canvases that use it, then the overlay canvases. After the
-/// immediate-mode GUI pass: that pass's text.
+/// immediate-mode GUI pass: that pass's text. While the render pipeline is active, each camera draws its scene
+/// into a colour target at its scaled size, the pipeline's passes work on that, and the result is stretched
+/// over the camera's target; the window's cameras then draw into a window-sized target shown at the end.
 /// </summary>
 internal sealed class FramePainter : IDisposable
 {
@@ -19,11 +21,15 @@ internal sealed class FramePainter : IDisposable
     private readonly FontAtlases fonts = new();
     private readonly UiPainter ui;
     private readonly ScenePainter scene;
+    private readonly GpuTargets targets = new();
+    private readonly GpuCommandExecutor executor;
+    private RenderTexture2D window;
 
     public FramePainter()
     {
         ui = new UiPainter(textures, shaders, fonts);
         scene = new ScenePainter(textures, shaders, meshes);
+        executor = new GpuCommandExecutor(textures, shaders, targets);
     }
 
     public void PaintScene()
@@ -37,9 +43,65 @@ internal sealed class FramePainter : IDisposable
 
         var cameras = Camera.AllCameras;
         if (cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (RenderPipeline.IsActive) PaintThroughPipeline(cameras, order);
+        else PaintDirect(cameras, order);
+        ui.Draw(order.Where(o => o.Graphic.Canvas?.RootCanvas is not { RenderMode: RenderMode.ScreenSpaceCamera, WorldCamera: not null }));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static IEnumerable<OrderedGraphic> OnCamera(List<OrderedGraphic> order, Camera camera) =>
+        order.Where(o => o.Graphic.Canvas?.RootCanvas is { RenderMode: RenderMode.ScreenSpaceCamera } c && c.WorldCamera == camera);
+
+    private void PaintThroughPipeline(IReadOnlyList<Camera> cameras, List<OrderedGraphic> order)
+    {
+        if (window.Id == 0 || window.Texture.Width != Screen.Width || window.Texture.Height != Screen.Height)
+        {
+            if (window.Id != 0) Raylib.UnloadRenderTexture(window);
+            window = Raylib.LoadRenderTexture(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
+        }
         foreach (var camera in cameras)
         {
-            var onCamera = order.Where(o => o.Graphic.Canvas?.RootCanvas is { RenderMode: RenderMode.ScreenSpaceCamera } c && c.WorldCamera == camera);
+            var frame = RenderPipeline.FrameFor(camera);
+            var final = camera.TargetTexture is { } texture ? textures.Target(texture) : window;
+            var colour = targets.Get(frame.ScaledWidth, frame.ScaledHeight, FilterMode.Bilinear);
+            Raylib.BeginTextureMode(colour);
+            if (camera.ClearFlags != CameraClearFlags.SolidColor)
+            {
+                Stretch(final, colour);
+                DepthBuffer.Clear();
+            }
+            scene.Draw(camera);
+            Raylib.EndTextureMode();
+            executor.Begin(colour, final);
+            RenderPipeline.RenderCamera(frame, executor);
+            Raylib.BeginTextureMode(final);
+            Stretch(colour, final);
+            ui.Draw(OnCamera(order, camera));
+            Raylib.EndTextureMode();
+            targets.Return(colour);
+            if (camera.TargetTexture is { } drawn) textures.ReadBack(drawn);
+        }
+        Stretch(window, null);
+    }
+
+    /// <summary>Draws a target over the whole of the current one (the window when <paramref name="onto"/> is null).</summary>
+    private static void Stretch(RenderTexture2D source, RenderTexture2D? onto)
+    {
+        var width = onto?.Texture.Width ?? Screen.Width;
+        var height = onto?.Texture.Height ?? Screen.Height;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height),
+            new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void PaintDirect(IReadOnlyList<Camera> cameras, List<OrderedGraphic> order)
+    {
+        foreach (var camera in cameras)
+        {
+            var onCamera = OnCamera(order, camera);
             if (camera.TargetTexture is { } target)
             {
                 Raylib.BeginTextureMode(textures.Target(target));
@@ -54,8 +116,6 @@ internal sealed class FramePainter : IDisposable
                 ui.Draw(onCamera);
             }
         }
-        ui.Draw(order.Where(o => o.Graphic.Canvas?.RootCanvas is not { RenderMode: RenderMode.ScreenSpaceCamera, WorldCamera: not null }));
-        Rlgl.DrawRenderBatchActive();
     }
 
     public void PaintGui()
@@ -72,6 +132,8 @@ internal sealed class FramePainter : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        if (window.Id != 0) Raylib.UnloadRenderTexture(window);
+        targets.Dispose();
         textures.Dispose();
         shaders.Dispose();
         meshes.Dispose();

@@ -6,7 +6,8 @@ namespace Engine.Host;
 
 /// <summary>
 /// GPU copies of sub-meshes. Each is uploaded as plain triangles (no index buffer), so meshes with 32-bit indices
-/// and more than 65535 vertices draw as they are; a copy is renewed when its mesh changes.
+/// and more than 65535 vertices draw as they are; a copy is renewed when its mesh changes. Texture-coordinate
+/// channel 3, when the mesh has it, reaches shaders as the vertexTangent attribute.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -39,12 +40,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var normals = mesh.Normals;
         var colors = mesh.Colors;
         var uvs = mesh.GetTexCoords(0);
+        var channel3 = mesh.GetTexCoords(3);
         var n = triangles.Length;
         var result = new RlMesh { VertexCount = n, TriangleCount = n / 3 };
         result.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         result.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         result.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         result.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        if (channel3.Length > 0) result.Tangents = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
         for (var i = 0; i < n; i++)
         {
             var v = triangles[i];
@@ -62,6 +65,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
             result.Colors[i * 4 + 1] = g;
             result.Colors[i * 4 + 2] = b;
             result.Colors[i * 4 + 3] = a;
+            if (channel3.Length == 0) continue;
+            result.Tangents[i * 4] = channel3[v].X;
+            result.Tangents[i * 4 + 1] = channel3[v].Y;
+            result.Tangents[i * 4 + 2] = channel3[v].Z;
+            result.Tangents[i * 4 + 3] = channel3[v].W;
         }
         Raylib.UploadMesh(ref result, false);
         return result;

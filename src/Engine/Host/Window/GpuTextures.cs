@@ -17,6 +17,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         public RenderTexture2D Target;
         public int Version = -1;
         public int TargetVersion = -1;
+        public int Releases;
     }
 
     private readonly GpuCopies<Texture, Entry> copies = new(Release);
@@ -34,8 +35,10 @@ internal sealed unsafe class GpuTextures : IDisposable
     public RenderTexture2D Target(RenderTexture texture)
     {
         var entry = copies.For(texture);
-        if (entry.Target.Id == 0 || entry.Target.Texture.Width != texture.Width || entry.Target.Texture.Height != texture.Height)
+        if (entry.Target.Id == 0 || entry.Target.Texture.Width != texture.Width || entry.Target.Texture.Height != texture.Height
+            || entry.Releases != texture.Releases)
         {
+            entry.Releases = texture.Releases;
             if (entry.Target.Id != 0) Raylib.UnloadRenderTexture(entry.Target);
             entry.Target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
         }

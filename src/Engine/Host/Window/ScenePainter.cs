@@ -71,8 +71,8 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
         var color = draw.Block.HasProperty(Rendering.Material.ColorProperty) ? draw.Block.GetColor(Rendering.Material.ColorProperty) : draw.Material.Color;
         drawMaterial.Maps[0].Color = UiPainter.ToRl(color);
         GpuShaders.Apply(program, draw.Material, draw.Block);
-        if (draw.Material.DepthTest == DepthCompare.Always) Rlgl.DisableDepthTest();
+        DepthBuffer.UseCompare(draw.Material.DepthTest);
         Raylib.DrawMesh(meshes.For(draw.Mesh, draw.SubMesh), drawMaterial, Matrix4x4.Transpose(draw.LocalToWorld));
-        if (draw.Material.DepthTest == DepthCompare.Always) Rlgl.EnableDepthTest();
+        DepthBuffer.UseCompare(DepthCompare.LessEqual);
     }
 }

@@ -53,6 +53,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!ButtonEvents.Install())
             EngineConsole.LogWarning("Mouse buttons are sampled once per frame: the window library offers no hook for its button events, so clicks shorter than a frame can be missed.");
+        SystemInfo.UseGraphics(GlFacts.Read());
         open = true;
         return new WindowHost(options);
     }
@@ -139,7 +140,7 @@ public sealed class WindowHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        var rate = options.TargetFrameRate ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+        var rate = FrameRateManager.RateFor(options.TargetFrameRate ?? (Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60));
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
         Raylib.SetTargetFPS(rate);

@@ -49,7 +49,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         {
             var (number, wire) = reader.Tag();
             var field = type.Field(number);
-            if (field is null || (field.TypeName is not null && field.Type(schema) is null))
+            if (field is null || field.Kind == FieldKind.Group || (field.TypeName is not null && field.Type(schema) is null))
             {
                 reader.Skip(wire, number);
                 continue;
@@ -74,9 +74,10 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         Finish(type, table, depth);
     }
 
-    void Finish(PbType type, int table, int depth)
+    /// <summary>Defaults, metatable and hook of a decoded message; a made-up default message gets no default messages of its own.</summary>
+    void Finish(PbType type, int table, int depth, bool madeUp = false)
     {
-        if (state.FillsDefaults(type)) FillDefaults(type, table, depth);
+        if (state.FillsDefaults(type)) FillDefaults(type, table, depth, madeUp);
         if (state.Defaults == PbDefaultsMode.Metatable)
         {
             PushDefaults(type);
@@ -203,7 +204,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         }
     }
 
-    void FillDefaults(PbType type, int table, int depth)
+    void FillDefaults(PbType type, int table, int depth, bool madeUp)
     {
         foreach (var field in type.Fields)
         {
@@ -224,10 +225,10 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
             }
             if (field.IsMessage)
             {
-                if (!state.DecodeDefaultMessage || field.Type(schema) is not { } nested || depth > 0) continue;
+                if (!state.DecodeDefaultMessage || madeUp || field.Type(schema) is not { } nested) continue;
                 LuaBytes.Push(lua, field.NameBytes);
                 lua.NewTable();
-                Finish(nested, lua.GetTop(), depth + 1);
+                Finish(nested, lua.GetTop(), depth + 1, madeUp: true);
                 lua.RawSet(table);
                 continue;
             }

@@ -1,0 +1,24 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Adds render passes to cameras. <see cref="Create"/> runs once, before the feature first adds passes;
+/// <see cref="AddPasses"/> runs for every camera in every frame while the feature is active.
+/// </summary>
+public abstract class RendererFeature
+{
+    private bool created;
+
+    public string Name { get; set; } = "";
+    public bool Active { get; set; } = true;
+
+    public abstract void Create();
+
+    public abstract void AddPasses(PipelineRenderer renderer, CameraFrame frame);
+
+    internal void EnsureCreated()
+    {
+        if (created) return;
+        created = true;
+        Create();
+    }
+}

@@ -1,0 +1,46 @@
+using Engine;
+using Engine.Rendering;
+
+/// <summary>
+/// The game's GLSL shaders, kept in the content's "shaders" folder and carried inside this assembly: the screen
+/// effects' full-target shaders (over the engine's default vertex program) and the outline's mask and fill. <see cref="Register"/> makes them findable by name.
+/// </summary>
+public static class GameShaders
+{
+    public const string TestBlur = "PostEffect/TestBlur";
+    public const string Vignette = "Hidden/CustomVignetteShader";
+    public const string GlassBlur = "Nolvi/GlassBlur";
+    public const string TestOutline = "Hidden/TestOutline";
+    public const string OutlineMask = "Nolvi/OutlineMask";
+    public const string OutlineFill = "Nolvi/OutlineFill";
+
+    /// <summary>The outline's materials draw after the transparent objects, the mask before the fill.</summary>
+    public const int OutlineQueue = RenderQueue.Transparent + 100;
+
+    public static void Register()
+    {
+        var blit = ShaderRegistry.DefaultVertexSource;
+        var blur = Source("test_blur.frag");
+        ShaderRegistry.Register(new Shader(TestBlur, [new ShaderPass("Horizontal", blit, blur), new ShaderPass("Vertical", blit, WithDefine(blur, "VERTICAL"))]));
+        ShaderRegistry.Register(new Shader(Vignette, [new ShaderPass("Vignette", blit, Source("vignette.frag"))]));
+        ShaderRegistry.Register(new Shader(GlassBlur, [new ShaderPass("Blur", blit, Source("glass_blur.frag"))]));
+        ShaderRegistry.Register(new Shader(TestOutline, [new ShaderPass("Edges", blit, Source("test_outline.frag"))]));
+        ShaderRegistry.Register(new Shader(OutlineMask, [new ShaderPass("Mask", Source("outline_mask.vert"), Source("outline_mask.frag"))], OutlineQueue));
+        ShaderRegistry.Register(new Shader(OutlineFill, [new ShaderPass("Fill", Source("outline_fill.vert"), Source("outline_fill.frag"))], OutlineQueue + 10));
+    }
+
+    /// <summary>The source with a definition right after its version line.</summary>
+    private static string WithDefine(string source, string name)
+    {
+        var lineEnd = source.IndexOf('\n', StringComparison.Ordinal);
+        return source[..(lineEnd + 1)] + "#define " + name + "\n" + source[(lineEnd + 1)..];
+    }
+
+    private static string Source(string name)
+    {
+        using var stream = typeof(GameShaders).Assembly.GetManifestResourceStream("shaders/" + name + ".glsl")
+            ?? throw new InvalidOperationException($"The shader source {name} is missing from the game assembly.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,6 @@
+using Engine.Fixtures;
+
+namespace Engine.Tests.Window;
+
+[CollectionDefinition("Window")]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>;

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine.Fixtures;
+using Engine.Rendering;
+
+namespace Engine.Tests.Window;
+
+[Collection("Window")]
+public class WindowPipelineTests(WindowFixture fixture)
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string Invert = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main() { vec4 c = texture(texture0, fragTexCoord); finalColor = vec4((vec3(1.0) - c.rgb) * tint.rgb, 1.0); }
+        """;
+
+    private sealed class BlitPass(Action<CommandList> record) : RenderPass
+    {
+        public override void Execute(RenderContext context, CameraFrame frame)
+        {
+            var cmd = CommandListPool.Get("test");
+            record(cmd);
+            context.Execute(cmd);
+            CommandListPool.Release(cmd);
+        }
+    }
+
+    private sealed class OnePass(RenderPass pass) : RendererFeature
+    {
+        public override void Create() { }
+        public override void AddPasses(PipelineRenderer renderer, CameraFrame frame) => renderer.Enqueue(pass);
+    }
+
+    private static Camera SceneWithRedSquare(Color background)
+    {
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.BackgroundColor = background;
+        camera.Transform.Position = new Vector3(0, 0, -5);
+        var square = new GameObject("square");
+        var mesh = new Mesh { Vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)] };
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3], 0);
+        square.AddComponent<MeshFilter>().SharedMesh = mesh;
+        square.AddComponent<MeshRenderer>().SharedMaterials = [new Material(ShaderRegistry.Unlit) { Color = Color.Red }];
+        return camera;
+    }
+
+    private static void UsePass(Action<CommandList> record)
+    {
+        var asset = new PipelineAsset { Renderer = new RendererData() };
+        asset.Renderer.Features.Add(new OnePass(new BlitPass(record)));
+        GraphicsSettings.CurrentPipeline = asset;
+    }
+
+    private static Color At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);
+
+    [Fact]
+    public void APassDrawsTheCameraPictureThroughAMaterialAndBackWithGlobalValues()
+    {
+        fixture.ResetWorld();
+        SceneWithRedSquare(Color.Black);
+        var invert = new Material(new Shader("Test/Invert", [new ShaderPass("Invert", Vertex, Invert)]));
+        var temp = ShaderProps.Id("_InvertTemp");
+        UsePass(cmd =>
+        {
+            cmd.AllocTempTarget(temp, 320, 240);
+            cmd.SetGlobalVector("tint", new Vector4(1, 1, 0, 1));
+            cmd.Blit(RenderTargetHandle.CameraColour, RenderTargetHandle.Temporary(temp), invert, 0);
+            cmd.Blit(RenderTargetHandle.Temporary(temp), RenderTargetHandle.CameraColour);
+        });
+
+        var shot = fixture.Host.CaptureFrame();
+
+        // Red inverted is cyan, black inverted is white; the tint then drops blue.
+        Assert.Equal(new Color(0, 1, 0).ToBytes(), At(shot, 320, 240).ToBytes());
+        Assert.Equal(new Color(1, 1, 0).ToBytes(), At(shot, 5, 5).ToBytes());
+    }
+
+    [Fact]
+    public void AtAHalfRenderScaleThePictureStillFillsTheWindow()
+    {
+        fixture.ResetWorld();
+        SceneWithRedSquare(Color.Blue);
+        UsePass(_ => { });
+        GraphicsSettings.CurrentPipeline!.RenderScale = 0.5f;
+
+        var shot = fixture.Host.CaptureFrame();
+
+        Assert.Equal(Color.Red.ToBytes(), At(shot, 320, 240).ToBytes());
+        Assert.Equal(Color.Blue.ToBytes(), At(shot, 5, 5).ToBytes());
+        Assert.Equal(Color.Blue.ToBytes(), At(shot, 634, 474).ToBytes());
+    }
+
+    [Fact]
+    public void AGreaterDepthTestDrawsOnlyWhereSomethingNearerIsInFront()
+    {
+        fixture.ResetWorld();
+        var camera = SceneWithRedSquare(Color.Black);
+        var behind = new GameObject("behind");
+        behind.Transform.Position = new Vector3(1, 0, 2);
+        var mesh = new Mesh { Vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)] };
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3], 0);
+        behind.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var hidden = new Material(ShaderRegistry.Unlit) { Color = Color.Green, RenderQueue = RenderQueue.Transparent };
+        hidden.SetInt(Material.DepthTestProperty, (int)DepthCompare.Greater);
+        behind.AddComponent<MeshRenderer>().SharedMaterials = [hidden];
+
+        var shot = fixture.Host.CaptureFrame();
+        var overlap = camera.WorldToScreenPoint(new Vector3(0.5f, 0, 0));
+        var clear = camera.WorldToScreenPoint(new Vector3(2.5f, 0, 2));
+
+        Assert.Equal(Color.Green.ToBytes(), At(shot, (int)overlap.X, (int)overlap.Y).ToBytes());
+        Assert.Equal(Color.Black.ToBytes(), At(shot, (int)clear.X, (int)clear.Y).ToBytes());
+    }
+}
