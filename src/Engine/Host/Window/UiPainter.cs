@@ -123,6 +123,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         return compare is CompareFunction.Equal or CompareFunction.Disabled ? null : compare;
     }
 
+    /// <summary>Tests the stencil as the material asks, or stops testing; the batch restarts only when that changes.</summary>
     private void UseStencil(CompareFunction? compare, Engine.Rendering.Material? material)
     {
         if (compare is { } c && material is not null)
@@ -136,6 +137,8 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
             StencilBuffer.Off();
             stencilTesting = false;
         }
+        else
+            return;
         lastWasMesh = false;
         batchMaterial = null;
     }
