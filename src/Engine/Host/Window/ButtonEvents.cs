@@ -26,13 +26,16 @@ internal static unsafe class ButtonEvents
     [ProcessWide("the buttons as the queued changes left them")]
     private static readonly bool[] Held = new bool[ButtonCount];
 
+    [ProcessWide("the hook stays in the process's one window once installed")]
+    private static bool hooked;
+
     /// <summary>Whether changes are queued from the window's events rather than sampled.</summary>
-    public static bool IsHooked { get; private set; }
+    public static bool IsHooked => hooked;
 
     /// <summary>Puts the hook in front of the window library's handler of the current window; false when it cannot.</summary>
     public static bool Install()
     {
-        if (IsHooked) return true;
+        if (hooked) return true;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
             || !NativeLibrary.TryGetExport(library, "InitWindow", out var exported))
             return false;
@@ -43,7 +46,7 @@ internal static unsafe class ButtonEvents
         var window = currentWindow();
         if (window == 0) return false;
         previous = setCallback(window, &OnButton);
-        IsHooked = true;
+        hooked = true;
         return true;
     }
 
