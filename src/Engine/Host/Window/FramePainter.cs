@@ -64,37 +64,26 @@ internal sealed class FramePainter : IDisposable
             var frame = RenderPipeline.FrameFor(camera);
             var final = camera.TargetTexture is { } texture ? textures.Target(texture) : window;
             var colour = targets.Get(frame.ScaledWidth, frame.ScaledHeight, FilterMode.Bilinear);
+            var keepsPicture = camera.ClearFlags != CameraClearFlags.SolidColor;
+            if (keepsPicture) TargetCopy.Copy(final, colour);
             Raylib.BeginTextureMode(colour);
-            if (camera.ClearFlags != CameraClearFlags.SolidColor)
-            {
-                Stretch(final, colour);
-                DepthBuffer.Clear();
-            }
+            if (keepsPicture) DepthBuffer.Clear();
             scene.Draw(camera);
             Raylib.EndTextureMode();
             executor.Begin(colour, final);
             RenderPipeline.RenderCamera(frame, executor);
-            Raylib.BeginTextureMode(final);
-            Stretch(colour, final);
-            ui.Draw(OnCamera(order, camera));
-            Raylib.EndTextureMode();
+            TargetCopy.Copy(colour, final);
+            var onCamera = OnCamera(order, camera).ToList();
+            if (onCamera.Count > 0)
+            {
+                Raylib.BeginTextureMode(final);
+                ui.Draw(onCamera);
+                Raylib.EndTextureMode();
+            }
             targets.Return(colour);
             if (camera.TargetTexture is { } drawn) textures.ReadBack(drawn);
         }
-        Stretch(window, null);
-    }
-
-    /// <summary>Draws a target over the whole of the current one (the window when <paramref name="onto"/> is null).</summary>
-    private static void Stretch(RenderTexture2D source, RenderTexture2D? onto)
-    {
-        var width = onto?.Texture.Width ?? Screen.Width;
-        var height = onto?.Texture.Height ?? Screen.Height;
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height),
-            new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        TargetCopy.Copy(window, null);
     }
 
     private void PaintDirect(IReadOnlyList<Camera> cameras, List<OrderedGraphic> order)

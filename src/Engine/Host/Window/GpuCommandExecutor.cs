@@ -88,26 +88,23 @@ internal sealed class GpuCommandExecutor(GpuTextures textures, GpuShaders shader
 
     private void Draw(RenderTexture2D source, RenderTexture2D destination, Material? material, int pass)
     {
-        Raylib.BeginTextureMode(destination);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableColorBlend();
-        if (material is not null)
+        if (material is null)
         {
-            var program = shaders.For(material.Shader, pass);
-            Raylib.BeginShaderMode(program);
-            GpuShaders.Apply(program, material);
-            foreach (var (id, value) in vectors) SetVector(program, ShaderProps.Name(id), value);
-            foreach (var (id, handle) in globalTextures)
-            {
-                var location = Raylib.GetShaderLocation(program, ShaderProps.Name(id));
-                if (location >= 0 && Resolve(handle) is { } bound) Raylib.SetShaderValueTexture(program, location, bound.Texture);
-            }
+            TargetCopy.Copy(source, destination);
+            return;
         }
-        var size = new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height);
-        Raylib.DrawTexturePro(source.Texture, size, new Rectangle(0, 0, destination.Texture.Width, destination.Texture.Height), Vector2.Zero, 0, RlColor.White);
-        if (material is not null) Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Raylib.BeginTextureMode(destination);
+        var program = shaders.For(material.Shader, pass);
+        Raylib.BeginShaderMode(program);
+        GpuShaders.Apply(program, material);
+        foreach (var (id, value) in vectors) SetVector(program, ShaderProps.Name(id), value);
+        foreach (var (id, handle) in globalTextures)
+        {
+            var location = Raylib.GetShaderLocation(program, ShaderProps.Name(id));
+            if (location >= 0 && Resolve(handle) is { } bound) Raylib.SetShaderValueTexture(program, location, bound.Texture);
+        }
+        TargetCopy.Stretch(source, destination.Texture.Width, destination.Texture.Height);
+        Raylib.EndShaderMode();
         Raylib.EndTextureMode();
     }
 
