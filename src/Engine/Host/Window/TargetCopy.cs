@@ -5,9 +5,9 @@ using Raylib_cs;
 namespace Engine.Host;
 
 /// <summary>
-/// Copies a render target over the whole of another (or of the window): a framebuffer blit when the sizes match,
-/// else a bilinear stretch. Both keep the picture upright, since targets and the window store rows alike.
-/// Call it outside texture mode.
+/// Copies between render targets and the window by framebuffer blits (stretched bilinearly when the sizes differ),
+/// and stretches a target over the current one through the bound program. Targets and the window store rows
+/// alike, so both keep the picture upright. Copies run outside texture mode.
 /// </summary>
 internal static unsafe partial class TargetCopy
 {
@@ -16,27 +16,20 @@ internal static unsafe partial class TargetCopy
     private const uint Framebuffer = 0x8D40;
     private const uint ColourBufferBit = 0x4000;
     private const uint Nearest = 0x2600;
+    private const uint Linear = 0x2601;
 
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GetProcAddress("glBlitFramebuffer");
 
-    /// <summary>Copies <paramref name="source"/> onto <paramref name="destination"/>, or onto the window when that is null.</summary>
-    public static void Copy(RenderTexture2D source, RenderTexture2D? destination)
+    public static void Copy(Surface from, Surface to)
     {
-        var width = destination?.Texture.Width ?? Screen.Width;
-        var height = destination?.Texture.Height ?? Screen.Height;
+        if (BlitFramebuffer == null) throw new InvalidOperationException("The GL context offers no framebuffer blits (GL 3.0 or later is needed).");
         Rlgl.DrawRenderBatchActive();
-        if (source.Texture.Width == width && source.Texture.Height == height && BlitFramebuffer != null)
-        {
-            Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, destination?.Id ?? 0);
-            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit, Nearest);
-            Rlgl.BindFramebuffer(Framebuffer, 0);
-            return;
-        }
-        if (destination is { } target) Raylib.BeginTextureMode(target);
-        Stretch(source, width, height);
-        if (destination is not null) Raylib.EndTextureMode();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to.Framebuffer);
+        var same = from.Width == to.Width && from.Height == to.Height;
+        BlitFramebuffer(0, 0, from.Width, from.Height, 0, 0, to.Width, to.Height, ColourBufferBit, same ? Nearest : Linear);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
     /// <summary>Draws <paramref name="source"/> over a width by height area of the current target, without blending or depth test.</summary>
