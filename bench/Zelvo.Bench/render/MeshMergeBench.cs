@@ -11,7 +11,7 @@ namespace Zelvo.Bench.Render;
 /// engine's mesh combining of the same meshes with the same placements into one mesh.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 10)]
+[SimpleJob(warmupCount: 5, iterationCount: 30)]
 public class MeshMergeBench
 {
     private const int Meshes = 200;
