@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using KeraLua;
 using CFunction = KeraLua.LuaFunction;
 using static Engine.Scripting.PbArguments;
@@ -7,7 +8,7 @@ namespace Engine.Scripting;
 /// <summary>The raw functions behind "pb.slice" and "pb.buffer": slices and buffers are managed objects held by Lua.</summary>
 static class WireFormatFunctions
 {
-    public static readonly IEnumerable<KeyValuePair<string, CFunction>> All = new Dictionary<string, CFunction>
+    public static readonly FrozenDictionary<string, CFunction> All = new Dictionary<string, CFunction>
     {
         ["slice"] = Function(static (lua, env) =>
         {
@@ -113,7 +114,7 @@ static class WireFormatFunctions
             lua.PushInteger(Held<WireWriter>(lua, env, 1).Length);
             return 1;
         }),
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Sets the slice to the string at <paramref name="index"/>, with the optional range after it.</summary>
     static void Reset(Lua lua, PbSlice slice, int index)
