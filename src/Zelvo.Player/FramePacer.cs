@@ -8,16 +8,16 @@ internal sealed class FramePacer(TimeProvider time, Action<TimeSpan> sleep, Time
 {
     private const int MaxLag = 5;
 
-    private long mNext = time.GetTimestamp();
+    private long next = time.GetTimestamp();
 
     public void Wait()
     {
-        mNext += (long)(frame.TotalSeconds * time.TimestampFrequency);
+        next += (long)(frame.TotalSeconds * time.TimestampFrequency);
         var now = time.GetTimestamp();
-        var remaining = time.GetElapsedTime(now, mNext);
+        var remaining = time.GetElapsedTime(now, next);
         if (remaining > TimeSpan.Zero)
             sleep(remaining);
         else if (-remaining > frame * MaxLag)
-            mNext = now;
+            next = now;
     }
 }

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Fixtures;
 
 namespace Zelvo.Fixtures;
 
@@ -7,22 +6,7 @@ namespace Zelvo.Fixtures;
 public static class FrameworkState
 {
     /// <summary>Forgets everything a start left in the process, as a new run of the player would.</summary>
-    public static void Reset()
-    {
-        FileSystem.Default = null!;
-        StreamingAssetsHelper.UseArchive(null);
-        PathHelper.Reset();
-        EngineState.ResetPreferences();
-        AppConfigManager.ResetCache();
-        ZelvoEvents.Clear();
-        LuaModule.Reset();
-        GameObjectPoolManager.Reset();
-        MainThreadFiber.Reset();
-        Coroutine.Reset();
-        YielderFactory.Reset();
-        Log.Reset();
-        EngineState.ResetApplication();
-    }
+    public static void Reset() => EngineWorld.ResetProcess();
 
     /// <summary>Installs the packed archive at the given path as the application's.</summary>
     public static void UseZipArchive(string path) => StreamingAssetsHelper.UseArchive(new ZipPackedArchive(path));

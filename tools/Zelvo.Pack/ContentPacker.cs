@@ -6,7 +6,8 @@ namespace Zelvo.Pack;
 /// <summary>
 /// Turns a content folder into the package store of a packed archive. Each file's virtual path is its path below the
 /// content folder. Top-level files become plain objects; each top-level folder becomes one package object, listed
-/// as "&lt;folder&gt;.pkg", whose blocks are the folder's files. The configuration files ("app.config",
+/// as "&lt;folder&gt;.pkg", whose blocks are the folder's files. The folders under "bundles/" become bundle files with
+/// the manifest bundle (see <see cref="BundlePacker"/>), packed like files of those paths. The configuration files ("app.config",
 /// "protocol.config") are packed beside the store, not in it.
 /// </summary>
 internal sealed class ContentPacker(TextWriter output)
@@ -29,16 +30,13 @@ internal sealed class ContentPacker(TextWriter output)
         for (var i = 0; i < files.Length; i++)
         {
             var virtualPath = files[i];
-            var content = File.ReadAllBytes(Path.Combine(contentFolder, virtualPath));
-            var slash = virtualPath.IndexOf('/');
-            if (AssetNames.Contains(virtualPath))
-                archive.AddAsset(virtualPath, content);
-            else if (slash < 0)
-                index.Add(virtualPath, archive.AddObject(content), content.Length, IndexEntryType.Plain);
-            else
-                PackageOf(packages, virtualPath[..slash]).Add(XXHash64Helper.Hash(virtualPath), content);
+            if (!BundlePacker.IsBundleSource(virtualPath))
+                Add(virtualPath, File.ReadAllBytes(Path.Combine(contentFolder, virtualPath)));
             progress.Advance(i + 1);
         }
+        var bundles = BundlePacker.Build(contentFolder, files);
+        foreach (var (virtualPath, bytes) in bundles)
+            Add(virtualPath, bytes);
 
         foreach (var (folder, package) in packages)
         {
@@ -49,10 +47,21 @@ internal sealed class ContentPacker(TextWriter output)
         archive.AddPointer(indexName, indexSha1);
         archive.Write(archivePath);
 
-        var result = new PackResult(files.Length, archive.ObjectCount, packages.Count, IndexFile.GetHashedPath(indexSha1));
+        var result = new PackResult(files.Length, archive.ObjectCount, packages.Count, IndexFile.GetHashedPath(indexSha1), bundles.Count);
         output.WriteLine($"packed {result.FileCount} files into {archivePath}: index '{indexName}' -> {result.IndexHashedPath}, " +
-            $"{result.ObjectCount} objects, {result.PackageCount} packages");
+            $"{result.ObjectCount} objects, {result.PackageCount} packages, {result.BundleCount} bundles");
         return result;
+
+        void Add(string virtualPath, byte[] content)
+        {
+            var slash = virtualPath.IndexOf('/');
+            if (AssetNames.Contains(virtualPath))
+                archive.AddAsset(virtualPath, content);
+            else if (slash < 0)
+                index.Add(virtualPath, archive.AddObject(content), content.Length, IndexEntryType.Plain);
+            else
+                PackageOf(packages, virtualPath[..slash]).Add(XXHash64Helper.Hash(virtualPath), content);
+        }
     }
 
     /// <summary>The index name the content asks to be mounted: its configuration's "res_version".</summary>
@@ -72,4 +81,4 @@ internal sealed class ContentPacker(TextWriter output)
     }
 }
 
-internal sealed record PackResult(int FileCount, int ObjectCount, int PackageCount, string IndexHashedPath);
+internal sealed record PackResult(int FileCount, int ObjectCount, int PackageCount, string IndexHashedPath, int BundleCount);

@@ -9,17 +9,17 @@ internal sealed class PackageWriter
 {
     private const byte Version = 2;
 
-    private readonly List<(ulong Hash, byte[] Content)> mFiles = [];
+    private readonly List<(ulong Hash, byte[] Content)> files = [];
 
-    public void Add(ulong pathHash, byte[] content) => mFiles.Add((pathHash, content));
+    public void Add(ulong pathHash, byte[] content) => files.Add((pathHash, content));
 
     public byte[] Build()
     {
         using var output = new MemoryStream();
         using var writer = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
         writer.Write(new byte[PkgFile.FileHeader.Size]);
-        var blocks = new List<PkgFile.BlockTableItem>(mFiles.Count);
-        foreach (var (_, content) in mFiles)
+        var blocks = new List<PkgFile.BlockTableItem>(files.Count);
+        foreach (var (_, content) in files)
             blocks.Add(WriteBlock(writer, content));
 
         var header = new PkgFile.FileHeader
@@ -28,13 +28,13 @@ internal sealed class PackageWriter
             Version = Version,
             BlockTablePosition = (int)output.Position,
             BlockTableItemCount = blocks.Count,
-            HashTableItemCount = mFiles.Count,
+            HashTableItemCount = files.Count,
         };
         foreach (var block in blocks)
             block.Write(writer, Version);
         header.HashTablePosition = (int)output.Position;
-        for (var i = 0; i < mFiles.Count; i++)
-            new PkgFile.HashTableItem { Hash = mFiles[i].Hash, BlockIndex = i }.Write(writer);
+        for (var i = 0; i < files.Count; i++)
+            new PkgFile.HashTableItem { Hash = files[i].Hash, BlockIndex = i }.Write(writer);
 
         output.Position = 0;
         header.Write(writer);

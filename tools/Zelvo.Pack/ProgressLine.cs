@@ -5,16 +5,16 @@ internal sealed class ProgressLine(TextWriter output, int total)
 {
     public const int Threshold = 100;
 
-    private int mReportedStep;
+    private int reportedStep;
 
     public void Advance(int done)
     {
         if (total < Threshold)
             return;
         var step = done * 10 / total;
-        if (step <= mReportedStep)
+        if (step <= reportedStep)
             return;
-        mReportedStep = step;
+        reportedStep = step;
         output.WriteLine($"packing: {step * 10}% ({done}/{total} files)");
     }
 }

@@ -43,10 +43,10 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
     internal bool IsFailed { get; private set; }
 
     /// <summary>Called with a stream at the first header byte; returns the body length.</summary>
-    public abstract int GetBodyLengthFromHeader(BufferStream stream, int headerSize);
+    public abstract int GetBodyLengthFromHeader(BufferStream bufferStream, int length);
 
     /// <summary>Called with a stream over exactly one header and its body.</summary>
-    public abstract TPacket ResolvePackage(BufferStream stream);
+    public abstract TPacket ResolvePackage(BufferStream bufferStream);
 
     /// <summary>Forgets any partly received packet and waits for a header again.</summary>
     public virtual void Reset()

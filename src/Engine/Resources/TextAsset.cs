@@ -1,9 +1,11 @@
 using Engine.Content;
+using Engine.Scripting;
 
 namespace Engine;
 
 /// <summary>A text or data file from the content, as a field value or a loaded resource.</summary>
 [ContentType]
+[ScriptFacing]
 public sealed class TextAsset : EngineObject
 {
     private readonly byte[] bytes;

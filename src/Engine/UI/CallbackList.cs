@@ -27,24 +27,33 @@ public sealed class CallbackList
     }
 }
 
-/// <summary>A <see cref="CallbackList"/> whose callbacks take one argument.</summary>
+/// <summary>
+/// A <see cref="CallbackList"/> whose callbacks take one argument. The lists are replaced, never changed in place, so
+/// an invocation runs the callbacks there were when it began without copying them.
+/// </summary>
 [ScriptFacing]
 public sealed class CallbackList<T>
 {
-    private readonly List<Action<T>> persistent = [];
-    private readonly List<Action<T>> listeners = [];
+    private Action<T>[] persistent = [];
+    private Action<T>[] listeners = [];
 
-    public int PersistentCount => persistent.Count;
-    public int ListenerCount => listeners.Count;
+    public int PersistentCount => persistent.Length;
+    public int ListenerCount => listeners.Length;
 
-    public void AddListener(Action<T> callback) => listeners.Add(callback ?? throw new ArgumentNullException(nameof(callback)));
-    public void RemoveListener(Action<T> callback) => listeners.Remove(callback);
-    public void RemoveAllListeners() => listeners.Clear();
-    public void AddPersistentListener(Action<T> callback) => persistent.Add(callback ?? throw new ArgumentNullException(nameof(callback)));
+    public void AddListener(Action<T> callback) => listeners = [.. listeners, callback ?? throw new ArgumentNullException(nameof(callback))];
+
+    public void RemoveListener(Action<T> callback)
+    {
+        var index = Array.IndexOf(listeners, callback);
+        if (index >= 0) listeners = [.. listeners[..index], .. listeners[(index + 1)..]];
+    }
+
+    public void RemoveAllListeners() => listeners = [];
+    public void AddPersistentListener(Action<T> callback) => persistent = [.. persistent, callback ?? throw new ArgumentNullException(nameof(callback))];
 
     public void Invoke(T argument)
     {
-        foreach (var callback in persistent.ToArray()) callback(argument);
-        foreach (var callback in listeners.ToArray()) callback(argument);
+        foreach (var callback in persistent) callback(argument);
+        foreach (var callback in listeners) callback(argument);
     }
 }

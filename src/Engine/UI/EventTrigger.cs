@@ -39,9 +39,11 @@ public class EventTrigger : Behaviour,
     public virtual void OnSubmit(BaseEventData eventData) => Execute(EventTriggerType.Submit, eventData);
     public virtual void OnCancel(BaseEventData eventData) => Execute(EventTriggerType.Cancel, eventData);
 
+    /// <summary>Runs the entries of that kind that the list held when the event came, in list order.</summary>
     private void Execute(EventTriggerType id, BaseEventData eventData)
     {
-        foreach (var entry in Triggers.ToArray())
-            if (entry.EventId == id) entry.Callback.Invoke(eventData);
+        var count = Triggers.Count;
+        for (var i = 0; i < count && i < Triggers.Count; i++)
+            if (Triggers[i] is { } entry && entry.EventId == id) entry.Callback.Invoke(eventData);
     }
 }

@@ -6,21 +6,48 @@ public static class ExecuteEvents
     /// <summary>Calls every enabled handler of type <typeparamref name="T"/> on the object; true when there was one.</summary>
     public static bool Execute<T>(GameObject? target, BaseEventData eventData, Action<T, BaseEventData> handler) where T : class, IEventSystemHandler
     {
-        if (target is null || !EngineObject.IsAlive(target)) return false;
-        var handlers = Handlers<T>(target);
-        foreach (var h in handlers)
+        if (target is null || !EngineObject.IsAlive(target) || !target.ActiveInHierarchy) return false;
+        // Most objects have one handler of a kind: it is called without gathering a list first.
+        var first = NextHandler<T>(target, 0, out var next);
+        if (first is null) return false;
+        if (NextHandler<T>(target, next, out _) is null)
         {
-            try
+            Call(first, eventData, handler);
+            return true;
+        }
+        foreach (var h in Handlers<T>(target)) Call(h, eventData, handler);
+        return true;
+    }
+
+    private static void Call<T>(T h, BaseEventData eventData, Action<T, BaseEventData> handler)
+    {
+        try
+        {
+            handler(h, eventData);
+        }
+        catch (Exception e)
+        {
+            EngineConsole.LogException(e, h as EngineObject);
+        }
+    }
+
+    /// <summary>The first live handler at or after component <paramref name="start"/>; <paramref name="next"/> is where to look after it.</summary>
+    private static T? NextHandler<T>(GameObject target, int start, out int next) where T : class
+    {
+        var components = target.Components;
+        for (var i = start; i < components.Count; i++)
+        {
+            if (components[i] is T h && IsLive(h))
             {
-                handler(h, eventData);
-            }
-            catch (Exception e)
-            {
-                EngineConsole.LogException(e, h as EngineObject);
+                next = i + 1;
+                return h;
             }
         }
-        return handlers.Count > 0;
+        next = components.Count;
+        return null;
     }
+
+    private static bool IsLive(object handler) => handler is not Behaviour b || b.IsActiveAndEnabled;
 
     /// <summary>Executes on the nearest object from <paramref name="root"/> upwards that handles <typeparamref name="T"/>; returns it.</summary>
     public static GameObject? ExecuteHierarchy<T>(GameObject? root, BaseEventData eventData, Action<T, BaseEventData> handler) where T : class, IEventSystemHandler

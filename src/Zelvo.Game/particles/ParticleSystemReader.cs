@@ -9,22 +9,24 @@ using Engine.Rendering;
 /// allocated; a negative or impossible count is an <see cref="InvalidDataException"/>, a short stream an
 /// <see cref="EndOfStreamException"/>.
 /// </summary>
+#pragma warning disable CA1001 // the binary reader leaves the stream open and holds nothing else to release
 public sealed class ParticleSystemReader(Stream stream)
+#pragma warning restore CA1001
 {
     internal const int KeyframeSize = 28;
     internal const int SmallestBurstSize = 47;
 
-    private readonly BinaryReader mReader = new(stream, Encoding.UTF8, leaveOpen: true);
+    private readonly BinaryReader reader = new(stream, Encoding.UTF8, leaveOpen: true);
 
-    public bool ReadBoolean() => mReader.ReadBoolean();
+    public bool ReadBoolean() => reader.ReadBoolean();
 
-    public uint ReadUInt() => mReader.ReadUInt32();
+    public uint ReadUInt() => reader.ReadUInt32();
 
-    public int ReadInt32() => mReader.ReadInt32();
+    public int ReadInt32() => reader.ReadInt32();
 
-    public short ReadShort() => mReader.ReadInt16();
+    public short ReadShort() => reader.ReadInt16();
 
-    public float ReadSingle() => mReader.ReadSingle();
+    public float ReadSingle() => reader.ReadSingle();
 
     public Color ReadColor() => new(ReadSingle(), ReadSingle(), ReadSingle(), ReadSingle());
 

@@ -4,17 +4,19 @@ using Engine;
 using Engine.Rendering;
 
 /// <summary>Writes the little-endian records of particle settings to a stream it does not own.</summary>
+#pragma warning disable CA1001 // the binary writer leaves the stream open, writes through and holds nothing else to release
 public sealed class ParticleSystemWriter(Stream stream)
+#pragma warning restore CA1001
 {
-    private readonly BinaryWriter mWriter = new(stream, Encoding.UTF8, leaveOpen: true);
+    private readonly BinaryWriter writer = new(stream, Encoding.UTF8, leaveOpen: true);
 
-    public void Write(float value) => mWriter.Write(value);
+    public void Write(float value) => writer.Write(value);
 
-    public void Write(bool value) => mWriter.Write(value);
+    public void Write(bool value) => writer.Write(value);
 
-    public void Write(int value) => mWriter.Write(value);
+    public void Write(int value) => writer.Write(value);
 
-    public void Write(uint value) => mWriter.Write(value);
+    public void Write(uint value) => writer.Write(value);
 
     public void Write(Color color)
     {
@@ -89,5 +91,5 @@ public sealed class ParticleSystemWriter(Stream stream)
         Write(burst.Time);
     }
 
-    public void Finish() => mWriter.Flush();
+    public void Finish() => writer.Flush();
 }

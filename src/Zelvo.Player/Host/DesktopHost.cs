@@ -15,11 +15,11 @@ internal sealed class DesktopHost : IJavaHost
 {
     private const string Prefix = "[DesktopHost] ";
 
-    private readonly Dictionary<string, DesktopHostClass> mClasses = new(StringComparer.Ordinal);
-    private readonly Action<string> mAnswer;
-    private readonly string mOpenId = RandomHex();
-    private readonly string mToken = RandomHex();
-    private volatile bool mSignedIn;
+    private readonly Dictionary<string, DesktopHostClass> classes = new(StringComparer.Ordinal);
+    private readonly Action<string> answer;
+    private readonly string openId = RandomHex();
+    private readonly string token = RandomHex();
+    private volatile bool signedIn;
 
     public DesktopHost()
         : this(json => Task.Run(() => NativeFacade.Instance?.FromNative(json)))
@@ -29,16 +29,16 @@ internal sealed class DesktopHost : IJavaHost
     /// <param name="answer">Hands an answer to the facade; by default on a thread-pool thread.</param>
     internal DesktopHost(Action<string> answer)
     {
-        mAnswer = answer;
+        this.answer = answer;
         var activity = new JavaObject(HostActivity.ClassName);
         Add(new DesktopHostClass(HostActivity.ClassName).Field(HostActivity.FieldName, activity));
         Add(new DesktopHostClass("com.nolvi.taptapsdk.Login")
-            .Method("OnInit", 1, _ => mAnswer(Message("InitMessage", new Dictionary<string, object> { ["result"] = 0 })))
+            .Method("OnInit", 1, _ => this.answer(Message("InitMessage", new Dictionary<string, object> { ["result"] = 0 })))
             .Method("OnLogin", 1, _ => SignIn())
-            .Method("OnLogout", 0, _ => mSignedIn = false)
+            .Method("OnLogout", 0, _ => signedIn = false)
             .Method("OncheckLogin", 0, _ =>
             {
-                if (mSignedIn) SignIn();
+                if (signedIn) SignIn();
             })
             .Method("OnAntiAddiction", 1, _ => Say("no play-time limits apply on the desktop."))
             .Method("updateGame", 1, _ => Say("the desktop player installs no application updates.")));
@@ -60,26 +60,26 @@ internal sealed class DesktopHost : IJavaHost
             .Method("OpenKF", 3, _ => Say("customer service is not available on the desktop.")));
     }
 
-    public bool HasClass(string className) => mClasses.ContainsKey(className);
+    public bool HasClass(string className) => classes.ContainsKey(className);
 
     public object? CallStatic(string className, string method, object?[] args) => Class(className).Call(method, args);
 
     public object? GetStatic(string className, string field) => Class(className).Get(field);
 
-    private void Add(DesktopHostClass hostClass) => mClasses.Add(hostClass.Name, hostClass);
+    private void Add(DesktopHostClass hostClass) => classes.Add(hostClass.Name, hostClass);
 
     private DesktopHostClass Class(string className) =>
-        mClasses.TryGetValue(className, out var hostClass) ? hostClass : throw new JavaException($"Java class not found: {className}");
+        classes.TryGetValue(className, out var hostClass) ? hostClass : throw new JavaException($"Java class not found: {className}");
 
     private void SignIn()
     {
-        mSignedIn = true;
-        mAnswer(Message("LoginMessage", new Dictionary<string, object>
+        signedIn = true;
+        answer(Message("LoginMessage", new Dictionary<string, object>
         {
             ["result"] = 0,
-            ["userId"] = "desktop-" + mOpenId[..8],
-            ["openid"] = mOpenId,
-            ["token"] = mToken,
+            ["userId"] = "desktop-" + openId[..8],
+            ["openid"] = openId,
+            ["token"] = token,
             ["appid"] = "desktop",
             ["ptid"] = 0,
             ["age"] = 18,

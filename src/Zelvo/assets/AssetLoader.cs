@@ -12,7 +12,7 @@ namespace Zelvo;
 [ScriptFacing]
 public sealed class AssetLoader : AssetLoaderBase
 {
-    private BundleStage? mBundleStage;
+    private BundleStage? bundleStage;
     private Routine? mRunCoroutine;
     private float mAssetLoadingProgress;
 
@@ -22,7 +22,7 @@ public sealed class AssetLoader : AssetLoaderBase
 
     public Type? AssetType { get; private set; }
 
-    public override float Progress => ((mBundleStage?.Progress ?? 0f) + mAssetLoadingProgress) * 0.5f;
+    public override float Progress => ((bundleStage?.Progress ?? 0f) + mAssetLoadingProgress) * 0.5f;
 
     protected override void OnStart()
     {
@@ -39,15 +39,15 @@ public sealed class AssetLoader : AssetLoaderBase
             if (AssetType is null) Log.Warning((object)("[AssetLoader]Invalid asset type-> " + parts[2]));
         }
         AssetType ??= typeof(EngineObject);
-        mBundleStage = new BundleStage(AssetBundleName);
-        mRunCoroutine = Coroutine.StartNew(Run(mBundleStage));
+        bundleStage = new BundleStage(AssetBundleName);
+        mRunCoroutine = Coroutine.StartNew(Run(bundleStage));
     }
 
     protected override void OnDispose()
     {
         LoaderRoutine.Stop(ref mRunCoroutine);
-        mBundleStage?.Release();
-        mBundleStage = null;
+        bundleStage?.Release();
+        bundleStage = null;
         base.OnDispose();
     }
 

@@ -14,7 +14,7 @@ public abstract class AssetLoaderBase : IAssetLoader
     private readonly FinishCallbacks mFinishCallbacks = new();
     private LoadMode mMode = LoadMode.Async;
     private int mRefCount;
-    private float mProgress;
+    private float progress;
     private bool mIsResurrected;
 
     /// <summary>Raised with the loader at the beginning of disposal; a failing handler is logged.</summary>
@@ -28,7 +28,7 @@ public abstract class AssetLoaderBase : IAssetLoader
     public bool IsDone { get; private set; }
 
     /// <summary>0 until the load finishes, then 1; subclasses may report finer progress.</summary>
-    public virtual float Progress => mProgress;
+    public virtual float Progress => progress;
 
     public object? Result { get; private set; }
 
@@ -146,7 +146,7 @@ public abstract class AssetLoaderBase : IAssetLoader
     {
         if (!string.IsNullOrEmpty(error)) Log.Error((object)error);
         Error = error;
-        mProgress = 1f;
+        progress = 1f;
         Result = result;
         IsDone = true;
         mFinishCallbacks.Run(this);

@@ -11,14 +11,14 @@ public sealed class AssetLoaderEditorTracer : IAssetLoaderTracer
 {
     private const string RootName = "AssetLoaders";
 
-    private static readonly Dictionary<Type, AssetLoaderTraceGroup> mGroups = [];
+    private static readonly Dictionary<Type, AssetLoaderTraceGroup> Groups = [];
     private static GameObject? mRoot;
 
     /// <summary>Forgets the root and the groups; the next traced loader starts a new root.</summary>
     public static void Unload()
     {
         mRoot = null;
-        mGroups.Clear();
+        Groups.Clear();
     }
 
     public void Trace(AssetLoaderBase loader)
@@ -35,15 +35,15 @@ public sealed class AssetLoaderEditorTracer : IAssetLoaderTracer
         {
             mRoot = new GameObject(RootName);
             EngineObject.DontDestroyOnLoad(mRoot);
-            mGroups.Clear();
+            Groups.Clear();
         }
-        if (!mGroups.TryGetValue(type, out var group) || !EngineObject.IsAlive(group))
+        if (!Groups.TryGetValue(type, out var group) || !EngineObject.IsAlive(group))
         {
             var groupObject = new GameObject(type.Name);
             groupObject.Transform.SetParent(mRoot.Transform, keepWorld: false);
             group = groupObject.AddComponent<AssetLoaderTraceGroup>();
             group.TypeName = type.Name;
-            mGroups[type] = group;
+            Groups[type] = group;
         }
         return group;
     }

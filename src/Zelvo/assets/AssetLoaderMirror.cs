@@ -5,7 +5,7 @@ namespace Zelvo;
 /// <summary>Shows one traced loader's count and URI each frame; removes itself once the loader is disposed or collected.</summary>
 internal sealed class AssetLoaderMirror : Behaviour
 {
-    private WeakReference<AssetLoaderBase>? mLoader;
+    private WeakReference<AssetLoaderBase>? loader;
     private AssetLoaderTraceGroup? mGroup;
 
     public int RefCount { get; private set; }
@@ -14,7 +14,7 @@ internal sealed class AssetLoaderMirror : Behaviour
 
     public void Follow(AssetLoaderBase loader, AssetLoaderTraceGroup group)
     {
-        mLoader = new WeakReference<AssetLoaderBase>(loader);
+        this.loader = new WeakReference<AssetLoaderBase>(loader);
         mGroup = group;
         group.Add();
         Copy(loader);
@@ -22,12 +22,12 @@ internal sealed class AssetLoaderMirror : Behaviour
 
     protected override void Update()
     {
-        if (mLoader is not null && mLoader.TryGetTarget(out var loader) && !loader.IsDisposed)
+        if (this.loader is not null && this.loader.TryGetTarget(out var loader) && !loader.IsDisposed)
         {
             Copy(loader);
             return;
         }
-        mLoader = null;
+        this.loader = null;
         if (EngineObject.IsAlive(mGroup)) mGroup!.Remove();
         EngineObject.Destroy(GameObject);
     }

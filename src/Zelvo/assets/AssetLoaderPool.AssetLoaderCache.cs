@@ -8,12 +8,12 @@ public static partial class AssetLoaderPool
     /// <summary>The loaders of one type by URI (ordinal, case-sensitive) and the factory that makes empty ones.</summary>
     private sealed class AssetLoaderCache
     {
-        private readonly Dictionary<string, AssetLoaderBase> mLoaders = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, AssetLoaderBase> loaders = new(StringComparer.Ordinal);
         private readonly ConstructorInfo mConstructor;
 
         private AssetLoaderCache(ConstructorInfo constructor) => mConstructor = constructor;
 
-        public IEnumerable<AssetLoaderBase> Loaders => mLoaders.Values;
+        public IEnumerable<AssetLoaderBase> Loaders => loaders.Values;
 
         /// <summary>The table of a concrete loader type with a public constructor without arguments.</summary>
         public static AssetLoaderCache For(Type type)
@@ -24,19 +24,19 @@ public static partial class AssetLoaderPool
             return constructor is null ? throw new ArgumentException("assetLoaderType") : new AssetLoaderCache(constructor);
         }
 
-        public bool TryGet(string uri, [MaybeNullWhen(false)] out AssetLoaderBase loader) => mLoaders.TryGetValue(uri, out loader);
+        public bool TryGet(string uri, [MaybeNullWhen(false)] out AssetLoaderBase loader) => loaders.TryGetValue(uri, out loader);
 
         /// <summary>A new loader stored under <paramref name="uri"/>, holding its first count.</summary>
         public AssetLoaderBase CreateLoader(string uri)
         {
             var loader = (AssetLoaderBase)mConstructor.Invoke(null);
-            mLoaders[uri] = loader;
+            loaders[uri] = loader;
             loader.Uri = uri;
             loader.ChangeRefCount(1);
             return loader;
         }
 
         public bool Remove(AssetLoaderBase loader) =>
-            mLoaders.TryGetValue(loader.Uri, out var stored) && ReferenceEquals(stored, loader) && mLoaders.Remove(loader.Uri);
+            loaders.TryGetValue(loader.Uri, out var stored) && ReferenceEquals(stored, loader) && loaders.Remove(loader.Uri);
     }
 }

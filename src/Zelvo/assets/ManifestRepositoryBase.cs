@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Content;
+using Engine.Scripting;
 
 namespace Zelvo;
 
@@ -8,18 +9,19 @@ namespace Zelvo;
 /// until <see cref="Invalidate"/>. Without a manifest (missing or damaged "manifest.b") it logs one error and answers
 /// empty lists until invalidated.
 /// </summary>
+[ScriptFacing]
 public abstract class ManifestRepositoryBase<TManifest, TLoader> : IManifestRepository
     where TManifest : BundleManifestBase
     where TLoader : ManifestLoaderBase<TManifest>
 {
     private TManifest? mCachedManifest;
-    private bool mUnavailable;
+    private bool unavailable;
 
     /// <summary>Forgets the manifest and drops the parked manifest loaders, so the next question reads the new manifest.</summary>
     public void Invalidate()
     {
         mCachedManifest = null;
-        mUnavailable = false;
+        unavailable = false;
         AssetLoaderPool.DiscardParked(typeof(TLoader), ManifestRepository.FileName);
         AssetLoaderPool.DiscardParked(typeof(AssetBundleLoader), ManifestRepository.FileName);
     }
@@ -36,14 +38,14 @@ public abstract class ManifestRepositoryBase<TManifest, TLoader> : IManifestRepo
 
     private TManifest? Manifest()
     {
-        if (EngineObject.IsAlive(mCachedManifest) || mUnavailable) return mCachedManifest;
+        if (EngineObject.IsAlive(mCachedManifest) || unavailable) return mCachedManifest;
         var loader = AssetLoaderPool.Get<TLoader>(ManifestRepository.FileName);
         loader.AsSync().FluntStart();
         mCachedManifest = loader.Mainfest;
         AssetLoaderPool.Put(loader);
         if (mCachedManifest is null)
         {
-            mUnavailable = true;
+            unavailable = true;
             Log.Error((object)("[ManifestRepository]no bundle manifest, bundles load without dependencies: " + loader.Error));
         }
         return mCachedManifest;
@@ -51,7 +53,9 @@ public abstract class ManifestRepositoryBase<TManifest, TLoader> : IManifestRepo
 }
 
 /// <summary>The repository over the build pipeline's manifest form; installed by default.</summary>
+[ScriptFacing]
 public sealed class CompatibilityManifestRepository : ManifestRepositoryBase<CompatibilityAssetBundleManifest, CompatibilityManifestLoader>;
 
 /// <summary>The repository over the engine's manifest form.</summary>
+[ScriptFacing]
 public sealed class DefaultManifestRepository : ManifestRepositoryBase<AssetBundleManifest, ManifestLoader>;

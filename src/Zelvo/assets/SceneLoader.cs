@@ -12,9 +12,9 @@ namespace Zelvo;
 [ScriptFacing]
 public sealed class SceneLoader : AssetLoaderBase
 {
-    private BundleStage? mBundleStage;
+    private BundleStage? bundleStage;
     private Routine? mRunCoroutine;
-    private SceneLoadOperation? mSceneRequest;
+    private SceneLoadOperation? sceneRequest;
     private float mSceneLoadingProgress;
     private LoadSceneMode mSceneMode = LoadSceneMode.Single;
     private bool mAllowSceneActivation = true;
@@ -25,7 +25,7 @@ public sealed class SceneLoader : AssetLoaderBase
 
     public Scene Scene => Result is Scene scene ? scene : default;
 
-    public override float Progress => ((mBundleStage?.Progress ?? 0f) + mSceneLoadingProgress) * 0.5f;
+    public override float Progress => ((bundleStage?.Progress ?? 0f) + mSceneLoadingProgress) * 0.5f;
 
     /// <summary>Read when the scene request is made; a change while loading is warned about and reaches no running request.</summary>
     public LoadSceneMode SceneMode
@@ -60,18 +60,18 @@ public sealed class SceneLoader : AssetLoaderBase
         }
         AssetBundleName = parts[0];
         SceneName = parts[1];
-        mBundleStage = new BundleStage(AssetBundleName);
-        mRunCoroutine = Coroutine.StartNew(Run(mBundleStage));
+        bundleStage = new BundleStage(AssetBundleName);
+        mRunCoroutine = Coroutine.StartNew(Run(bundleStage));
     }
 
     protected override void OnDispose()
     {
         LoaderRoutine.Stop(ref mRunCoroutine);
-        if (mSceneRequest is { IsDone: false } request) request.Completed += UnloadAbandoned;
-        mSceneRequest = null;
+        if (sceneRequest is { IsDone: false } request) request.Completed += UnloadAbandoned;
+        sceneRequest = null;
         if (Scene.IsValid) Unload(Scene);
-        mBundleStage?.Release();
-        mBundleStage = null;
+        bundleStage?.Release();
+        bundleStage = null;
         LuaModule.Instance?.Env?.Tick();
         base.OnDispose();
     }
@@ -97,14 +97,14 @@ public sealed class SceneLoader : AssetLoaderBase
                 mSceneLoadingProgress = 1f;
                 break;
             case LoadMode.Async:
-                mSceneRequest = SceneManager.LoadSceneAsync(SceneName!, mSceneMode);
-                mSceneRequest.AllowSceneActivation = mAllowSceneActivation;
-                while (!mSceneRequest.IsDone)
+                sceneRequest = SceneManager.LoadSceneAsync(SceneName!, mSceneMode);
+                sceneRequest.AllowSceneActivation = mAllowSceneActivation;
+                while (!sceneRequest.IsDone)
                 {
-                    mSceneLoadingProgress = mSceneRequest.Progress;
+                    mSceneLoadingProgress = sceneRequest.Progress;
                     yield return null;
                 }
-                mSceneRequest = null;
+                sceneRequest = null;
                 mSceneLoadingProgress = 1f;
                 break;
             default:

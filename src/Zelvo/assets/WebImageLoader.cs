@@ -17,7 +17,7 @@ public sealed class WebImageLoader : AssetLoaderBase
     private const float PixelsPerUnit = 100f;
 
     private Routine? mCoroutine;
-    private WebRequest? mCacheRequest;
+    private WebRequest? cacheRequest;
     private string? mCachePath;
     private int mMaxRetry;
     private Sprite? mSprite;
@@ -70,8 +70,8 @@ public sealed class WebImageLoader : AssetLoaderBase
             mWebTextureLoader = null;
         }
         LoaderRoutine.Stop(ref mCoroutine);
-        mCacheRequest?.Dispose();
-        mCacheRequest = null;
+        cacheRequest?.Dispose();
+        cacheRequest = null;
         mSprite = null;
         mCachePath = null;
         base.OnDispose();
@@ -95,11 +95,15 @@ public sealed class WebImageLoader : AssetLoaderBase
 
     private IEnumerator ReadCache()
     {
-        mCacheRequest = WebRequest.GetTexture(WebRequestLoader.FileUrl(Application.Platform, mCachePath!), false);
-        mCacheRequest.Send();
-        while (!mCacheRequest.IsDone) yield return null;
-        if (mCacheRequest.Error is null) Finish(null, mCacheRequest.Texture);
-        else Refetch(mCacheRequest.Error);
+        cacheRequest = WebRequest.GetTexture(WebRequestLoader.FileUrl(Application.Platform, mCachePath!), false);
+        cacheRequest.Send();
+        while (!cacheRequest.IsDone) yield return null;
+        var error = cacheRequest.Error;
+        var texture = error is null ? cacheRequest.Texture : null;
+        cacheRequest.Dispose();
+        cacheRequest = null;
+        if (error is null) Finish(null, texture);
+        else Refetch(error);
     }
 
     /// <summary>Drops a cache file that failed to load and fetches the picture again.</summary>

@@ -17,7 +17,7 @@ public class WebRequestLoader : AssetLoaderBase
 {
     private static readonly Queue<WebRequestLoader> mPendingLoaders = new();
     private static Routine? mWorkerCoroutine;
-    private static IWebTransport? mTransport;
+    private static IWebTransport? transport;
 
     private Routine? mLoaderCoroutine;
     private int mRetryCount;
@@ -33,8 +33,8 @@ public class WebRequestLoader : AssetLoaderBase
     /// <summary>What the requests of every web loader go through; tests put a fake here.</summary>
     internal static IWebTransport Transport
     {
-        get => mTransport ??= new LoaderTransport(WebRequest.DefaultTransport);
-        set => mTransport = value;
+        get => transport ??= new LoaderTransport(WebRequest.DefaultTransport);
+        set => transport = value;
     }
 
     /// <summary>The file URL of a local path: "file:///" + path on Windows, "file://" + path elsewhere.</summary>
@@ -109,7 +109,7 @@ public class WebRequestLoader : AssetLoaderBase
     {
         mPendingLoaders.Clear();
         mWorkerCoroutine = null;
-        mTransport = null;
+        transport = null;
     }
 
     private static void Enqueue(WebRequestLoader loader)

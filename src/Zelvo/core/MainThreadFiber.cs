@@ -19,7 +19,7 @@ public sealed class MainThreadFiber : IBootModule
     private List<Action?> mDequeuedActions = new(8);
     private bool mIsInitialized;
     private int mMainThreadId;
-    private FrameDrain? mDrain;
+    private FrameDrain? drain;
 
     public string Name => "MainThreadFiber";
 
@@ -56,8 +56,8 @@ public sealed class MainThreadFiber : IBootModule
     {
         if (mIsInitialized) return;
         mMainThreadId = Environment.CurrentManagedThreadId;
-        mDrain = Coroutine.RunnerObject().AddComponent<FrameDrain>();
-        mDrain.Fiber = this;
+        drain = Coroutine.RunnerObject().AddComponent<FrameDrain>();
+        drain.Fiber = this;
         mIsInitialized = true;
     }
 
@@ -69,8 +69,8 @@ public sealed class MainThreadFiber : IBootModule
     {
         Clear();
         Volatile.Write(ref instance, null);
-        EngineObject.Destroy(mDrain);
-        mDrain = null;
+        EngineObject.Destroy(drain);
+        drain = null;
         mIsInitialized = false;
     }
 

@@ -9,12 +9,12 @@ namespace Zelvo;
 [WorldState(StateLifetime.Process, ResetMethod = nameof(ForgetAll))]
 internal static class PackedCopyReads
 {
-    private static readonly Dictionary<Type, Task<IAppConfig?>> mReads = [];
+    private static readonly Dictionary<Type, Task<IAppConfig?>> Reads = [];
 
     public static Task Start(Type type, Func<Type, IAppConfig?> read)
     {
-        if (!mReads.TryGetValue(type, out var task))
-            mReads[type] = task = Task.Run(() => read(type));
+        if (!Reads.TryGetValue(type, out var task))
+            Reads[type] = task = Task.Run(() => read(type));
         return task;
     }
 
@@ -24,7 +24,7 @@ internal static class PackedCopyReads
     /// </summary>
     public static IAppConfig? Take(Type type)
     {
-        if (!mReads.Remove(type, out var task))
+        if (!Reads.Remove(type, out var task))
             return null;
         try
         {
@@ -36,7 +36,7 @@ internal static class PackedCopyReads
         }
     }
 
-    public static void Forget(Type type) => mReads.Remove(type);
+    public static void Forget(Type type) => Reads.Remove(type);
 
-    public static void ForgetAll() => mReads.Clear();
+    public static void ForgetAll() => Reads.Clear();
 }

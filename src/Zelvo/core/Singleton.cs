@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Engine;
 
@@ -44,12 +45,12 @@ public sealed class Singleton : Behaviour
             mComponentCache.Remove(typeof(T));
         }
         var attribute = typeof(T).GetCustomAttribute<SingletonAttribute>()
-            ?? throw new ArgumentException(string.Format("Can't find SingletonAttribute in {0}.", typeof(T)));
+            ?? throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Can't find SingletonAttribute in {0}.", typeof(T)));
         var component = attribute switch
         {
             { PrefabPath: { Length: > 0 } path } => FromTemplate<T>(path),
             { CreateByManual: true } => FindObjectOfType<T>()
-                ?? throw new InvalidOperationException(string.Format("Can't find {0} in gameobject hierarchy.", typeof(T))),
+                ?? throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Can't find {0} in gameobject hierarchy.", typeof(T))),
             _ => new GameObject(typeof(T).Name).AddComponent<T>(),
         };
         if (attribute.DontDestroyOnLoad) component.Transform.SetParent(PlaceUnderRoot(attribute.Hierarchy));
@@ -75,7 +76,7 @@ public sealed class Singleton : Behaviour
         var component = copy.GetComponent<T>();
         if (IsAlive(component)) return component!;
         DestroyImmediate(copy);
-        throw new InvalidOperationException(string.Format("Can't find {0} in prefab '{1}'", typeof(T), path));
+        throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Can't find {0} in prefab '{1}'", typeof(T), path));
     }
 
     /// <summary>The object at the "/"-separated path under the root, made where missing; the root for an empty path.</summary>

@@ -20,11 +20,18 @@ public class FromFileSystem(FileSystem fileSystem)
 
     internal byte[]? readInternal(string resPath, ref string filePath)
     {
-        using var stream = mFileSystem.Open(resPath);
+        var buffer = ReadFile(resPath);
+        if (buffer is not null) filePath = "fs://" + resPath;
+        return buffer;
+    }
+
+    /// <summary>The whole content of the file at the virtual path <paramref name="path"/>; null when there is none.</summary>
+    public byte[]? ReadFile(string path)
+    {
+        using var stream = mFileSystem.Open(path);
         if (stream is null) return null;
         var buffer = new byte[stream.Length];
         stream.ReadExactly(buffer);
-        filePath = "fs://" + resPath;
         return buffer;
     }
 }

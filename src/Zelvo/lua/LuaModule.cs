@@ -41,7 +41,7 @@ public sealed class LuaModule : ILuaModule, IBootModule
         Env = new LuaEnvironment();
         customSearcher = [];
         extendLoader(Env);
-        Env.AddBuiltin("rapidjson", LuaLibraries.RapidJson);
+        Env.AddBuiltin("rapidjson", LuaLibraries.RapidJsonOver(new FromFileSystem(FileSystem.Default).ReadFile));
         Env.AddBuiltin("lpeg", LuaLibraries.Lpeg);
         Env.AddBuiltin("pb", LuaLibraries.Protobuf);
         Env.AddBuiltin("pb.slice", LuaLibraries.ProtobufSlice);
@@ -73,11 +73,11 @@ public sealed class LuaModule : ILuaModule, IBootModule
 
     public void Reload()
     {
-        unload();
+        ReleaseEnvironment();
         Initialize();
     }
 
-    public void UnLoad() => unload();
+    public void UnLoad() => ReleaseEnvironment();
 
     /// <summary>
     /// A routine that disposes <paramref name="env"/> one frame after it starts; while the environment
@@ -138,7 +138,7 @@ public sealed class LuaModule : ILuaModule, IBootModule
         customSearcher.Add(fileSystem.Exists);
     }
 
-    private void unload()
+    private void ReleaseEnvironment()
     {
         if (Env is null) return;
         if (Reloading is { } handlers)

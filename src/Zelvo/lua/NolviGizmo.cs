@@ -16,7 +16,7 @@ public sealed class NolviGizmo : Behaviour
 
     private LuaFunction? mDrawGizmos;
     private LuaFunction? mDrawGizmosSelected;
-    private LuaModule? mWatched;
+    private LuaModule? watched;
 
     /// <summary>The editor's gizmo pass for the object.</summary>
     public void OnDrawGizmos() => Forward(ref mDrawGizmos, "OnDrawGizmos");
@@ -45,16 +45,16 @@ public sealed class NolviGizmo : Behaviour
 
     private void Watch(LuaModule module)
     {
-        if (ReferenceEquals(mWatched, module)) return;
+        if (ReferenceEquals(watched, module)) return;
         Unwatch();
-        mWatched = module;
+        watched = module;
         module.Reloading += DropCache;
     }
 
     private void Unwatch()
     {
-        if (mWatched is not null) mWatched.Reloading -= DropCache;
-        mWatched = null;
+        if (watched is not null) watched.Reloading -= DropCache;
+        watched = null;
     }
 
     private void DropCache()

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Engine;
 using Engine.Scripting;
 
@@ -13,14 +15,16 @@ namespace Zelvo;
 public sealed class NativeFacade : Behaviour
 {
     private const string CallFailedFormat = "[NativeFacade] 调用原生方法失败：method->{0} args->{1} trace->{2}";
+
+    private static readonly CompositeFormat CallFailed = CompositeFormat.Parse(CallFailedFormat);
     private const string ArgumentName = "args";
 
-    private static NativeFacade? mInstance;
+    private static NativeFacade? instance;
 
     private INativeImplement? mImp;
 
     /// <summary>The facade created last.</summary>
-    public static NativeFacade? Instance => Volatile.Read(ref mInstance);
+    public static NativeFacade? Instance => Volatile.Read(ref instance);
 
     private INativeImplement Imp => mImp ?? throw new InvalidOperationException("The native facade has not been created yet.");
 
@@ -61,7 +65,7 @@ public sealed class NativeFacade : Behaviour
         }
         catch (Exception e)
         {
-            EngineConsole.LogError(string.Format(CallFailedFormat, method, ArgumentName, e));
+            EngineConsole.LogError(string.Format(CultureInfo.InvariantCulture, CallFailed, method, ArgumentName, e));
             return default;
         }
     }
@@ -75,16 +79,16 @@ public sealed class NativeFacade : Behaviour
         }
         catch (Exception e)
         {
-            EngineConsole.LogError(string.Format(CallFailedFormat, method, ArgumentName, e));
+            EngineConsole.LogError(string.Format(CultureInfo.InvariantCulture, CallFailed, method, ArgumentName, e));
             return default;
         }
     }
 
     protected override void Awake()
     {
-        Volatile.Write(ref mInstance, this);
+        Volatile.Write(ref instance, this);
         mImp = new SDKImplement();
     }
 
-    internal static void Reset() => Volatile.Write(ref mInstance, null);
+    internal static void Reset() => Volatile.Write(ref instance, null);
 }

@@ -15,12 +15,12 @@ public class ClientSession : IDisposable
 {
     private readonly NolviFilter mFilter;
     private readonly AsyncTcpClient<PackageInfo> mClient;
-    private readonly Action<Action> mPostToMainThread;
-    private volatile string? mLastError;
+    private readonly Action<Action> postToMainThread;
+    private volatile string? lastError;
     private volatile bool mIsDisposed;
-    private volatile bool mIsManualClosing;
-    private volatile bool mIsShort;
-    private volatile IPEndPoint? mRemoteEndPoint;
+    private volatile bool isManualClosing;
+    private volatile bool isShort;
+    private volatile IPEndPoint? remoteEndPoint;
 
     public ClientSession()
         : this(MainThreadFiber.Execute)
@@ -29,7 +29,7 @@ public class ClientSession : IDisposable
 
     internal ClientSession(Action<Action> postToMainThread)
     {
-        mPostToMainThread = postToMainThread;
+        this.postToMainThread = postToMainThread;
         mFilter = new NolviFilter();
         mClient = new AsyncTcpClient<PackageInfo> { NoDelay = true };
         mClient.Initialize(mFilter);
@@ -50,22 +50,22 @@ public class ClientSession : IDisposable
 
     public event Action<PackageInfo>? NewPackageReceived;
 
-    public string? LastError => mLastError;
+    public string? LastError => lastError;
 
     public bool IsDisposed => mIsDisposed;
 
-    public bool IsManualClosing => mIsManualClosing;
+    public bool IsManualClosing => isManualClosing;
 
     /// <summary>Short-connection mode: the session closes itself after each received packet.</summary>
     public bool IsShort
     {
-        get => mIsShort;
-        set => mIsShort = value;
+        get => isShort;
+        set => isShort = value;
     }
 
-    public IPEndPoint? RemoteEndPoint => mRemoteEndPoint;
+    public IPEndPoint? RemoteEndPoint => remoteEndPoint;
 
-    public bool IsConnected => !mIsDisposed && !mIsManualClosing && mClient.IsConnected;
+    public bool IsConnected => !mIsDisposed && !isManualClosing && mClient.IsConnected;
 
     internal AsyncTcpClient<PackageInfo> Client => mClient;
 
@@ -75,19 +75,21 @@ public class ClientSession : IDisposable
     /// <exception cref="InvalidOperationException">A connect is pending, or the session is connected to another end point.</exception>
     public void BeginConnect(string ip, int port)
     {
+#pragma warning disable CA1513 // the exception names the class without its namespace, as callers expect
         if (mIsDisposed)
         {
             throw new ObjectDisposedException(nameof(ClientSession));
         }
+#pragma warning restore CA1513
 
         var endPoint = new IPEndPoint(IPAddress.Parse(ip), port);
-        if (mClient.IsConnecting || (IsConnected && !endPoint.Equals(mRemoteEndPoint)))
+        if (mClient.IsConnecting || (IsConnected && !endPoint.Equals(remoteEndPoint)))
         {
             throw new InvalidOperationException();
         }
 
-        mIsManualClosing = false;
-        mRemoteEndPoint = endPoint;
+        isManualClosing = false;
+        remoteEndPoint = endPoint;
         mClient.Connect(endPoint);
     }
 
@@ -131,7 +133,7 @@ public class ClientSession : IDisposable
         mIsDisposed = true;
         mClient.Dispose();
         // A disposed session posts no closed notification, so the end point is cleared here.
-        mRemoteEndPoint = null;
+        remoteEndPoint = null;
     }
 
     private void Close(TcpConnection? connection)
@@ -142,16 +144,16 @@ public class ClientSession : IDisposable
             return;
         }
 
-        mIsManualClosing = true;
+        isManualClosing = true;
         Log.Debug("[CilentSession] 主动关闭连接", []);
         _ = connection.CloseAsync();
-        mLastError = null;
+        lastError = null;
     }
 
     private void OnClientError(object? sender, TcpErrorEventArgs args) =>
         PostForCurrent(args.Connection, () =>
         {
-            mLastError = args.Exception.Message;
+            lastError = args.Exception.Message;
             Error?.Invoke(this, args);
         });
 
@@ -164,7 +166,7 @@ public class ClientSession : IDisposable
             Closed?.Invoke(this, args);
             if (mClient.Current == args.Connection)
             {
-                mRemoteEndPoint = null;
+                remoteEndPoint = null;
             }
         });
 
@@ -176,15 +178,15 @@ public class ClientSession : IDisposable
             return;
         }
 
-        if (mIsManualClosing)
+        if (isManualClosing)
         {
-            Log.Warning("[ClientSession]收到新包 {0}, 但是这个连接已经手动关闭了，断开，不解析", [mRemoteEndPoint]);
+            Log.Warning("[ClientSession]收到新包 {0}, 但是这个连接已经手动关闭了，断开，不解析", [remoteEndPoint]);
             _ = connection.CloseAsync();
             return;
         }
 
         PostForCurrent(connection, () => NewPackageReceived?.Invoke(args.Packet));
-        if (mIsShort)
+        if (isShort)
         {
             Close(connection);
         }
@@ -198,7 +200,7 @@ public class ClientSession : IDisposable
             return;
         }
 
-        mPostToMainThread(() =>
+        postToMainThread(() =>
         {
             if (!mIsDisposed && mClient.Current == connection)
             {

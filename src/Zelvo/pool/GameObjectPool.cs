@@ -10,7 +10,7 @@ namespace Zelvo;
 public sealed class GameObjectPool : ObjectPool<GameObject>, IDisposable
 {
     private readonly Stack<PoolGameObject> mAvailableObjects = new();
-    private readonly HashSet<PoolGameObject> mHandedOut = [];
+    private readonly HashSet<PoolGameObject> handedOut = [];
     private readonly PoolInflationType mInflationType;
     private readonly GameObject mRootObject;
     private EngineObject? mPrefab;
@@ -39,8 +39,8 @@ public sealed class GameObjectPool : ObjectPool<GameObject>, IDisposable
     {
         get
         {
-            mHandedOut.RemoveWhere(instance => !EngineObject.IsAlive(instance));
-            return mHandedOut.Count;
+            handedOut.RemoveWhere(instance => !EngineObject.IsAlive(instance));
+            return handedOut.Count;
         }
     }
 
@@ -54,7 +54,7 @@ public sealed class GameObjectPool : ObjectPool<GameObject>, IDisposable
     {
         var instance = TakeIdle() ?? Grow();
         if (instance is null) return null;
-        mHandedOut.Add(instance);
+        handedOut.Add(instance);
         instance.OnGet();
         OnGet(instance.GameObject);
         return instance.GameObject;
@@ -65,7 +65,7 @@ public sealed class GameObjectPool : ObjectPool<GameObject>, IDisposable
     {
         var instance = PoolGameObject.Of(obj);
         if (instance is null || instance.IsPooled) return;
-        mHandedOut.Remove(instance);
+        handedOut.Remove(instance);
         PutIdle(instance);
         OnPut(obj);
     }

@@ -8,7 +8,7 @@ public sealed partial class FileSystem
         private readonly Dictionary<ulong, IndexEntry> mEntryMap = [];
         private readonly FileSystem mFileSystem;
         private readonly IndexFile mIndex;
-        private readonly List<PkgFile> mPackages = [];
+        private readonly List<PkgFile> packages = [];
 
         internal IndexLayer(FileSystem fs, string name, IndexFile index)
         {
@@ -38,7 +38,7 @@ public sealed partial class FileSystem
         {
             if (mEntryMap.ContainsKey(pathHash))
                 return true;
-            foreach (var package in mPackages)
+            foreach (var package in packages)
                 if (package.Exists(pathHash))
                     return true;
             return false;
@@ -57,7 +57,7 @@ public sealed partial class FileSystem
                     Log.Error("[IndexLayer]文件系统异常 {0:x}索引项存在但文件流不存在", pathHash);
                 return stream;
             }
-            foreach (var package in mPackages)
+            foreach (var package in packages)
             {
                 var block = package.Read(pathHash);
                 if (block is not null)
@@ -68,9 +68,9 @@ public sealed partial class FileSystem
 
         internal void Unmount()
         {
-            foreach (var package in mPackages)
+            foreach (var package in packages)
                 package.Close();
-            mPackages.Clear();
+            packages.Clear();
             mEntryMap.Clear();
         }
 
@@ -89,7 +89,7 @@ public sealed partial class FileSystem
                 ?? throw new IOException("pkg '" + entry.HashedPath + "' in index file '" + Name + "' not exists");
             try
             {
-                mPackages.Add(PkgFile.Read(stream, CopyBufferSize));
+                packages.Add(PkgFile.Read(stream, CopyBufferSize));
             }
             catch
             {

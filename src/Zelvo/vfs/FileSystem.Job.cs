@@ -11,11 +11,11 @@ public sealed partial class FileSystem
     [ScriptFacing]
     public abstract class Job
     {
-        private readonly TaskCompletionSource mCompletion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private string? mError;
-        private bool mIsDone;
-        private float mProgress;
-        private string? mStackTrace;
+        private bool isDone;
+        private float progress;
+        private string? stackTrace;
         private int mIsStarted;
 
         protected Job(FileSystem fs)
@@ -26,24 +26,24 @@ public sealed partial class FileSystem
 
         public string? Error => Volatile.Read(ref mError);
 
-        public bool IsDone => Volatile.Read(ref mIsDone);
+        public bool IsDone => Volatile.Read(ref isDone);
 
         public float Progress
         {
-            get => Volatile.Read(ref mProgress);
+            get => Volatile.Read(ref progress);
             protected set
             {
-                Volatile.Write(ref mProgress, value);
+                Volatile.Write(ref progress, value);
                 ProgressObserver?.Invoke(value);
             }
         }
 
-        public string? StackTrace => Volatile.Read(ref mStackTrace);
+        public string? StackTrace => Volatile.Read(ref stackTrace);
 
         public FileSystem FileSystem { get; }
 
         /// <summary>Completes once the job has ended, with or without success.</summary>
-        internal Task Completion => mCompletion.Task;
+        internal Task Completion => completion.Task;
 
         /// <summary>Sees every value the job gives <see cref="Progress"/>, on the job's thread.</summary>
         internal Action<float>? ProgressObserver { get; set; }
@@ -84,13 +84,13 @@ public sealed partial class FileSystem
             catch (Exception e)
             {
                 Volatile.Write(ref mError, e.Message);
-                Volatile.Write(ref mStackTrace, e.StackTrace);
+                Volatile.Write(ref stackTrace, e.StackTrace);
                 Log.Error(e.Message + e.StackTrace);
             }
             finally
             {
-                Volatile.Write(ref mIsDone, true);
-                mCompletion.SetResult();
+                Volatile.Write(ref isDone, true);
+                completion.SetResult();
             }
         }
     }

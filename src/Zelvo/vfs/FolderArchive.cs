@@ -3,13 +3,13 @@ namespace Zelvo;
 /// <summary>An unpacked copy of the archive for development: the files below a folder, named by their "/"-separated relative paths.</summary>
 internal sealed class FolderArchive : IPackedArchive
 {
-    private readonly HashSet<string> mNames;
+    private readonly HashSet<string> names;
 
     public FolderArchive(string folder)
     {
         Location = folder;
         EntryNames = FolderFiles.List(folder);
-        mNames = new HashSet<string>(EntryNames, StringComparer.Ordinal);
+        names = new HashSet<string>(EntryNames, StringComparer.Ordinal);
     }
 
     public string Location { get; }
@@ -18,7 +18,7 @@ internal sealed class FolderArchive : IPackedArchive
 
     public byte[] Load(string entryName)
     {
-        if (!mNames.Contains(entryName))
+        if (!names.Contains(entryName))
             throw new FileNotFoundException("no such entry: " + entryName);
         return File.ReadAllBytes(Path.Combine(Location, entryName));
     }

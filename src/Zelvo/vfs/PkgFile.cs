@@ -17,7 +17,7 @@ public sealed partial class PkgFile : IDisposable
     private readonly byte[] mBuffer;
     // Blocks sit behind a reference so that the map is the framework's shared, precompiled form for reference values.
     private readonly Dictionary<ulong, ListedBlock> mHashToBlock;
-    private readonly List<ulong> mHashes;
+    private readonly List<ulong> hashes;
     private bool mIsDisposed;
     private Stream? mStream;
 
@@ -26,11 +26,11 @@ public sealed partial class PkgFile : IDisposable
         mStream = stream;
         mBuffer = buffer;
         mHashToBlock = hashToBlock;
-        mHashes = hashes;
+        this.hashes = hashes;
     }
 
     /// <summary>The listed path hashes, each once, in the order of their first appearance in the hash table.</summary>
-    public IEnumerable<ulong> Hashes => mHashes;
+    public IEnumerable<ulong> Hashes => hashes;
 
     /// <summary>Opens a package over a seekable stream positioned at its start. On failure the stream stays with the caller.</summary>
     public static PkgFile Read(Stream input, int bufferSize = DefaultBufferSize)

@@ -17,8 +17,8 @@ public static class StreamingAssetsHelper
     private static readonly Lock mLock = new();
     private static IPackedArchive? mZipFile;
     private static Dictionary<string, string>? mEntries;
-    private static ExceptionDispatchInfo? mFailure;
-    private static Func<IPackedArchive?> mOpenArchive = OpenInstalledArchive;
+    private static ExceptionDispatchInfo? failure;
+    private static Func<IPackedArchive?> openArchive = OpenInstalledArchive;
 
     public static bool Exists(string path)
     {
@@ -39,7 +39,7 @@ public static class StreamingAssetsHelper
         lock (mLock)
         {
             Forget();
-            mOpenArchive = archive is null ? OpenInstalledArchive : () => archive;
+            openArchive = archive is null ? OpenInstalledArchive : () => archive;
         }
     }
 
@@ -47,17 +47,17 @@ public static class StreamingAssetsHelper
 
     private static Dictionary<string, string> Entries()
     {
-        mFailure?.Throw();
+        failure?.Throw();
         if (mEntries is not null)
             return mEntries;
         try
         {
-            mEntries = Index(mOpenArchive());
+            mEntries = Index(openArchive());
             return mEntries;
         }
         catch (Exception e)
         {
-            mFailure = ExceptionDispatchInfo.Capture(e);
+            failure = ExceptionDispatchInfo.Capture(e);
             throw;
         }
     }
@@ -115,6 +115,6 @@ public static class StreamingAssetsHelper
         mZipFile?.Dispose();
         mZipFile = null;
         mEntries = null;
-        mFailure = null;
+        failure = null;
     }
 }

@@ -5,7 +5,7 @@ namespace Zelvo;
 /// <summary>The installed application's zip archive, kept open for the life of the process.</summary>
 internal sealed class ZipPackedArchive : IPackedArchive
 {
-    private readonly ZipArchive mArchive;
+    private readonly ZipArchive archive;
     private readonly Dictionary<string, ZipArchiveEntry> mEntries = new(StringComparer.Ordinal);
 
     public ZipPackedArchive(string path)
@@ -14,15 +14,15 @@ internal sealed class ZipPackedArchive : IPackedArchive
         var file = File.OpenRead(path);
         try
         {
-            mArchive = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
+            archive = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false);
         }
         catch
         {
             file.Dispose();
             throw;
         }
-        EntryNames = mArchive.Entries.Select(e => e.FullName).ToArray();
-        foreach (var entry in mArchive.Entries)
+        EntryNames = archive.Entries.Select(e => e.FullName).ToArray();
+        foreach (var entry in archive.Entries)
             mEntries.TryAdd(entry.FullName, entry);
     }
 
@@ -39,5 +39,5 @@ internal sealed class ZipPackedArchive : IPackedArchive
         return bytes;
     }
 
-    public void Dispose() => mArchive.Dispose();
+    public void Dispose() => archive.Dispose();
 }

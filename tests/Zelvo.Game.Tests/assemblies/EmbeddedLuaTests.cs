@@ -6,10 +6,12 @@ namespace Zelvo.Game.Tests.Assemblies;
 /// <summary>Every Lua source embedded in the engine, the framework and the game components compiles.</summary>
 public class EmbeddedLuaTests
 {
+    private static readonly string[] AssemblyNames = ["Engine", "Zelvo", "Zelvo.Game"];
+
     [Fact]
     public void Every_embedded_Lua_source_compiles()
     {
-        var sources = new[] { "Engine", "Zelvo", "Zelvo.Game" }
+        var sources = AssemblyNames
             .Select(Assembly.Load)
             .SelectMany(assembly => assembly.GetManifestResourceNames()
                 .Where(name => name.EndsWith(".lua", StringComparison.Ordinal))

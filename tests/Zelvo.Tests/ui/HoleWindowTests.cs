@@ -1,31 +1,17 @@
 using System.Numerics;
 using Engine;
 using Engine.Fixtures;
-using Engine.Host;
 using Engine.Rendering;
 using Engine.UI;
 
 namespace Zelvo.Tests.UI;
 
-/// <summary>The window of this test process, opened hidden once for the tests that draw.</summary>
-public sealed class UiWindow : IDisposable
-{
-    public UiWindow()
-    {
-        var options = new WindowOptions { Width = 640, Height = 480, Title = "Zelvo UI tests", Hidden = true, TargetFrameRate = 0 };
-        Host = WindowHost.TryOpen(options, out var error) ?? throw new InvalidOperationException($"Drawing tests need a display: {error}");
-    }
+/// <summary>The tests that draw in this process's one window.</summary>
+[CollectionDefinition(nameof(UiWindowCollection))]
+public sealed class UiWindowCollection : ICollectionFixture<WindowFixture>;
 
-    public WindowHost Host { get; }
-
-    public void Dispose() => Host.Dispose();
-}
-
-[CollectionDefinition(nameof(UiWindow))]
-public sealed class UiWindowCollection : ICollectionFixture<UiWindow>;
-
-[Collection(nameof(UiWindow))]
-public sealed class HoleWindowTests(UiWindow window)
+[Collection(nameof(UiWindowCollection))]
+public sealed class HoleWindowTests(WindowFixture window)
 {
     private static readonly Color Backdrop = Color.Blue;
     private static readonly Color ButtonGreen = Color.Green;
@@ -42,7 +28,7 @@ public sealed class HoleWindowTests(UiWindow window)
     public void TheOverlayDrawsEverywhereButTheHoleAndAClickInTheHoleReachesTheButton()
     {
         var host = window.Host;
-        EngineState.ResetWorld(host);
+        window.ResetWorld();
         var pointer = (Position: new Vector2(320, 240), Down: false);
         SimulatedInput.InWindow(host, () =>
         {

@@ -91,6 +91,44 @@ public sealed class ScriptedListenerTests : IDisposable
     }
 
     [Fact]
+    public void ScriptsDriveTheJoystickProgressBarAndTextTable()
+    {
+        var stick = stage.Image("stick", 0, 0, 200, 200).GameObject.AddComponent<UIJoystick>();
+        stick.knod = stage.Rect("knob", 0, 0, 20, 20);
+        stick.joystickBackground = stage.Rect("base", 0, 0, 100, 100);
+        var bar = stage.Image("bar", 0, 300, 200, 20).GameObject.AddComponent<Nolvi.UI.Common.ProgressBar>();
+        lua.Global.Set("stick", stick);
+        lua.Global.Set("bar", bar);
+        lua.DoString("""
+            stick.moveRadius = 50
+            stick.onChange = function(offset) note('stick ' .. offset.X) end
+            steps = 0
+            tween = bar:DoProgress(1, 1, function() steps = steps + 1 end)
+            UITextLang.Load('{"title":"Title"}')
+            UITextLang.Add('{"help":"Help"}')
+            """);
+
+        stage.Mouse(50, 50, down: true);
+        stage.Mouse(150, 50, down: true);
+        var state = lua.DoString("return bar.Progress, steps, tween.IsActive, bar._img == bar:GetComponent(Engine.UI.Image)");
+
+        Assert.Equal(["stick 0.0", "stick 50.0"], Heard());
+        Assert.InRange((double)state[0]!, 0.01, 0.1);
+        Assert.Equal<object?>([2L, true, true], state[1..]);
+        Assert.Equal("Help", LabelText("help"));
+    }
+
+    private static string LabelText(string key)
+    {
+        var go = new GameObject("label");
+        go.SetActive(false);
+        var label = go.AddComponent<Label>();
+        go.AddComponent<UITextLang>().key = key;
+        go.SetActive(true);
+        return label.Text;
+    }
+
+    [Fact]
     public void ScriptsCountTheElementsUnderAPoint()
     {
         stage.Image("back", 0, 0, 200, 200);

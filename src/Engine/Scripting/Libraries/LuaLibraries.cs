@@ -4,8 +4,11 @@ namespace Engine.Scripting;
 [ProcessWide("library definitions hold no state; each environment opens its own copy")]
 public static class LuaLibraries
 {
-    /// <summary>"rapidjson": JSON encode and decode with null, object and array markers.</summary>
-    public static LuaLibrary RapidJson { get; } = new RapidJsonLibrary();
+    /// <summary>"rapidjson": JSON encode and decode, documents, pointers and schemas; <c>load</c> has no files.</summary>
+    public static LuaLibrary RapidJson { get; } = new RapidJsonLibrary(null);
+
+    /// <summary>"rapidjson" whose <c>load</c> reads virtual paths through <paramref name="readFile"/> (null when there is no such file).</summary>
+    public static LuaLibrary RapidJsonOver(Func<string, byte[]?> readFile) => new RapidJsonLibrary(readFile);
 
     /// <summary>"lpeg": the operating system's LPeg library, loaded into this Lua runtime.</summary>
     public static LuaLibrary Lpeg { get; } = new LpegLibrary(LpegLibrary.SystemFileName);

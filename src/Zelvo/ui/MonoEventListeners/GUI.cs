@@ -9,12 +9,12 @@ namespace Zelvo.MonoEventListeners;
 [ContentType]
 public sealed class GUI : Behaviour
 {
-    private EventHandler? _onGui;
+    private EventHandler? onGui;
 
     public event EventHandler? OnGUIEvent
     {
-        add => Subscriptions.Add(ref _onGui, value);
-        remove => Subscriptions.Remove(ref _onGui, value);
+        add => Subscriptions.Add(ref onGui, value);
+        remove => Subscriptions.Remove(ref onGui, value);
     }
 
     public static GUI Get(GameObject obj) => obj.GetOrAddComponent<GUI>();

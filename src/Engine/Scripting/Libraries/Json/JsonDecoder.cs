@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using KeraLua;
@@ -15,7 +16,7 @@ static class JsonDecoder
     public static int Decode(Lua lua)
     {
         if (lua.Type(1) != LuaType.String) throw new ArgumentException($"rapidjson.decode expects a string, got {lua.TypeName(lua.Type(1))}");
-        var text = lua.ToBuffer(1, false);
+        var text = LuaBytes.Of(lua, 1);
         var top = lua.GetTop();
         try
         {
@@ -59,7 +60,8 @@ static class JsonDecoder
             case JsonTokenType.String: PushText(lua, ref reader); break;
             case JsonTokenType.Number:
                 if (reader.TryGetInt64(out var whole)) lua.PushInteger(whole);
-                else lua.PushNumber(reader.GetDouble());
+                else if (reader.TryGetDouble(out var number) && double.IsFinite(number)) lua.PushNumber(number);
+                else throw new JsonException($"the number {Encoding.UTF8.GetString(reader.ValueSpan)} is too large for a double");
                 break;
             case JsonTokenType.True: lua.PushBoolean(true); break;
             case JsonTokenType.False: lua.PushBoolean(false); break;
@@ -76,6 +78,21 @@ static class JsonDecoder
         lua.SetMetaTable(-2);
     }
 
-    static void PushText(Lua lua, ref Utf8JsonReader reader) =>
-        lua.PushBuffer(reader.ValueIsEscaped || reader.HasValueSequence ? Encoding.UTF8.GetBytes(reader.GetString()!) : reader.ValueSpan.ToArray());
+    static void PushText(Lua lua, ref Utf8JsonReader reader)
+    {
+        if (!reader.ValueIsEscaped)
+        {
+            LuaBytes.Push(lua, reader.ValueSpan);
+            return;
+        }
+        var buffer = ArrayPool<byte>.Shared.Rent(reader.ValueSpan.Length);
+        try
+        {
+            LuaBytes.Push(lua, buffer.AsSpan(0, reader.CopyString(buffer)));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
 }

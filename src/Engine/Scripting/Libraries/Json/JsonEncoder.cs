@@ -1,140 +1,203 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using KeraLua;
 
 namespace Engine.Scripting;
 
 /// <summary>
-/// Lua values to JSON text. A table is an array when it carries the array marker, or has no marker and
-/// holds exactly the keys 1..n (n ≥ 1); otherwise it is an object whose keys are strings or numbers.
+/// Lua values to JSON text. A table is an array when its metatable's <c>__jsontype</c> says "array", or when
+/// it has a length and no <c>__jsontype</c> says "object"; entries 1..#t are written, holes as null. Other
+/// tables are objects of their string keys. What has no JSON form is a <see cref="JsonEncodeException"/>.
 /// </summary>
-static class JsonEncoder
+sealed class JsonEncoder
 {
-    const int MaxDepth = 128;
+    public const int DefaultMaxDepth = 128;
 
+    // Deeper nesting than this is refused whatever max_depth says, so a cycle cannot exhaust the native stack.
+    const int DepthLimit = 1000;
+    static ReadOnlySpan<byte> Hex => "0123456789ABCDEF"u8;
+    readonly Lua lua;
+    readonly JsonText output = new();
+    bool pretty;
+    bool sortKeys;
+    bool emptyAsArray;
+    long maxDepth = DefaultMaxDepth;
+
+    JsonEncoder(Lua lua) => this.lua = lua;
+
+    /// <summary>Encodes the value at <paramref name="value"/> under the options table at <paramref name="options"/> (0 for none).</summary>
     public static byte[] Encode(Lua lua, int value, int options)
     {
-        var pretty = Flag(lua, options, "pretty");
-        var sortKeys = Flag(lua, options, "sort_keys");
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
-        {
-            Indented = pretty,
-            IndentSize = 4,
-            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        }))
-        {
-            Write(lua, writer, lua.AbsIndex(value), sortKeys, 0);
-        }
-        return buffer.WrittenSpan.ToArray();
+        var encoder = new JsonEncoder(lua);
+        if (options != 0) encoder.ReadOptions(options);
+        encoder.Write(lua.AbsIndex(value), 0);
+        return encoder.output.ToArray();
     }
 
-    static bool Flag(Lua lua, int options, string name)
+    void ReadOptions(int options)
     {
-        if (lua.Type(options) != LuaType.Table) return false;
-        lua.PushString(name);
-        lua.RawGet(options);
+        pretty = Flag(options, "pretty");
+        sortKeys = Flag(options, "sort_keys");
+        emptyAsArray = Flag(options, "empty_table_as_array");
+        lua.GetField(options, "max_depth");
+        if (lua.Type(-1) == LuaType.Number) maxDepth = (long)Math.Clamp(lua.ToNumber(-1), 0, DepthLimit);
+        else if (!lua.IsNil(-1)) throw new ArgumentException("rapidjson.encode: max_depth must be a number");
+        lua.Pop(1);
+    }
+
+    bool Flag(int options, string name)
+    {
+        lua.GetField(options, name);
         var set = lua.ToBoolean(-1);
         lua.Pop(1);
         return set;
     }
 
-    static void Write(Lua lua, Utf8JsonWriter writer, int index, bool sortKeys, int depth)
+    void Write(int index, int depth)
     {
         switch (lua.Type(index))
         {
-            case LuaType.Nil: writer.WriteNullValue(); break;
-            case LuaType.LightUserData when lua.ToUserData(index) == IntPtr.Zero: writer.WriteNullValue(); break;
-            case LuaType.Boolean: writer.WriteBooleanValue(lua.ToBoolean(index)); break;
-            case LuaType.Number when lua.IsInteger(index): writer.WriteNumberValue(lua.ToInteger(index)); break;
+            case LuaType.Nil: output.Append("null"u8); break;
+            case LuaType.LightUserData when lua.ToUserData(index) == IntPtr.Zero: output.Append("null"u8); break;
+            case LuaType.Boolean: output.Append(lua.ToBoolean(index) ? "true"u8 : "false"u8); break;
+            case LuaType.Number when lua.IsInteger(index): output.Append(lua.ToInteger(index).ToString(CultureInfo.InvariantCulture)); break;
             case LuaType.Number:
                 var number = lua.ToNumber(index);
-                if (!double.IsFinite(number)) throw new ArgumentException("rapidjson.encode: NaN and infinity have no JSON form");
-                writer.WriteNumberValue(number);
+                if (!double.IsFinite(number)) throw new JsonEncodeException("NaN and infinity have no JSON form");
+                output.Append(JsonNumbers.Format(number));
                 break;
-            case LuaType.String: writer.WriteStringValue(lua.ToBuffer(index, false)); break;
+            case LuaType.String: WriteString(LuaBytes.Of(lua, index)); break;
             case LuaType.Table:
-                if (depth >= MaxDepth || !lua.CheckStack(6)) throw new ArgumentException($"rapidjson.encode: tables nest deeper than {MaxDepth} (a cycle?)");
-                if (IsArray(lua, index)) WriteArray(lua, writer, index, sortKeys, depth);
-                else WriteObject(lua, writer, index, sortKeys, depth);
+                if (depth + 1 > maxDepth) throw new JsonEncodeException($"tables nest deeper than max_depth {maxDepth} (a cycle?)");
+                if (!lua.CheckStack(6)) throw new JsonEncodeException("tables nest too deeply");
+                var length = lua.RawLen(index);
+                switch (Marker(index))
+                {
+                    case "array": WriteArray(index, length, depth + 1); break;
+                    case "object": WriteObject(index, depth + 1); break;
+                    default:
+                        if (length > 0 || (emptyAsArray && IsEmpty(index))) WriteArray(index, length, depth + 1);
+                        else WriteObject(index, depth + 1);
+                        break;
+                }
                 break;
-            case var other: throw new ArgumentException($"rapidjson.encode: a {lua.TypeName(other)} value has no JSON form");
+            case var other: throw new JsonEncodeException($"a {lua.TypeName(other)} value has no JSON form");
         }
     }
 
-    static void WriteArray(Lua lua, Utf8JsonWriter writer, int index, bool sortKeys, int depth)
+    string? Marker(int index)
     {
-        writer.WriteStartArray();
-        var length = lua.RawLen(index);
+        if (!lua.GetMetaTable(index)) return null;
+        lua.PushString("__jsontype");
+        lua.RawGet(-2);
+        var marker = lua.Type(-1) == LuaType.String ? lua.ToString(-1, false) : null;
+        lua.Pop(2);
+        return marker;
+    }
+
+    bool IsEmpty(int index)
+    {
+        lua.PushNil();
+        if (!lua.Next(index)) return true;
+        lua.Pop(2);
+        return false;
+    }
+
+    void WriteArray(int index, long length, int depth)
+    {
+        output.Append((byte)'[');
         for (var i = 1L; i <= length; i++)
         {
+            if (i > 1) output.Append((byte)',');
+            NewLine(depth);
             lua.RawGetInteger(index, i);
-            Write(lua, writer, lua.GetTop(), sortKeys, depth + 1);
+            Write(lua.GetTop(), depth);
             lua.Pop(1);
         }
-        writer.WriteEndArray();
+        if (length > 0) NewLine(depth - 1);
+        output.Append((byte)']');
     }
 
-    static void WriteObject(Lua lua, Utf8JsonWriter writer, int index, bool sortKeys, int depth)
+    void WriteObject(int index, int depth)
     {
-        var keys = new List<(string Name, object Key)>();
-        lua.PushNil();
-        while (lua.Next(index))
+        output.Append((byte)'{');
+        var count = 0;
+        if (sortKeys)
         {
-            lua.Pop(1);
-            keys.Add(lua.Type(-1) switch
-            {
-                LuaType.String => (lua.ToString(-1, false), lua.ToBuffer(-1, false)),
-                LuaType.Number when lua.IsInteger(-1) => (lua.ToInteger(-1).ToString(CultureInfo.InvariantCulture), lua.ToInteger(-1)),
-                LuaType.Number => (lua.ToNumber(-1).ToString("R", CultureInfo.InvariantCulture), lua.ToNumber(-1)),
-                var other => throw new ArgumentException($"rapidjson.encode: a {lua.TypeName(other)} key has no JSON form"),
-            });
-        }
-        if (sortKeys) keys.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        writer.WriteStartObject();
-        foreach (var (name, key) in keys)
-        {
-            writer.WritePropertyName(name);
-            switch (key)
-            {
-                case byte[] text: lua.PushBuffer(text); break;
-                case long whole: lua.PushInteger(whole); break;
-                default: lua.PushNumber((double)key); break;
-            }
-            lua.RawGet(index);
-            Write(lua, writer, lua.GetTop(), sortKeys, depth + 1);
-            lua.Pop(1);
-        }
-        writer.WriteEndObject();
-    }
-
-    static bool IsArray(Lua lua, int index)
-    {
-        if (lua.GetMetaTable(index))
-        {
-            lua.PushString("__jsontype");
-            lua.RawGet(-2);
-            var marker = lua.Type(-1) == LuaType.String ? lua.ToString(-1, false) : null;
-            lua.Pop(2);
-            if (marker is "array") return true;
-            if (marker is "object") return false;
-        }
-        var length = lua.RawLen(index);
-        if (length == 0) return false;
-        var count = 0L;
-        lua.PushNil();
-        while (lua.Next(index))
-        {
-            lua.Pop(1);
-            if (!lua.IsInteger(-1) || lua.ToInteger(-1) < 1 || lua.ToInteger(-1) > length)
+            var keys = new List<byte[]>();
+            lua.PushNil();
+            while (lua.Next(index))
             {
                 lua.Pop(1);
-                return false;
+                if (lua.Type(-1) == LuaType.String) keys.Add(LuaBytes.Of(lua, -1).ToArray());
             }
-            count++;
+            keys.Sort((a, b) => a.AsSpan().SequenceCompareTo(b));
+            foreach (var key in keys)
+            {
+                LuaBytes.Push(lua, key);
+                lua.RawGet(index);
+                Member(key, lua.GetTop(), depth, count++);
+                lua.Pop(1);
+            }
         }
-        return count == length;
+        else
+        {
+            lua.PushNil();
+            while (lua.Next(index))
+            {
+                if (lua.Type(-2) == LuaType.String) Member(LuaBytes.Of(lua, -2), lua.GetTop(), depth, count++);
+                lua.Pop(1);
+            }
+        }
+        if (count > 0) NewLine(depth - 1);
+        output.Append((byte)'}');
+    }
+
+    void Member(ReadOnlySpan<byte> key, int value, int depth, int position)
+    {
+        if (position > 0) output.Append((byte)',');
+        NewLine(depth);
+        WriteString(key);
+        output.Append(pretty ? ": "u8 : ":"u8);
+        Write(value, depth);
+    }
+
+    void NewLine(int depth)
+    {
+        if (!pretty) return;
+        output.Append((byte)'\n');
+        output.Spaces(depth * 4);
+    }
+
+    void WriteString(ReadOnlySpan<byte> text)
+    {
+        output.Append((byte)'"');
+        var start = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c >= 0x20 && c != '"' && c != '\\') continue;
+            output.Append(text[start..i]);
+            start = i + 1;
+            switch (c)
+            {
+                case (byte)'"': output.Append("\\\""u8); break;
+                case (byte)'\\': output.Append("\\\\"u8); break;
+                case (byte)'\b': output.Append("\\b"u8); break;
+                case (byte)'\f': output.Append("\\f"u8); break;
+                case (byte)'\n': output.Append("\\n"u8); break;
+                case (byte)'\r': output.Append("\\r"u8); break;
+                case (byte)'\t': output.Append("\\t"u8); break;
+                default:
+                    output.Append("\\u00"u8);
+                    output.Append(Hex[c >> 4]);
+                    output.Append(Hex[c & 15]);
+                    break;
+            }
+        }
+        output.Append(text[start..]);
+        output.Append((byte)'"');
     }
 }
+
+/// <summary>A value that has no JSON form; encoding gives nil and the message instead of raising.</summary>
+sealed class JsonEncodeException(string message) : Exception(message);

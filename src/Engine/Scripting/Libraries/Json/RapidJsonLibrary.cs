@@ -1,22 +1,68 @@
 using KeraLua;
+using CFunction = KeraLua.LuaFunction;
 
 namespace Engine.Scripting;
 
-/// <summary>"rapidjson": <c>decode</c>, <c>encode</c> (options <c>pretty</c>, <c>sort_keys</c>), <c>null</c>, <c>object</c>, <c>array</c>, <c>isobject</c>, <c>isarray</c>.</summary>
+/// <summary>
+/// "rapidjson": <c>decode</c>, <c>encode</c>, <c>null</c>, <c>object</c>, <c>array</c>, <c>Document</c> with JSON
+/// Pointer, <c>SchemaDocument</c> and <c>SchemaValidator</c>, and <c>load</c> of files through
+/// <paramref name="readFile"/> (virtual paths; none when it is null). Writing files is refused.
+/// </summary>
 sealed class RapidJsonLibrary : LuaLibrary
 {
-    static readonly KeraLua.LuaFunction Decode = state => Callbacks.Run(state, static (lua, _, _) => JsonDecoder.Decode(lua));
+    // An instance field: the environment keeps its libraries, and so this delegate, alive while Lua may call it.
+    readonly CFunction read;
 
-    static readonly KeraLua.LuaFunction Encode = state => Callbacks.Run(state, static (lua, _, _) =>
+    public RapidJsonLibrary(Func<string, byte[]?>? readFile) => read = luaState => Callbacks.Run(luaState, (lua, _, _) =>
     {
-        lua.PushBuffer(JsonEncoder.Encode(lua, 1, 2));
+        if (readFile is null) throw new NotSupportedException("rapidjson.load: this runtime gives scripts no file system");
+        if (lua.Type(1) != LuaType.String) throw new ArgumentException("rapidjson.load: a path expected");
+        var bytes = readFile(lua.ToString(1, false));
+        if (bytes is null) lua.PushNil();
+        else LuaBytes.Push(lua, bytes);
         return 1;
     });
 
+    static readonly CFunction Decode = luaState => Callbacks.Run(luaState, static (lua, _, _) => JsonDecoder.Decode(lua));
+
+    static readonly CFunction Encode = luaState => Callbacks.Run(luaState, static (lua, _, _) =>
+    {
+        try
+        {
+            LuaBytes.Push(lua, JsonEncoder.Encode(lua, 1, lua.Type(2) == LuaType.Table ? 2 : 0));
+            return 1;
+        }
+        catch (JsonEncodeException e)
+        {
+            lua.PushNil();
+            lua.PushString($"rapidjson.encode: {e.Message}");
+            return 2;
+        }
+    });
+
+    static readonly CFunction Schema = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
+    {
+        env.PushObject(lua, JsonSchemaCheck.Parse(lua.ToString(1, false)));
+        return 1;
+    });
+
+    static readonly CFunction Validate = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
+    {
+        if (!env.Objects.TryGet(lua, 1, out var held) || held is not JsonSchemaCheck schema) throw new ArgumentException("rapidjson: not a schema");
+        var failure = schema.Validate(lua.ToString(2, false));
+        lua.PushBoolean(failure is null);
+        if (failure is null) return 1;
+        lua.PushString(failure);
+        return 2;
+    });
+
     internal override void Open(Lua lua, LuaEnvironment environment) =>
-        environment.PushModule(lua, "rapidjson", new Dictionary<string, KeraLua.LuaFunction>
+        environment.PushModule(lua, "rapidjson", new Dictionary<string, CFunction>
         {
             ["decode"] = Decode,
             ["encode"] = Encode,
+            ["schema"] = Schema,
+            ["validate"] = Validate,
+            ["read"] = read,
         }, l => l.PushLightUserData(IntPtr.Zero));
 }

@@ -96,7 +96,7 @@ sealed class PbSchema
         {
             if (f.Name.Length == 0 || f.Number is < 1 or > MaxFieldNumber)
                 throw new InvalidDataException($"message {name} has a field without a name or with number {f.Number}");
-            int? oneof = f.HasOneofIndex && f.OneofIndex < real.Length && real[f.OneofIndex]
+            int? oneof = f.HasOneofIndex && f.OneofIndex >= 0 && f.OneofIndex < real.Length && real[f.OneofIndex]
                 ? real.Take(f.OneofIndex).Count(r => r)
                 : null;
             var repeated = f.Label == FieldLabel.Repeated;
@@ -111,7 +111,7 @@ sealed class PbSchema
                 IsRepeated = repeated,
                 IsPacked = packable && (f.Options?.HasPacked == true ? f.Options.Packed : proto3),
                 HasPresence = !proto3 || oneof is not null || f.Proto3Optional || kind is FieldKind.Message or FieldKind.Group,
-                DefaultText = f.HasDefaultValue ? f.DefaultValue : null,
+                DefaultText = f.HasDefaultValue ? PbValues.CheckedDefault(kind, f.DefaultValue, $"{name}.{f.Name}") : null,
                 Oneof = oneof,
             };
             if (f.HasTypeName && f.TypeName.Length > 0) pending.Add((field, f.TypeName));

@@ -72,6 +72,20 @@ static class PbValues
         }
     }
 
+    /// <summary>The declared default <paramref name="text"/> when it reads as a value of <paramref name="kind"/>; else the schema is damaged.</summary>
+    public static string CheckedDefault(FieldKind kind, string text, string field)
+    {
+        var valid = kind switch
+        {
+            FieldKind.Double or FieldKind.Float => text is "inf" or "-inf" or "nan" || double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
+            FieldKind.Bool => text is "true" or "false",
+            FieldKind.Uint64 or FieldKind.Fixed64 => ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _),
+            FieldKind.String or FieldKind.Bytes or FieldKind.Enum or FieldKind.Message or FieldKind.Group => true,
+            _ => long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
+        };
+        return valid ? text : throw new InvalidDataException($"field {field} has the default '{text}', which is not a {kind}");
+    }
+
     static double ParseFloat(string text) => text switch
     {
         "inf" => double.PositiveInfinity,

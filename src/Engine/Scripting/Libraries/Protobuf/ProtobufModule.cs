@@ -3,7 +3,7 @@ using KeraLua;
 namespace Engine.Scripting;
 
 /// <summary>
-/// One of "pb", "pb.slice", "pb.buffer" and "pb.conv". The four share one Lua chunk per environment,
+/// One of "pb", "pb.slice", "pb.buffer" and "pb.conv". The four share one Lua chunk (pb.lua) per environment,
 /// so slices and buffers made by one are understood by the others.
 /// </summary>
 sealed class ProtobufModule(int part) : LuaLibrary

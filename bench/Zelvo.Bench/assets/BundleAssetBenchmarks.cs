@@ -1,0 +1,85 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Content;
+using Engine.Host;
+using Zelvo.Fixtures;
+
+namespace Zelvo.Bench.Assets;
+
+/// <summary>
+/// Loading 200 small assets out of one bundle through asynchronous asset loaders, frame by frame until all are done
+/// (the bundle unloaded again after each round), against reading the same bytes straight from the virtual file system.
+/// </summary>
+public class BundleAssetBenchmarks
+{
+    private const int AssetCount = 200;
+    private const string BundleName = "bundles/cards.b";
+
+    private VfsSandbox mBox = null!;
+    private HeadlessHost mHost = null!;
+    private string[] mPaths = [];
+    private string[] mUris = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        mBox = new VfsSandbox();
+        Log.Level = LogLevel.Off;
+        mHost = new HeadlessHost();
+        new Coroutine().Boot();
+        var random = new Random(1);
+        var index = new IndexBuilder();
+        var bundle = new AssetBundleWriter();
+        mPaths = new string[AssetCount];
+        mUris = new string[AssetCount];
+        for (var i = 0; i < AssetCount; i++)
+        {
+            var content = new byte[512];
+            random.NextBytes(content);
+            mPaths[i] = $"cards/card_{i}.bytes";
+            mUris[i] = $"{BundleName}:card_{i}";
+            index.Add(mPaths[i], content);
+            bundle.AddAsset($"card_{i}", typeof(TextAsset), content);
+        }
+        index.Add(BundleName, bundle.Build());
+        index.Add(ManifestRepository.FileName, BundleBuilder.Manifest((BundleName, [])));
+        mBox.Persistent.PutIndex("bench", index);
+        var fileSystem = mBox.NewFileSystem();
+        fileSystem.Mount("bench");
+        FileSystem.Default = fileSystem;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        AssetLoaderPool.UnloadAll();
+        EngineWorld.ResetProcess();
+        mBox.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int StraightFromTheFileSystem()
+    {
+        var total = 0;
+        foreach (var path in mPaths)
+            total += FileSystem.Default.ReadAllBytes(path)!.Length;
+        return total;
+    }
+
+    [Benchmark]
+    public int AsyncAssetLoadersFromOneBundle()
+    {
+        var loaders = new AssetLoader[AssetCount];
+        for (var i = 0; i < AssetCount; i++)
+            loaders[i] = (AssetLoader)AssetLoaderPool.Get<AssetLoader>(mUris[i]).AsAsync().FluntStart();
+        while (loaders.Any(loader => !loader.IsDone))
+            mHost.Step();
+        var total = 0;
+        foreach (var loader in loaders)
+        {
+            total += ((TextAsset)loader.Result!).Bytes.Length;
+            AssetLoaderPool.Put(loader, true);
+        }
+        return total;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Engine.Scripting;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+
+namespace Zelvo.Bench;
+
+/// <summary>"rapidjson" encoding the Lua tables of 1 MB of JSON, against writing the same data from a JsonDocument.</summary>
+[SimpleJob(warmupCount: 3, iterationCount: 15)]
+public class RapidJsonEncodeBench
+{
+    private LuaEnvironment mEnv = null!;
+    private LuaFunction mEncode = null!;
+    private JsonDocument mDocument = null!;
+    private readonly MemoryStream mOutput = new();
+
+    [GlobalSetup]
+    public void CreateEnvironment()
+    {
+        var text = RapidJsonDecodeBench.MegabyteOfJson();
+        mDocument = JsonDocument.Parse(text);
+        mEnv = new LuaEnvironment();
+        mEnv.AddBuiltin("rapidjson", LuaLibraries.RapidJson);
+        mEnv.Global.Set("text", text);
+        mEncode = (LuaFunction)mEnv.DoString("""
+            local json = require "rapidjson"
+            local t = json.decode(text)
+            return function() return #json.encode(t) end
+            """)[0]!;
+    }
+
+    [GlobalCleanup]
+    public void Close() => mDocument.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public long JsonDocumentWrite()
+    {
+        mOutput.SetLength(0);
+        using (var writer = new Utf8JsonWriter(mOutput)) mDocument.WriteTo(writer);
+        return mOutput.Length;
+    }
+
+    [Benchmark]
+    public object? RapidJsonEncode()
+    {
+        var length = mEncode.Call()[0];
+        mEnv.Tick();
+        return length;
+    }
+}
+
+/// <summary>
+/// "pb" decoding a 1 MB message into Lua tables and encoding those tables again, against Google.Protobuf's
+/// generated parser and writer over the same bytes.
+/// </summary>
+[SimpleJob(warmupCount: 3, iterationCount: 15)]
+public class ProtobufBench
+{
+    private LuaEnvironment mEnv = null!;
+    private LuaFunction mDecode = null!;
+    private LuaFunction mEncode = null!;
+    private byte[] mBytes = null!;
+    private Messages.Deck mDeck = null!;
+
+    [GlobalSetup]
+    public void CreateEnvironment()
+    {
+        mDeck = MegabyteDeck();
+        mBytes = mDeck.ToByteArray();
+        var set = new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(Messages.DeckReflection.Descriptor.SerializedData) } };
+        mEnv = new LuaEnvironment();
+        mEnv.AddBuiltin("pb", LuaLibraries.Protobuf);
+        mEnv.Global.Set("schema", set.ToByteArray());
+        mEnv.Global.Set("wire", mBytes);
+        var functions = mEnv.DoString("""
+            local pb = require "pb"
+            assert(pb.load(schema))
+            local deck = pb.decode("bench.Deck", wire)
+            return function() return #pb.decode("bench.Deck", wire).cards end,
+              function() return #pb.encode("bench.Deck", deck) end
+            """);
+        mDecode = (LuaFunction)functions[0]!;
+        mEncode = (LuaFunction)functions[1]!;
+    }
+
+    [Benchmark(Baseline = true)]
+    public int GeneratedParse() => Messages.Deck.Parser.ParseFrom(mBytes).Cards.Count;
+
+    [Benchmark]
+    public int GeneratedWrite() => mDeck.ToByteArray().Length;
+
+    [Benchmark]
+    public object? PbDecode()
+    {
+        var count = mDecode.Call()[0];
+        mEnv.Tick();
+        return count;
+    }
+
+    [Benchmark]
+    public object? PbEncode()
+    {
+        var length = mEncode.Call()[0];
+        mEnv.Tick();
+        return length;
+    }
+
+    private static Messages.Deck MegabyteDeck()
+    {
+        var deck = new Messages.Deck();
+        for (var i = 0; deck.CalculateSize() < 1 << 20; i++)
+        {
+            var card = new Messages.Card { Id = i, Name = $"card {i} 厨师", Weight = i * 0.25, Rare = i % 3 == 0, Child = new Messages.Card { Id = -i } };
+            card.Costs.Add([i % 7, i % 5, 300]);
+            card.Tags.Add("hot", i);
+            card.Tags.Add("cold", -i * 1000000000L);
+            deck.Cards.Add(card);
+        }
+        return deck;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Text;
+
+namespace Engine.Scripting;
+
+/// <summary>A growing buffer of UTF-8 text.</summary>
+sealed class JsonText
+{
+    byte[] buffer = new byte[256];
+    int length;
+
+    public void Append(byte value)
+    {
+        Reserve(1);
+        buffer[length++] = value;
+    }
+
+    public void Append(ReadOnlySpan<byte> bytes)
+    {
+        Reserve(bytes.Length);
+        bytes.CopyTo(buffer.AsSpan(length));
+        length += bytes.Length;
+    }
+
+    public void Append(string ascii)
+    {
+        Reserve(ascii.Length);
+        length += Encoding.ASCII.GetBytes(ascii, buffer.AsSpan(length));
+    }
+
+    public void Spaces(int count)
+    {
+        Reserve(count);
+        buffer.AsSpan(length, count).Fill((byte)' ');
+        length += count;
+    }
+
+    public byte[] ToArray() => buffer.AsSpan(0, length).ToArray();
+
+    void Reserve(int more)
+    {
+        if (length + more > buffer.Length) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + more));
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine;
+using Engine.Fixtures;
+using Engine.Host;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Zelvo.Player.Tests.Window;
+
+/// <summary>Plays the game in the shared window on a stepped clock: frames of a fixed length, clicks fed as window input, screenshots.</summary>
+public sealed class WindowPlay(WindowHost host, float frameSeconds = 1f / 60)
+{
+    private ManualClock clock = new();
+
+    /// <summary>Starts the game afresh in the window, with the named scene or the start-up scene.</summary>
+    public void Start(string? scene)
+    {
+        EngineState.ResetWorld(host);
+        clock = new ManualClock();
+        EngineState.ResetTime(clock);
+        Assert.True(GameStart.Run(scene));
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            clock.Advance(frameSeconds);
+            host.Frame();
+        }
+    }
+
+    /// <summary>Moves the mouse to the point, presses in the next frame and releases in the one after.</summary>
+    public void Click(Vector2 point)
+    {
+        var held = false;
+        SimulatedInput.InWindow(host, () =>
+        {
+            SimulatedInput.MouseAt(point);
+            SimulatedInput.Button(MouseButton.Left, held);
+        });
+        Frames(1);
+        held = true;
+        Frames(1);
+        held = false;
+        Frames(1);
+        SimulatedInput.InWindow(host, null);
+    }
+
+    /// <summary>Runs a frame and keeps what it drew, also as a PNG of that name in the temporary folder.</summary>
+    public Texture2D Shot(string name)
+    {
+        clock.Advance(frameSeconds);
+        var shot = host.CaptureFrame();
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), name), shot.EncodeToPNG());
+        return shot;
+    }
+}
+
+/// <summary>Reading screenshots in screen coordinates (top-left origin) and finding objects on screen.</summary>
+public static class Pixels
+{
+    public static Rect ScreenRect(Component component) => RectTransformUtility.ScreenRect(component.GetComponent<RectTransform>()!);
+
+    public static Rect ScreenRect(string name) => ScreenRect(GameObject.Find(name)!.Transform);
+
+    public static Vector2 ScreenCentre(Component component)
+    {
+        var r = ScreenRect(component);
+        return r.Position + r.Size / 2;
+    }
+
+    public static Vector2 ScreenCentre(string name) => ScreenCentre(GameObject.Find(name)!.Transform);
+
+    public static Color At(Texture2D shot, Vector2 p) => At(shot, (int)p.X, (int)p.Y);
+
+    public static Color At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);
+
+    /// <summary>How many pixels of the rectangle pass the test.</summary>
+    public static int Count(Texture2D shot, Rect r, Func<Color, bool> test)
+    {
+        var n = 0;
+        for (var y = (int)r.Y; y < (int)r.YMax; y++)
+        for (var x = (int)r.X; x < (int)r.XMax; x++)
+            if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && test(At(shot, x, y))) n++;
+        return n;
+    }
+}
