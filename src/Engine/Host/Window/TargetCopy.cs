@@ -18,6 +18,7 @@ internal static unsafe partial class TargetCopy
     private const uint Nearest = 0x2600;
     private const uint Linear = 0x2601;
 
+    [ProcessWide("an entry point of the process's GL library, the same for every context")]
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GetProcAddress("glBlitFramebuffer");
 
