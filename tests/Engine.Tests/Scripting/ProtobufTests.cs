@@ -113,13 +113,24 @@ public class ProtobufTests : ScriptingTest
         Assert.Equal(expected, Show(call));
     }
 
-    [Fact]
-    public void DefaultArraysOfProto2AreAnOption() => Assert.Equal("nil, {}, {}", Run("""
-        pb.option "use_default_values"
+    [Theory]
+    [InlineData("use_default_values", "nil, {}, {}, 777")]
+    [InlineData("auto_default_values", "nil, {}, {}, nil")]
+    [InlineData("no_default_values", "nil, {}, {}, nil")]
+    public void DefaultArraysOfProto2AreAnOption(string defaults, string expected) => Assert.Equal(expected, Run($$"""
+        pb.option "{{defaults}}"
         local before = pb.decode("t2.Defaults", "").list
         pb.option "decode_default_array"
         local t = pb.decode("t2.Defaults", "")
-        RESULT(before, t.list, t.packed_list)
+        RESULT(before, t.list, t.packed_list, t.num)
+        """));
+
+    [Fact]
+    public void Proto3ListsStayAbsentWithoutDefaults() => Assert.Equal("nil, nil, {}", Run("""
+        pb.option "no_default_values"
+        local t = pb.decode("t3.All", "")
+        pb.option "decode_default_array"
+        RESULT(t.nums, t.counts, pb.decode("t3.All", "").counts)
         """));
 
     [Theory]
@@ -222,6 +233,33 @@ public class ProtobufTests : ScriptingTest
             pb.load(second)
             RESULT(ok, pos - #first, (pb.type("A")), (pb.type("B")))
             """));
+    }
+
+    [Fact]
+    public void DefaultsFollowAReloadedTypeUnlessAScriptSetThem()
+    {
+        Env.Global.Set("v1", WithDefault("D", "1"));
+        Env.Global.Set("v2", WithDefault("D", "2"));
+        Env.Global.Set("e1", WithDefault("E", "1"));
+        Env.Global.Set("e2", WithDefault("E", "2"));
+        Assert.Equal("{n=1}, {n=2}, {own=true}, nil, {n=2}", Run("""
+            pb.load(v1) pb.load(e1)
+            local first = pb.defaults("D")
+            pb.load(v2)
+            local second = pb.defaults("D")
+            local previous = pb.defaults("E", { own = true })
+            pb.load(e2)
+            local own = pb.defaults("E")
+            pb.defaults("E", nil)
+            RESULT(first, second, own, previous, pb.defaults("E"))
+            """));
+    }
+
+    static byte[] WithDefault(string name, string value)
+    {
+        var message = new DescriptorProto { Name = name };
+        message.Field.Add(new FieldDescriptorProto { Name = "n", Number = 1, Type = Type.Int32, Label = Label.Optional, DefaultValue = value });
+        return new FileDescriptorSet { File = { new FileDescriptorProto { Name = name + ".proto", Syntax = "proto2", MessageType = { message } } } }.ToByteArray();
     }
 
     [Fact]

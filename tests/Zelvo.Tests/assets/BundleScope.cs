@@ -50,11 +50,7 @@ public abstract class BundleScope : IDisposable
         return writer.Build();
     }
 
-    protected static byte[] Manifest(params (string Name, string[] Dependencies)[] graph)
-    {
-        var manifest = CompatibilityAssetBundleManifest.Create(graph.Select(b => new ManifestBundle(b.Name, (UInt128)b.Name.GetHashCode(), null, b.Dependencies)));
-        return new AssetBundleWriter().AddAsset("AssetBundleManifest", typeof(CompatibilityAssetBundleManifest), manifest.ToJson()).Build();
-    }
+    protected static byte[] Manifest(params (string Name, string[] Dependencies)[] graph) => BundleBuilder.Manifest(graph);
 
     protected static List<(string, byte[])> StandardFiles()
     {

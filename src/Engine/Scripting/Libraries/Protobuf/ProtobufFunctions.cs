@@ -6,7 +6,8 @@ namespace Engine.Scripting;
 
 /// <summary>
 /// The raw functions behind "pb", "pb.slice", "pb.buffer" and "pb.conv". The Lua side (pb.lua) keeps each
-/// state as the table { core, decode hooks, encode hooks, defaults } and passes it first.
+/// state as the table { core, decode hooks, encode hooks, defaults set by scripts, defaults made from the schema }
+/// and passes it first.
 /// </summary>
 static class ProtobufFunctions
 {
@@ -289,12 +290,13 @@ static class ProtobufFunctions
         var hooks = Push(lua, 2);
         var encodeHooks = Push(lua, 3);
         var defaults = Push(lua, 4);
+        var made = Push(lua, 5);
         lua.PushString("*map");
         lua.RawGet(defaults);
         var map = lua.GetTop();
         lua.PushString("*array");
         lua.RawGet(defaults);
-        return new PbStateTables(hooks, encodeHooks, defaults, map, lua.GetTop());
+        return new PbStateTables(hooks, encodeHooks, defaults, made, map, lua.GetTop());
 
         static int Push(Lua lua, int index)
         {
