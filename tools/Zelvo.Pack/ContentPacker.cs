@@ -1,3 +1,4 @@
+using Engine;
 using System.Text;
 using Zelvo;
 
@@ -20,12 +21,20 @@ internal sealed class ContentPacker(TextWriter output)
     public PackResult Pack(string contentFolder, string archivePath, string indexName) =>
         Pack(contentFolder, archivePath, indexName, archive => archive.Write(archivePath));
 
+    /// <summary>The file of an update tree that names its newest index, for the content's update check.</summary>
+    public const string VersionFileName = "version.txt";
+
     /// <summary>
     /// Packs the content into the resource server's update tree below <paramref name="treeFolder"/> ("vkd/indexes/…"
-    /// and "vkd/objects/…"), beside what an earlier content's tree holds.
+    /// and "vkd/objects/…"), beside what an earlier content's tree holds, and names its index as the newest in
+    /// "version.txt" once everything it points at is there.
     /// </summary>
     public PackResult PackTree(string contentFolder, string treeFolder, string indexName) =>
-        Pack(contentFolder, treeFolder, indexName, archive => archive.WriteTree(treeFolder));
+        Pack(contentFolder, treeFolder, indexName, archive =>
+        {
+            archive.WriteTree(treeFolder);
+            AtomicFile.Write(Path.Combine(treeFolder, VersionFileName), stream => stream.Write(Encoding.UTF8.GetBytes(indexName + "\n")));
+        });
 
     private PackResult Pack(string contentFolder, string destination, string indexName, Action<StoreArchiveWriter> write)
     {
