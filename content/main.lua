@@ -23,6 +23,7 @@ local function title_screen()
   main.play = background:Find("PlayDuel"):GetComponent(UI.Button)
   main.play.OnClick:AddListener(function() SceneManager.LoadScene(main.duel_scene) end)
   main.screen = root
+  require("update").start(background:Find("Update"))
 end
 
 function main.add_macro(name)

@@ -20,7 +20,7 @@ public abstract class BundleScope : IDisposable
         ("G.b", ["H.b"]), ("H.b", ["G.b"]),
     ];
 
-    private int mIndexes;
+    private int indexes;
 
     protected BundleScope()
     {
@@ -64,7 +64,7 @@ public abstract class BundleScope : IDisposable
     {
         var index = new IndexBuilder();
         foreach (var (path, bytes) in files) index.Add(path, bytes);
-        var name = "bundles" + ++mIndexes;
+        var name = "bundles" + ++indexes;
         Box.Persistent.PutIndex(name, index);
         var fileSystem = Box.NewFileSystem();
         fileSystem.Mount(name);

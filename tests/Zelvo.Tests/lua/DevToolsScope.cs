@@ -12,17 +12,17 @@ namespace Zelvo.Tests.Lua;
 /// </summary>
 public abstract class DevToolsScope : LuaScope
 {
-    private readonly ECDsa mKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+    private readonly ECDsa key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
     private readonly EngineHttpClient mClient = new();
     private readonly Coroutine mCoroutine = new();
-    private readonly MainThreadFiber mFiber = new();
+    private readonly MainThreadFiber fiber = new();
 
     protected DevToolsScope()
     {
         mCoroutine.Boot();
-        mFiber.Boot();
+        fiber.Boot();
         Fetcher = new DevToolFetcher(
-            new DownloadServices(mClient, Time), ScriptSignature.FromSetting(Convert.ToBase64String(mKey.ExportSubjectPublicKeyInfo())));
+            new DownloadServices(mClient, Time), ScriptSignature.FromSetting(Convert.ToBase64String(key.ExportSubjectPublicKeyInfo())));
     }
 
     protected HttpTestServer Server { get; } = new();
@@ -45,7 +45,7 @@ public abstract class DevToolsScope : LuaScope
     }
 
     protected byte[] Sign(string text) =>
-        mKey.SignData(Encoding.UTF8.GetBytes(text), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
+        key.SignData(Encoding.UTF8.GetBytes(text), HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
 
     /// <summary>Steps frames until <paramref name="condition"/> holds, so posted main-thread work runs.</summary>
     protected void StepUntil(Func<bool> condition) =>
@@ -59,7 +59,8 @@ public abstract class DevToolsScope : LuaScope
     {
         Server.Dispose();
         mClient.Dispose();
-        mKey.Dispose();
+        key.Dispose();
         base.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
