@@ -43,4 +43,21 @@ public sealed class RenderContentTests : IDisposable
         var vignette = prop.GetComponent<VignetteEffectController>()!;
         Assert.Equal((0.25f, 0.4f, 0.2f), (vignette.intensity, vignette.radius, vignette.smoothness));
     }
+
+    [Fact]
+    public void TheQualityComponentsArePlacedAndCopiedWithTheirValues()
+    {
+        var template = DescriptionBuilder.Template().Object("Quality", o => o
+            .Component(typeof(QualitySettingsController).FullName!, new JsonObject { ["msaaOptions"] = new JsonArray(1, 4), ["currentMSAAIndex"] = 1 })
+            .Component(typeof(GameQualitySettings).FullName!, new JsonObject()));
+        File.WriteAllBytes(content.Combine("quality" + EngineState.TemplateExtension), template.ToBytes());
+
+        var quality = EngineObject.Instantiate(Resources.LoadTemplate("quality")!);
+        var copy = EngineObject.Instantiate(quality);
+
+        var panel = copy.GetComponent<QualitySettingsController>()!;
+        Assert.Equal([1, 4], panel.msaaOptions);
+        Assert.Equal(1, panel.currentMSAAIndex);
+        Assert.NotNull(copy.GetComponent<GameQualitySettings>());
+    }
 }
