@@ -172,6 +172,17 @@ public class ProtobufTests : ScriptingTest
         """));
 
     [Fact]
+    public void DecodedMapsAndArraysGetTheDefaultMetatablesNamedByStars() => Assert.Equal("\"map\", \"array\", \"array\", nil, true", Run("""
+        local map, array = { kind = "map" }, { kind = "array" }
+        pb.defaults("*map", { __index = map })
+        local previous = pb.defaults("*array", { __index = array })
+        local t = pb.decode("t3.All", pb.encode("t3.All", { counts = { a = 1 }, nums = { 1 } }))
+        local empty = pb.decode("t3.All", "")
+        pb.defaults("*array", nil)
+        RESULT(t.counts.kind, t.nums.kind, empty.names.kind, previous, getmetatable(pb.decode("t3.All", "").nums) == nil)
+        """));
+
+    [Fact]
     public void StatesKeepTheirOwnTypesAndOptions() => Assert.Equal("nil, \".t2.Defaults\", 2, \".t3.Inner\", \"GREEN\", true", Run("""
         local first = pb.state(nil)
         local empty = pb.type("t3.Inner")
@@ -333,6 +344,8 @@ public class ProtobufTests : ScriptingTest
     [InlineData("buffer.new():pack('vv', 1, 2):pack('#', 2):tohex()", "\"01 01 02\"")]
     [InlineData("buffer.new('ab', buffer.new('cd')):result(2, -2), #buffer.new('xyz')", "\"bc\", 3")]
     [InlineData("buffer.new('ab'):reset('q'):result()", "\"q\"")]
+    [InlineData("slice.new('\\1'):reset('\\2\\3\\4', 2):unpack('vv')", "3, 4")]
+    [InlineData("#slice.new('abc'):reset(), slice.new('abc', 2, 2):result()", "0, \"b\"")]
     [InlineData("pb.tohex(buffer.pack('i', -1))", "\"FF FF FF FF FF FF FF FF FF 01\"")]
     [InlineData("pb.encode('t3.Inner', { id = 1 }, buffer.new('\\0')):tohex()", "\"00 08 01\"")]
     public void SlicesAndBuffersReadAndWriteTheWireFormat(string calls, string expected) => Assert.Equal(expected, Show(calls));
