@@ -77,7 +77,7 @@ public sealed class Mesh : EngineObject
     /// Replaces this mesh by the given parts. Vertex attributes, bone weights (bone indices shifted past the bind
     /// poses of earlier parts) and bind poses are concatenated; a part lacking an attribute others have gets
     /// zeros (white for colours). With <paramref name="mergeSubMeshes"/> all triangles go into one sub-mesh,
-    /// otherwise each part becomes one. With <paramref name="useMatrices"/> positions and normals are placed.
+    /// otherwise each part becomes one. With <paramref name="useMatrices"/> positions and normals are placed, otherwise all are taken as they are.
     /// </summary>
     public void Combine(IReadOnlyList<CombineInstance> parts, bool mergeSubMeshes = true, bool useMatrices = true)
         => MeshCombiner.Combine(this, parts, mergeSubMeshes, useMatrices);

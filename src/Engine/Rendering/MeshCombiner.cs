@@ -8,7 +8,8 @@ internal sealed record SkinLayout(IReadOnlyList<int> BoneOffsets, Matrix4x4[] Bi
 internal static class MeshCombiner
 {
     /// <summary>
-    /// Concatenates the parts into <paramref name="target"/>. Without a <paramref name="skin"/> each part's bone
+    /// Concatenates the parts into <paramref name="target"/>; normals are placed (and made unit length) only with
+    /// <paramref name="useMatrices"/>, otherwise they are taken as they are. Without a <paramref name="skin"/> each part's bone
     /// indices are shifted past the bind poses of the parts before it, whose bind poses are concatenated.
     /// </summary>
     public static void Combine(Mesh target, IReadOnlyList<CombineInstance> parts, bool mergeSubMeshes, bool useMatrices, SkinLayout? skin = null)
@@ -38,7 +39,7 @@ internal static class MeshCombiner
             var n = data.Vertices.Length;
             var m = useMatrices ? part.Placement : Matrix4x4.Identity;
             vertices.AddRange(data.Vertices.Select(v => Vector3.Transform(v, m)));
-            if (anyNormals) normals.AddRange(data.Normals.Length > 0 ? data.Normals.Select(v => Normal(v, m)) : new Vector3[n]);
+            if (anyNormals) normals.AddRange(data.Normals.Length == 0 ? new Vector3[n] : useMatrices ? data.Normals.Select(v => Normal(v, m)) : data.Normals);
             if (anyColors) colors.AddRange(data.Colors.Length > 0 ? data.Colors : Enumerable.Repeat(Color.White, n));
             if (anyWeights) weights.AddRange(data.BoneWeights.Length > 0 ? data.BoneWeights.Select(w => w.OffsetBones(boneOffset)) : new BoneWeight[n]);
             if (skin is null) bindPoses.AddRange(data.BindPoses);
