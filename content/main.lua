@@ -7,7 +7,6 @@ local SceneManager = Engine.SceneManager
 local main = { macros = {}, duel_scene = "CardGame" }
 
 local function title_screen()
-require("login").start(function(text) main.account.Text = text end)
   local splash = GameObject.Find("SplashCanvas")
   if splash ~= nil then EngineObject.Destroy(splash) end
 
@@ -24,6 +23,7 @@ require("login").start(function(text) main.account.Text = text end)
   main.play = background:Find("PlayDuel"):GetComponent(UI.Button)
   main.play.OnClick:AddListener(function() SceneManager.LoadScene(main.duel_scene) end)
   main.screen = root
+  require("update").start(background:Find("Update"))
 end
 
 function main.add_macro(name)

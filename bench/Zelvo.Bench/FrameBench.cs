@@ -14,39 +14,39 @@ public class FrameBench
 {
     private const int ObjectCount = 10_000;
 
-    private HeadlessHost _host = null!;
-    private Ticker[] _tickers = null!;
-    private PlainObject[] _plainObjects = null!;
+    private HeadlessHost host = null!;
+    private Ticker[] tickers = null!;
+    private PlainObject[] plainObjects = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        _tickers = new Ticker[ObjectCount];
-        _plainObjects = new PlainObject[ObjectCount];
+        host = new HeadlessHost();
+        tickers = new Ticker[ObjectCount];
+        plainObjects = new PlainObject[ObjectCount];
         for (int i = 0; i < ObjectCount; i++)
         {
-            _tickers[i] = new GameObject($"ticker {i}").AddComponent<Ticker>();
-            _plainObjects[i] = new PlainTicker();
+            tickers[i] = new GameObject($"ticker {i}").AddComponent<Ticker>();
+            plainObjects[i] = new PlainTicker();
         }
-        _host.Step();
+        host.Step();
     }
 
     [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
-        Ticker[] tickers = _tickers;
+        Ticker[] tickers = this.tickers;
         for (int i = 0; i < tickers.Length; i++)
             tickers[i].CallUpdate();
     }
 
     [Benchmark]
-    public void EngineFrame() => _host.Step();
+    public void EngineFrame() => host.Step();
 
     [Benchmark]
     public void PlainObjectsLoop()
     {
-        PlainObject[] objects = _plainObjects;
+        PlainObject[] objects = plainObjects;
         for (int i = 0; i < objects.Length; i++)
             objects[i].Update();
     }
@@ -58,23 +58,23 @@ public class FrameBench
 
     public sealed class PlainTicker : PlainObject
     {
-        private readonly Counter _counter = new();
+        private readonly Counter counter = new();
 
-        public override void Update() => _counter.Tick();
+        public override void Update() => counter.Tick();
     }
 
     public sealed class Ticker : Behaviour
     {
-        private readonly Counter _counter = new();
+        private readonly Counter counter = new();
 
-        protected override void Update() => _counter.Tick();
+        protected override void Update() => counter.Tick();
     }
 
     private sealed class Counter
     {
-        private int _ticks;
+        private int ticks;
 
         [MethodImpl(MethodImplOptions.NoInlining)]
-        public void Tick() => _ticks++;
+        public void Tick() => ticks++;
     }
 }

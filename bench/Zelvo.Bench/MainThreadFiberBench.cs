@@ -15,13 +15,13 @@ public class MainThreadFiberBench
     private const int ActionCount = 1_000_000;
     private const int Producers = 4;
 
-    private readonly ConcurrentQueue<Action> mPlainQueue = new();
-    private readonly Action mCount;
+    private readonly ConcurrentQueue<Action> plainQueue = new();
+    private readonly Action count;
     private Coroutine mCoroutine = null!;
-    private MainThreadFiber mFiber = null!;
-    private int mRun;
+    private MainThreadFiber fiber = null!;
+    private int run;
 
-    public MainThreadFiberBench() => mCount = () => mRun++;
+    public MainThreadFiberBench() => count = () => run++;
 
     [GlobalSetup]
     public void BootDispatcher()
@@ -29,26 +29,26 @@ public class MainThreadFiberBench
         _ = new HeadlessHost();
         mCoroutine = new Coroutine();
         mCoroutine.Boot();
-        mFiber = new MainThreadFiber();
-        mFiber.Boot();
+        fiber = new MainThreadFiber();
+        fiber.Boot();
     }
 
     [GlobalCleanup]
     public void UnloadDispatcher()
     {
-        mFiber.UnLoad();
+        fiber.UnLoad();
         mCoroutine.UnLoad();
     }
 
     [Benchmark(Baseline = true)]
     public int ConcurrentQueuePostAndDrain()
     {
-        mRun = 0;
-        var producers = StartProducers(() => mPlainQueue.Enqueue(mCount));
+        run = 0;
+        var producers = StartProducers(() => plainQueue.Enqueue(count));
         var frames = 0;
-        while (mRun < ActionCount)
+        while (run < ActionCount)
         {
-            while (mPlainQueue.TryDequeue(out var action)) action();
+            while (plainQueue.TryDequeue(out var action)) action();
             frames++;
         }
         JoinAll(producers);
@@ -58,12 +58,12 @@ public class MainThreadFiberBench
     [Benchmark]
     public int MainThreadFiberPostAndDrain()
     {
-        mRun = 0;
-        var producers = StartProducers(() => MainThreadFiber.Execute(mCount));
+        run = 0;
+        var producers = StartProducers(() => MainThreadFiber.Execute(count));
         var frames = 0;
-        while (mRun < ActionCount)
+        while (run < ActionCount)
         {
-            mFiber.Drain();
+            fiber.Drain();
             frames++;
         }
         JoinAll(producers);

@@ -6,10 +6,10 @@ namespace Engine.Fixtures;
 /// <summary>Builds scene and template descriptions for tests, object by object.</summary>
 public sealed class DescriptionBuilder
 {
-    private readonly string _kind;
-    private readonly List<ObjectDescriptionBuilder> _roots = [];
+    private readonly string kind;
+    private readonly List<ObjectDescriptionBuilder> roots = [];
 
-    private DescriptionBuilder(string kind) => _kind = kind;
+    private DescriptionBuilder(string kind) => this.kind = kind;
 
     public static DescriptionBuilder Template() => new("template");
 
@@ -25,15 +25,15 @@ public sealed class DescriptionBuilder
     {
         var root = new ObjectDescriptionBuilder(name);
         build?.Invoke(root);
-        _roots.Add(root);
+        roots.Add(root);
         return this;
     }
 
     public string ToJson() => new JsonObject
     {
         ["format"] = 1,
-        ["kind"] = _kind,
-        ["objects"] = new JsonArray(_roots.Select(root => (JsonNode)root.ToNode()).ToArray()),
+        ["kind"] = kind,
+        ["objects"] = new JsonArray(roots.Select(root => (JsonNode)root.ToNode()).ToArray()),
     }.ToJsonString();
 
     public byte[] ToBytes() => Encoding.UTF8.GetBytes(ToJson());
@@ -41,11 +41,11 @@ public sealed class DescriptionBuilder
 
 public sealed class ObjectDescriptionBuilder
 {
-    private readonly JsonObject _node;
-    private readonly JsonArray _components = [];
-    private readonly JsonArray _children = [];
+    private readonly JsonObject node;
+    private readonly JsonArray components = [];
+    private readonly JsonArray children = [];
 
-    internal ObjectDescriptionBuilder(string name) => _node = new JsonObject { ["name"] = name };
+    internal ObjectDescriptionBuilder(string name) => node = new JsonObject { ["name"] = name };
 
     public ObjectDescriptionBuilder Id(int id) => Set("id", id);
 
@@ -69,7 +69,7 @@ public sealed class ObjectDescriptionBuilder
             component["enabled"] = false;
         if (fields is not null)
             component["fields"] = fields;
-        _components.Add(component);
+        components.Add(component);
         return this;
     }
 
@@ -77,23 +77,23 @@ public sealed class ObjectDescriptionBuilder
     {
         var child = new ObjectDescriptionBuilder(name);
         build?.Invoke(child);
-        _children.Add(child.ToNode());
+        children.Add(child.ToNode());
         return this;
     }
 
     internal JsonObject ToNode()
     {
-        var node = (JsonObject)_node.DeepClone();
-        if (_components.Count > 0)
-            node["components"] = _components.DeepClone();
-        if (_children.Count > 0)
-            node["children"] = _children.DeepClone();
+        var node = (JsonObject)this.node.DeepClone();
+        if (components.Count > 0)
+            node["components"] = components.DeepClone();
+        if (children.Count > 0)
+            node["children"] = children.DeepClone();
         return node;
     }
 
     private ObjectDescriptionBuilder Set(string member, JsonNode value)
     {
-        _node[member] = value;
+        node[member] = value;
         return this;
     }
 }

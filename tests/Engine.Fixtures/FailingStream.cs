@@ -3,8 +3,8 @@ namespace Engine.Fixtures;
 /// <summary>A seekable read-only stream over bytes that fails with an I/O error once more than a given number of bytes were read.</summary>
 public sealed class FailingStream(byte[] content, int failAfter) : Stream
 {
-    private long mPosition;
-    private long mDelivered;
+    private long position;
+    private long delivered;
 
     public override bool CanRead => true;
     public override bool CanSeek => true;
@@ -13,8 +13,8 @@ public sealed class FailingStream(byte[] content, int failAfter) : Stream
 
     public override long Position
     {
-        get => mPosition;
-        set => mPosition = value;
+        get => position;
+        set => position = value;
     }
 
     /// <summary>Whether the stream fails; turned off, it reads like a plain memory stream.</summary>
@@ -22,21 +22,21 @@ public sealed class FailingStream(byte[] content, int failAfter) : Stream
 
     public override int Read(byte[] buffer, int offset, int count)
     {
-        var available = (int)Math.Min(count, content.Length - mPosition);
+        var available = (int)Math.Min(count, content.Length - position);
         if (available <= 0)
             return 0;
-        if (Failing && mDelivered + available > failAfter)
+        if (Failing && delivered + available > failAfter)
             throw new IOException("simulated read failure");
-        Array.Copy(content, mPosition, buffer, offset, available);
-        mPosition += available;
-        mDelivered += available;
+        Array.Copy(content, position, buffer, offset, available);
+        position += available;
+        delivered += available;
         return available;
     }
 
-    public override long Seek(long offset, SeekOrigin origin) => mPosition = origin switch
+    public override long Seek(long offset, SeekOrigin origin) => position = origin switch
     {
         SeekOrigin.Begin => offset,
-        SeekOrigin.Current => mPosition + offset,
+        SeekOrigin.Current => position + offset,
         _ => content.Length + offset,
     };
 

@@ -6,23 +6,23 @@ namespace Engine.Fixtures;
 /// </summary>
 public sealed class InstantTime : TimeProvider
 {
-    private readonly Lock mGate = new();
-    private readonly List<TimeSpan> mWaits = [];
+    private readonly Lock gate = new();
+    private readonly List<TimeSpan> waits = [];
 
     /// <summary>The due times of the waits started so far, in order.</summary>
     public IReadOnlyList<TimeSpan> Waits
     {
         get
         {
-            lock (mGate)
-                return [.. mWaits];
+            lock (gate)
+                return [.. waits];
         }
     }
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {
-        lock (mGate)
-            mWaits.Add(dueTime);
+        lock (gate)
+            waits.Add(dueTime);
         return new FiredTimer(callback, state);
     }
 

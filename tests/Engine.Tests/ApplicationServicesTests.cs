@@ -2,13 +2,13 @@ namespace Engine.Tests;
 
 public sealed class ApplicationServicesTests : IDisposable
 {
-    private readonly CapturingConsoleSink _console = new();
-    private readonly RecordingOpener _opener = new();
+    private readonly CapturingConsoleSink console = new();
+    private readonly RecordingOpener opener = new();
 
     public ApplicationServicesTests()
     {
-        EngineConsole.SetSinks(_console);
-        Application.UseUrlOpener(_opener);
+        EngineConsole.SetSinks(console);
+        Application.UseUrlOpener(opener);
     }
 
     public void Dispose()
@@ -28,8 +28,8 @@ public sealed class ApplicationServicesTests : IDisposable
     {
         Assert.False(Application.OpenUrl(url));
 
-        Assert.Empty(_opener.Opened);
-        string error = Assert.Single(_console.Texts(ConsoleSeverity.Error));
+        Assert.Empty(opener.Opened);
+        string error = Assert.Single(console.Texts(ConsoleSeverity.Error));
         Assert.Contains($"\"{url}\"", error);
     }
 
@@ -40,8 +40,8 @@ public sealed class ApplicationServicesTests : IDisposable
     {
         Assert.True(Application.OpenUrl(url));
 
-        Assert.Equal([handed], _opener.Opened);
-        Assert.Empty(_console.Entries);
+        Assert.Equal([handed], opener.Opened);
+        Assert.Empty(console.Entries);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class ApplicationServicesTests : IDisposable
         Application.NotifyQuitting();
 
         Assert.Equal(1, calls);
-        Assert.Contains("handler failed", Assert.Single(_console.Texts(ConsoleSeverity.Exception)));
+        Assert.Contains("handler failed", Assert.Single(console.Texts(ConsoleSeverity.Exception)));
     }
 
     private sealed class RecordingOpener : IUrlOpener

@@ -4,9 +4,9 @@ namespace Engine.Tests;
 
 public sealed class EngineConsoleTests : IDisposable
 {
-    private readonly CapturingConsoleSink _sink = new();
+    private readonly CapturingConsoleSink sink = new();
 
-    public EngineConsoleTests() => EngineConsole.SetSinks(_sink);
+    public EngineConsoleTests() => EngineConsole.SetSinks(sink);
 
     public void Dispose() => EngineConsole.Reset();
 
@@ -21,7 +21,7 @@ public sealed class EngineConsoleTests : IDisposable
         EngineConsole.LogError("error", context);
         EngineConsole.LogException(failure);
 
-        Assert.Collection(_sink.Entries,
+        Assert.Collection(sink.Entries,
             e => Assert.Equal(new ConsoleEntry(ConsoleSeverity.Log, "加载完成", context), e),
             e => Assert.Equal(new ConsoleEntry(ConsoleSeverity.Warning, "warn", null), e),
             e => Assert.Equal(new ConsoleEntry(ConsoleSeverity.Error, "error", context), e),
@@ -47,7 +47,7 @@ public sealed class EngineConsoleTests : IDisposable
             CultureInfo.CurrentCulture = previous;
         }
 
-        Assert.Equal(["1.50 ms for 1234.5"], _sink.Texts(ConsoleSeverity.Log));
+        Assert.Equal(["1.50 ms for 1234.5"], sink.Texts(ConsoleSeverity.Log));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class EngineConsoleTests : IDisposable
                 EngineConsole.LogWarning($"{t}:{i}");
         });
 
-        var texts = _sink.Texts(ConsoleSeverity.Warning).ToHashSet();
+        var texts = sink.Texts(ConsoleSeverity.Warning).ToHashSet();
         Assert.Equal(threads * perThread, texts.Count);
         Assert.Contains("7:499", texts);
         Assert.False(overlapDetector.Overlapped);
@@ -79,7 +79,7 @@ public sealed class EngineConsoleTests : IDisposable
         EngineConsole.Log("first only");
 
         Assert.Equal(["both"], other.Texts(ConsoleSeverity.Log));
-        Assert.Equal(["both", "first only"], _sink.Texts(ConsoleSeverity.Log));
+        Assert.Equal(["both", "first only"], sink.Texts(ConsoleSeverity.Log));
     }
 
     [Theory]
@@ -120,16 +120,16 @@ public sealed class EngineConsoleTests : IDisposable
 
     private sealed class OverlapDetectingSink : IConsoleSink
     {
-        private int _inside;
+        private int inside;
 
         public bool Overlapped { get; private set; }
 
         public void Write(ConsoleEntry entry)
         {
-            if (Interlocked.Increment(ref _inside) != 1)
+            if (Interlocked.Increment(ref inside) != 1)
                 Overlapped = true;
             Thread.SpinWait(20);
-            Interlocked.Decrement(ref _inside);
+            Interlocked.Decrement(ref inside);
         }
     }
 }

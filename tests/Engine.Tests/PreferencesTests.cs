@@ -2,24 +2,24 @@ namespace Engine.Tests;
 
 public sealed class PreferencesTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zelvo-prefs-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingConsoleSink _console = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zelvo-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly CapturingConsoleSink console = new();
 
     public PreferencesTests()
     {
-        Directory.CreateDirectory(_folder);
-        EngineConsole.SetSinks(_console);
-        Application.UsePaths(new ApplicationPaths(_folder, _folder + "/cache", _folder + "/base.apk", _folder + "/base.apk"));
+        Directory.CreateDirectory(folder);
+        EngineConsole.SetSinks(console);
+        Application.UsePaths(new ApplicationPaths(folder, folder + "/cache", folder + "/base.apk", folder + "/base.apk"));
     }
 
-    private string FilePath => Path.Combine(_folder, PreferenceStore.FileName);
+    private string FilePath => Path.Combine(folder, PreferenceStore.FileName);
 
     public void Dispose()
     {
         Preferences.Reset();
         Application.Reset();
         EngineConsole.Reset();
-        Directory.Delete(_folder, recursive: true);
+        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public sealed class PreferencesTests : IDisposable
             Preferences.SetInt("count", i);
         Preferences.Save();
 
-        Assert.Equal([FilePath], Directory.GetFiles(_folder));
+        Assert.Equal([FilePath], Directory.GetFiles(folder));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class PreferencesTests : IDisposable
         }));
 
         Assert.Equal("old", File.ReadAllText(FilePath));
-        Assert.Equal([FilePath], Directory.GetFiles(_folder));
+        Assert.Equal([FilePath], Directory.GetFiles(folder));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class PreferencesTests : IDisposable
             (Preferences.GetInt("a"), Preferences.GetFloat("f"), Preferences.GetFloat("low"), Preferences.GetString("s")));
         Assert.True(float.IsNaN(Preferences.GetFloat("n")));
         Assert.False(Preferences.HasKey("b"));
-        Assert.Empty(_console.Texts(ConsoleSeverity.Error));
+        Assert.Empty(console.Texts(ConsoleSeverity.Error));
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public sealed class PreferencesTests : IDisposable
         File.WriteAllText(FilePath, json);
 
         Assert.False(Preferences.HasKey("a"));
-        Assert.Empty(_console.Texts(ConsoleSeverity.Error));
+        Assert.Empty(console.Texts(ConsoleSeverity.Error));
     }
 
     [Theory]
@@ -117,7 +117,7 @@ public sealed class PreferencesTests : IDisposable
         File.WriteAllText(FilePath, json);
 
         Assert.False(Preferences.HasKey("a"));
-        Assert.Contains(PreferenceStore.FileName, Assert.Single(_console.Texts(ConsoleSeverity.Error)));
+        Assert.Contains(PreferenceStore.FileName, Assert.Single(console.Texts(ConsoleSeverity.Error)));
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class PreferencesTests : IDisposable
         File.WriteAllText(FilePath, "{\"ints\": {\"a\": ");
 
         Assert.False(Preferences.HasKey("a"));
-        Assert.Contains(PreferenceStore.FileName, Assert.Single(_console.Texts(ConsoleSeverity.Error)));
+        Assert.Contains(PreferenceStore.FileName, Assert.Single(console.Texts(ConsoleSeverity.Error)));
 
         Preferences.SetInt("a", 2);
         Preferences.Reset();

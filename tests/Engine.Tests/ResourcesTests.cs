@@ -6,21 +6,21 @@ namespace Engine.Tests;
 
 public sealed class ResourcesTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "zelvo-content-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = Path.Combine(Path.GetTempPath(), "zelvo-content-" + Guid.NewGuid().ToString("N"));
 
     public ResourcesTests()
     {
-        Directory.CreateDirectory(_root + "/data");
-        Resources.UseSource(new FolderContentSource(_root));
+        Directory.CreateDirectory(root + "/data");
+        Resources.UseSource(new FolderContentSource(root));
     }
 
     public void Dispose()
     {
         Resources.Reset();
-        Directory.Delete(_root, recursive: true);
+        Directory.Delete(root, recursive: true);
     }
 
-    private void Write(string path, byte[] bytes) => File.WriteAllBytes(Path.Combine(_root, path), bytes);
+    private void Write(string path, byte[] bytes) => File.WriteAllBytes(Path.Combine(root, path), bytes);
 
     [Fact]
     public void TextIsFoundWithOrWithoutItsExtensionAndReadAsUtf8WithoutAByteOrderMark()

@@ -2,15 +2,15 @@ namespace Engine.Tests;
 
 public sealed class TimeTests : IDisposable
 {
-    private readonly ManualClock _clock = new();
+    private readonly ManualClock clock = new();
 
-    public TimeTests() => Time.Reset(_clock);
+    public TimeTests() => Time.Reset(clock);
 
     public void Dispose() => Time.Reset();
 
     private void Frame(double seconds)
     {
-        _clock.Advance(seconds);
+        clock.Advance(seconds);
         Time.AdvanceFrame();
     }
 
@@ -44,7 +44,7 @@ public sealed class TimeTests : IDisposable
     public void RealTimeIsReadLiveWhileFrameValuesWaitForTheNextFrame()
     {
         Frame(1);
-        _clock.Advance(0.5);
+        clock.Advance(0.5);
 
         Assert.Equal(1.5f, Time.RealTime);
         Assert.Equal(1f, Time.GameTime);
@@ -88,5 +88,5 @@ public sealed class TimeTests : IDisposable
 
     [Fact]
     public void AManualClockCannotRunBackwards() =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => _clock.Advance(-0.1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => clock.Advance(-0.1));
 }

@@ -6,8 +6,8 @@ namespace Zelvo.Fixtures;
 /// <summary>Takes over the framework log while alive and keeps each line formatted as the engine sink would; thread-safe.</summary>
 public sealed class CapturingLog : ILogger, IDisposable
 {
-    private readonly Lock mGate = new();
-    private readonly List<(string Level, string Text)> mLines = [];
+    private readonly Lock gate = new();
+    private readonly List<(string Level, string Text)> lines = [];
 
     public CapturingLog() => Log.Logger = this;
 
@@ -15,8 +15,8 @@ public sealed class CapturingLog : ILogger, IDisposable
     {
         get
         {
-            lock (mGate)
-                return mLines.ToArray();
+            lock (gate)
+                return lines.ToArray();
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class CapturingLog : ILogger, IDisposable
     private void Add(string level, string format, object?[]? args)
     {
         var text = args is null || args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
-        lock (mGate)
-            mLines.Add((level, text));
+        lock (gate)
+            lines.Add((level, text));
     }
 }

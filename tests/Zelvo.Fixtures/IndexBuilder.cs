@@ -7,13 +7,13 @@ namespace Zelvo.Fixtures;
 /// <summary>Builds index objects with the entry record's own writer; entries added with content remember it for a store.</summary>
 public sealed class IndexBuilder
 {
-    private readonly PkgBuilder mPackage;
-    private readonly List<byte[]> mContents = [];
+    private readonly PkgBuilder package;
+    private readonly List<byte[]> contents = [];
 
-    public IndexBuilder(byte version = 2) => mPackage = new PkgBuilder { Version = version };
+    public IndexBuilder(byte version = 2) => package = new PkgBuilder { Version = version };
 
     /// <summary>The contents of the entries added with content, to be stored as objects.</summary>
-    public IReadOnlyList<byte[]> Contents => mContents;
+    public IReadOnlyList<byte[]> Contents => contents;
 
     public IndexBuilder Add(string path, byte[] sha1, uint size, IndexEntryType type = IndexEntryType.Plain, bool compressed = false) =>
         Add(XXHash64Helper.Hash(path), sha1, size, type, compressed);
@@ -24,14 +24,14 @@ public sealed class IndexBuilder
         using var block = new MemoryStream();
         using (var writer = new BinaryWriter(block, Encoding.UTF8, leaveOpen: true))
             record.Write(writer);
-        mPackage.Add(pathHash, block.ToArray(), compressed ? PkgFile.BlockFlags.Compressed : PkgFile.BlockFlags.Plain);
+        package.Add(pathHash, block.ToArray(), compressed ? PkgFile.BlockFlags.Compressed : PkgFile.BlockFlags.Plain);
         return this;
     }
 
     /// <summary>Adds an entry for <paramref name="content"/> (its SHA-1 and size) and keeps the content.</summary>
     public IndexBuilder Add(string path, byte[] content, IndexEntryType type = IndexEntryType.Plain)
     {
-        mContents.Add(content);
+        contents.Add(content);
         return Add(path, SHA1.HashData(content), (uint)content.Length, type);
     }
 
@@ -40,9 +40,9 @@ public sealed class IndexBuilder
     /// <summary>Adds a block that is not an entry record, to damage the index.</summary>
     public IndexBuilder AddRaw(string path, byte[] block)
     {
-        mPackage.Add(path, block);
+        package.Add(path, block);
         return this;
     }
 
-    public byte[] Build() => mPackage.Build();
+    public byte[] Build() => package.Build();
 }

@@ -7,8 +7,8 @@ namespace Zelvo.Fixtures;
 /// <summary>Builds package files in memory with the package records' own writers, including damaged ones.</summary>
 public sealed class PkgBuilder
 {
-    private readonly List<(byte[] Stored, PkgFile.BlockTableItem Item)> mBlocks = [];
-    private readonly List<PkgFile.HashTableItem> mHashes = [];
+    private readonly List<(byte[] Stored, PkgFile.BlockTableItem Item)> blocks = [];
+    private readonly List<PkgFile.HashTableItem> hashes = [];
 
     public byte Version { get; init; } = 2;
 
@@ -22,13 +22,13 @@ public sealed class PkgBuilder
     {
         var compressed = Version > 1 && ((byte)flags & 1) != 0;
         var stored = compressed ? Deflate(content) : content;
-        mBlocks.Add((stored, new PkgFile.BlockTableItem { Size = declaredSize ?? content.Length, Flags = flags }));
-        return mBlocks.Count - 1;
+        blocks.Add((stored, new PkgFile.BlockTableItem { Size = declaredSize ?? content.Length, Flags = flags }));
+        return blocks.Count - 1;
     }
 
     public PkgBuilder AddHash(ulong hash, int blockIndex)
     {
-        mHashes.Add(new PkgFile.HashTableItem { Hash = hash, BlockIndex = blockIndex });
+        hashes.Add(new PkgFile.HashTableItem { Hash = hash, BlockIndex = blockIndex });
         return this;
     }
 
@@ -44,13 +44,13 @@ public sealed class PkgBuilder
     public byte[] Build()
     {
         var blockItemSize = PkgFile.BlockTableItem.SizeFor(Version);
-        var tablesSize = mBlocks.Count * blockItemSize + mHashes.Count * PkgFile.HashTableItem.Size;
+        var tablesSize = blocks.Count * blockItemSize + hashes.Count * PkgFile.HashTableItem.Size;
         var position = PkgFile.FileHeader.Size + (TablesFirst ? tablesSize : 0);
-        var items = new PkgFile.BlockTableItem[mBlocks.Count];
-        for (var i = 0; i < mBlocks.Count; i++)
+        var items = new PkgFile.BlockTableItem[blocks.Count];
+        for (var i = 0; i < blocks.Count; i++)
         {
-            items[i] = mBlocks[i].Item with { Position = position };
-            position += mBlocks[i].Stored.Length;
+            items[i] = blocks[i].Item with { Position = position };
+            position += blocks[i].Stored.Length;
         }
 
         var blockTablePosition = TablesFirst ? PkgFile.FileHeader.Size : position;
@@ -61,7 +61,7 @@ public sealed class PkgBuilder
             BlockTablePosition = blockTablePosition,
             BlockTableItemCount = items.Length,
             HashTablePosition = blockTablePosition + items.Length * blockItemSize,
-            HashTableItemCount = mHashes.Count,
+            HashTableItemCount = hashes.Count,
         };
 
         using var output = new MemoryStream();
@@ -70,7 +70,7 @@ public sealed class PkgBuilder
             header.Write(writer);
             if (TablesFirst)
                 WriteTables(writer, items);
-            foreach (var block in mBlocks)
+            foreach (var block in blocks)
                 writer.Write(block.Stored);
             if (!TablesFirst)
                 WriteTables(writer, items);
@@ -116,7 +116,7 @@ public sealed class PkgBuilder
     {
         foreach (var item in items)
             item.Write(writer, Version);
-        foreach (var hash in mHashes)
+        foreach (var hash in hashes)
             hash.Write(writer);
     }
 }

@@ -6,9 +6,9 @@ namespace Zelvo.Fixtures;
 /// <summary>Fills a store laid out as "vkd/indexes/name" pointers and "vkd/objects/xx/yyyy" objects.</summary>
 public sealed class StoreBuilder
 {
-    private readonly Action<string, byte[]> mPut;
+    private readonly Action<string, byte[]> put;
 
-    private StoreBuilder(Action<string, byte[]> put) => mPut = put;
+    private StoreBuilder(Action<string, byte[]> put) => this.put = put;
 
     public const string Prefix = "vkd";
 
@@ -35,9 +35,9 @@ public sealed class StoreBuilder
     }
 
     /// <summary>Stores <paramref name="content"/> under the hashed path of <paramref name="sha1"/>, matching or not.</summary>
-    public void PutObject(byte[] sha1, byte[] content) => mPut(ObjectKey(sha1), content);
+    public void PutObject(byte[] sha1, byte[] content) => put(ObjectKey(sha1), content);
 
-    public void PutPointer(string indexName, byte[] pointer) => mPut(PointerKey(indexName), pointer);
+    public void PutPointer(string indexName, byte[] pointer) => put(PointerKey(indexName), pointer);
 
     /// <summary>Stores the index object, its pointer and, unless told otherwise, the contents its entries were built from.</summary>
     public byte[] PutIndex(string indexName, IndexBuilder index, bool withObjects = true)

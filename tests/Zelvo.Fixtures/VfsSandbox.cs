@@ -10,25 +10,25 @@ namespace Zelvo.Fixtures;
 /// </summary>
 public sealed class VfsSandbox : IDisposable
 {
-    private readonly TempDirectory mTemp = new();
+    private readonly TempDirectory temp = new();
 
     public VfsSandbox()
     {
         Directory.CreateDirectory(PersistentRoot);
         Directory.CreateDirectory(CacheRoot);
-        Application.UsePaths(new ApplicationPaths(PersistentRoot, CacheRoot, mTemp.Combine("base.apk"), mTemp.Combine("base.apk")));
+        Application.UsePaths(new ApplicationPaths(PersistentRoot, CacheRoot, temp.Combine("base.apk"), temp.Combine("base.apk")));
         PathHelper.Reset();
         StreamingAssetsHelper.UseArchive(Archive);
         Persistent = StoreBuilder.Persistent(PersistentRoot);
         Packed = StoreBuilder.Packed(Archive);
     }
 
-    public string PersistentRoot => mTemp.Combine("persistent");
+    public string PersistentRoot => temp.Combine("persistent");
 
-    public string CacheRoot => mTemp.Combine("cache");
+    public string CacheRoot => temp.Combine("cache");
 
     /// <summary>A folder of the sandbox outside the persistent data directory.</summary>
-    public string Outside => mTemp.Combine("outside");
+    public string Outside => temp.Combine("outside");
 
     public InMemoryArchive Archive { get; } = new();
 
@@ -50,6 +50,6 @@ public sealed class VfsSandbox : IDisposable
         Application.Reset();
         PathHelper.Reset();
         Log.Dispose();
-        mTemp.Dispose();
+        temp.Dispose();
     }
 }

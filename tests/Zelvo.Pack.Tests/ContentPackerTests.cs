@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using Engine.Fixtures;
@@ -8,13 +9,13 @@ namespace Zelvo.Pack.Tests;
 public sealed class ContentPackerTests : IDisposable
 {
     private readonly VfsSandbox mBox = new();
-    private readonly TempDirectory mContent = new();
-    private readonly StringWriter mOutput = new();
+    private readonly TempDirectory content = new();
+    private readonly StringWriter output = new();
 
     public void Dispose()
     {
         AppConfigManager.ResetCache();
-        mContent.Dispose();
+        content.Dispose();
         mBox.Dispose();
     }
 
@@ -22,7 +23,7 @@ public sealed class ContentPackerTests : IDisposable
 
     private void Put(string relativePath, string text)
     {
-        var path = mContent.Combine(relativePath);
+        var path = content.Combine(relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
@@ -45,7 +46,7 @@ public sealed class ContentPackerTests : IDisposable
         Put("cards/deep/chef_list.json", string.Concat(Enumerable.Repeat("chef ", 100)));
         Put("界面/标题.txt", "你好");
 
-        var result = new ContentPacker(mOutput).Pack(mContent.Path, Archive, "r1");
+        var result = new ContentPacker(output).Pack(content.Path, Archive, "r1");
 
         var fs = MountPacked("r1");
         Assert.Equal("return {}", fs.ReadAllText("main.lua"));
@@ -59,7 +60,7 @@ public sealed class ContentPackerTests : IDisposable
         Assert.Equal("https://pages.test/user", AppConfigManager.Get<ProtocolConfig>().user_protocol_url);
         Assert.Equal((6, 2), (result.FileCount, result.PackageCount));
         Assert.Contains("[FileSystem]挂载索引： r1", mBox.Log.At("Info"));
-        Assert.StartsWith($"packed 6 files into {Archive}: index 'r1' -> {result.IndexHashedPath}", mOutput.ToString());
+        Assert.StartsWith($"packed 6 files into {Archive}: index 'r1' -> {result.IndexHashedPath}", output.ToString());
     }
 
     [Fact]
@@ -69,12 +70,12 @@ public sealed class ContentPackerTests : IDisposable
         Put("bundles/ui/Menu.scene.json", """{"format": 1, "kind": "scene", "objects": [{"name": "Menu"}]}""");
         Put("bundles/ui/Card.template.json", """{"format": 1, "kind": "template", "objects": [{"name": "Card"}]}""");
         Put("bundles/ui/icons/star.png", "");
-        File.WriteAllBytes(mContent.Combine("bundles/ui/icons/star.png"), new Engine.Rendering.Texture2D(2, 2).EncodeToPNG());
+        File.WriteAllBytes(content.Combine("bundles/ui/icons/star.png"), new Engine.Rendering.Texture2D(2, 2).EncodeToPNG());
         Put("bundles/ui/bundle.json", """{"dependencies": ["bundles/title.b"]}""");
         Put("bundles/title/bundle.json", """{"dependencies": ["bundles/common.b"]}""");
         Put("bundles/title/words.txt", "hello");
 
-        var result = new ContentPacker(mOutput).Pack(mContent.Path, Archive, "r1");
+        var result = new ContentPacker(output).Pack(content.Path, Archive, "r1");
 
         var fs = MountPacked("r1");
         Assert.Equal(4, result.BundleCount);
@@ -99,7 +100,7 @@ public sealed class ContentPackerTests : IDisposable
         Put("bundles/ui/a.txt", "a");
         Put(path, text);
 
-        var error = Assert.Throws<ArgumentException>(() => new ContentPacker(mOutput).Pack(mContent.Path, Archive, "r1"));
+        var error = Assert.Throws<ArgumentException>(() => new ContentPacker(output).Pack(content.Path, Archive, "r1"));
 
         Assert.Contains(reason, error.Message);
     }
@@ -110,10 +111,10 @@ public sealed class ContentPackerTests : IDisposable
         Put("a.txt", "same");
         Put("b.txt", "same");
 
-        var result = new ContentPacker(mOutput).Pack(mContent.Path, Archive, "v/1");
+        var result = new ContentPacker(output).Pack(content.Path, Archive, "v/1");
 
         using var zip = ZipFile.OpenRead(Archive);
-        var objects = zip.Entries.Where(e => e.FullName.StartsWith("assets/vkd/objects/")).ToList();
+        var objects = zip.Entries.Where(e => e.FullName.StartsWith("assets/vkd/objects/", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, objects.Count);
         Assert.Equal(2, result.ObjectCount);
         using var pointer = zip.GetEntry("assets/vkd/indexes/v/1")!.Open();
@@ -130,11 +131,11 @@ public sealed class ContentPackerTests : IDisposable
     public void Large_inputs_report_progress_in_tenths(int files, int lines)
     {
         for (var i = 0; i < files; i++)
-            Put($"f{i:D4}.txt", i.ToString());
+            Put($"f{i:D4}.txt", i.ToString(CultureInfo.InvariantCulture));
 
-        new ContentPacker(mOutput).Pack(mContent.Path, Archive, "p");
+        new ContentPacker(output).Pack(content.Path, Archive, "p");
 
-        var progress = mOutput.ToString().Split('\n').Where(l => l.StartsWith("packing: ")).ToList();
+        var progress = output.ToString().Split('\n').Where(l => l.StartsWith("packing: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(lines, progress.Count);
         if (lines > 0)
             Assert.Equal($"packing: 100% ({files}/{files} files)", progress[^1].TrimEnd('\r'));
@@ -144,11 +145,11 @@ public sealed class ContentPackerTests : IDisposable
     public void Repacking_replaces_the_archive_whole()
     {
         Put("a.txt", "one");
-        new ContentPacker(mOutput).Pack(mContent.Path, Archive, "p");
-        File.Delete(mContent.Combine("a.txt"));
+        new ContentPacker(output).Pack(content.Path, Archive, "p");
+        File.Delete(content.Combine("a.txt"));
         Put("b.txt", "two");
 
-        new ContentPacker(mOutput).Pack(mContent.Path, Archive, "p");
+        new ContentPacker(output).Pack(content.Path, Archive, "p");
 
         var fs = MountPacked("p");
         Assert.False(fs.Exists("a.txt"));
@@ -162,10 +163,10 @@ public sealed class ContentPackerTests : IDisposable
         Put("app.config", Encoding.UTF8.GetString([0xEF, 0xBB, 0xBF]) + """{"res_version":"from-config"}""");
         Put("main.lua", "x");
 
-        Assert.Equal("from-config", ContentPacker.ConfiguredIndexName(mContent.Path));
-        Assert.Equal(0, Program.Main([mContent.Path, Archive]));
+        Assert.Equal("from-config", ContentPacker.ConfiguredIndexName(content.Path));
+        Assert.Equal(0, Program.Main([content.Path, Archive]));
         Assert.Equal("x", MountPacked("from-config").ReadAllText("main.lua"));
-        Assert.Equal(0, Program.Main([mContent.Path, Archive, "--index", "other"]));
+        Assert.Equal(0, Program.Main([content.Path, Archive, "--index", "other"]));
         Assert.Equal("x", MountPacked("other").ReadAllText("main.lua"));
     }
 
@@ -179,11 +180,11 @@ public sealed class ContentPackerTests : IDisposable
     [InlineData(new[] { "content", "out" }, 2)]
     public void Bad_arguments_fail_with_a_message_and_write_nothing(string[] args, int exitCode)
     {
-        Directory.CreateDirectory(mContent.Combine("content"));
+        Directory.CreateDirectory(content.Combine("content"));
         var resolved = args.Select(a => a switch
         {
-            "content" => mContent.Combine("content"),
-            "missing-folder" => mContent.Combine("missing"),
+            "content" => content.Combine("content"),
+            "missing-folder" => content.Combine("missing"),
             "out" => Archive,
             _ => a,
         }).ToArray();
@@ -200,7 +201,7 @@ public sealed class ContentPackerTests : IDisposable
         Console.SetError(errors);
         try
         {
-            Program.Main([mContent.Combine("nosuchdir"), Archive]);
+            Program.Main([content.Combine("nosuchdir"), Archive]);
         }
         finally
         {
@@ -216,7 +217,7 @@ public sealed class ContentPackerTests : IDisposable
         var content = FindShippedContent();
         var indexName = ContentPacker.ConfiguredIndexName(content)!;
 
-        new ContentPacker(mOutput).Pack(content, Archive, indexName);
+        new ContentPacker(output).Pack(content, Archive, indexName);
 
         MountPacked(indexName);
         Assert.Equal("[FileSystem]挂载索引： " + indexName, Assert.Single(mBox.Log.At("Info"), l => l.Contains("挂载")));

@@ -25,7 +25,7 @@ public sealed class HeadlessRunTests : IDisposable
         HeadlessRun.Run(300);
 
         Assert.Equal(["Coroutine booted!", "MainThreadFiber booted!", "GameObjectPoolManager booted!", "LuaModule booted!"],
-            sandbox.Lines.Where(l => l.EndsWith(" booted!")));
+            sandbox.Lines.Where(l => l.EndsWith(" booted!", StringComparison.Ordinal)));
         Assert.DoesNotContain(sandbox.Lines, l => l.Contains("|LuaModule Require main"));
         Assert.True(GameObject.Find("Protocol")!.ActiveSelf);
     }
@@ -38,7 +38,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         HeadlessRun.Run(300);
 
-        Assert.Single(sandbox.Lines, l => l.StartsWith("time=") && l.EndsWith(" |LuaModule Require main"));
+        Assert.Single(sandbox.Lines, l => l.StartsWith("time=", StringComparison.Ordinal) && l.EndsWith(" |LuaModule Require main", StringComparison.Ordinal));
         Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
         Assert.NotNull(GameObject.Find("TitleScreen"));
         Assert.Null(GameObject.Find("SplashCanvas"));
@@ -77,8 +77,8 @@ public sealed class HeadlessRunTests : IDisposable
         firstLua.DoString("Zelvo.GameObjectExtension.GetOrAddComponent(Engine.GameObject('Restarter'), Zelvo.ReStart)");
         host.Step(200);
 
-        Assert.Equal(2, sandbox.Lines.Count(l => l.EndsWith(" |LuaModule Require main")));
-        Assert.Equal(["Coroutine", "MainThreadFiber", "GameObjectPoolManager", "LuaModule"], sandbox.Lines.Where(l => l.StartsWith("UnLoad module:")).Select(l => l["UnLoad module:".Length..]));
+        Assert.Equal(2, sandbox.Lines.Count(l => l.EndsWith(" |LuaModule Require main", StringComparison.Ordinal)));
+        Assert.Equal(["Coroutine", "MainThreadFiber", "GameObjectPoolManager", "LuaModule"], sandbox.Lines.Where(l => l.StartsWith("UnLoad module:", StringComparison.Ordinal)).Select(l => l["UnLoad module:".Length..]));
         Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
         Assert.NotSame(firstLua, LuaModule.Instance);
         Assert.Single(EngineObject.FindObjectsOfType<Bootstrap>());
@@ -93,7 +93,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         HeadlessRun.Run(300);
 
-        Assert.Contains(sandbox.Lines, l => l.EndsWith(" |LuaModule Require main"));
+        Assert.Contains(sandbox.Lines, l => l.EndsWith(" |LuaModule Require main", StringComparison.Ordinal));
         Assert.NotNull(GameObject.Find("TitleScreen"));
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using System.Text;
 using Zelvo;
 
@@ -16,7 +17,26 @@ internal sealed class ContentPacker(TextWriter output)
 
     private static readonly string[] AssetNames = [ConfigName, ProtocolConfig.FileName];
 
-    public PackResult Pack(string contentFolder, string archivePath, string indexName)
+    /// <summary>Packs the content into the packed archive at <paramref name="archivePath"/>.</summary>
+    public PackResult Pack(string contentFolder, string archivePath, string indexName) =>
+        Pack(contentFolder, archivePath, indexName, archive => archive.Write(archivePath));
+
+    /// <summary>The file of an update tree that names its newest index, for the content's update check.</summary>
+    public const string VersionFileName = "version.txt";
+
+    /// <summary>
+    /// Packs the content into the resource server's update tree below <paramref name="treeFolder"/> ("vkd/indexes/…"
+    /// and "vkd/objects/…"), beside what an earlier content's tree holds, and names its index as the newest in
+    /// "version.txt" once everything it points at is there.
+    /// </summary>
+    public PackResult PackTree(string contentFolder, string treeFolder, string indexName) =>
+        Pack(contentFolder, treeFolder, indexName, archive =>
+        {
+            archive.WriteTree(treeFolder);
+            AtomicFile.Write(Path.Combine(treeFolder, VersionFileName), stream => stream.Write(Encoding.UTF8.GetBytes(indexName + "\n")));
+        });
+
+    private PackResult Pack(string contentFolder, string destination, string indexName, Action<StoreArchiveWriter> write)
     {
         if (!Directory.Exists(contentFolder))
             throw new DirectoryNotFoundException("content folder not found: " + contentFolder);
@@ -45,10 +65,10 @@ internal sealed class ContentPacker(TextWriter output)
         }
         var indexSha1 = archive.AddObject(index.Build());
         archive.AddPointer(indexName, indexSha1);
-        archive.Write(archivePath);
+        write(archive);
 
         var result = new PackResult(files.Length, archive.ObjectCount, packages.Count, IndexFile.GetHashedPath(indexSha1), bundles.Count);
-        output.WriteLine($"packed {result.FileCount} files into {archivePath}: index '{indexName}' -> {result.IndexHashedPath}, " +
+        output.WriteLine($"packed {result.FileCount} files into {destination}: index '{indexName}' -> {result.IndexHashedPath}, " +
             $"{result.ObjectCount} objects, {result.PackageCount} packages, {result.BundleCount} bundles");
         return result;
 

@@ -36,6 +36,23 @@ internal sealed class StoreArchiveWriter
     /// <summary>A file of the packed assets outside the virtual file system, such as "app.config".</summary>
     public void AddAsset(string name, byte[] content) => mEntries[Assets + name] = content;
 
+    /// <summary>
+    /// Writes the store's files below <paramref name="folder"/> as a resource server serves them. Objects are named by
+    /// their content, so those already there are kept; the pointers are written last, each replaced whole, so a server
+    /// that is read meanwhile never points at a missing object.
+    /// </summary>
+    public void WriteTree(string folder)
+    {
+        var storeEntries = mEntries.Where(entry => entry.Key.StartsWith(Assets + Prefix + "/", StringComparison.Ordinal)).ToList();
+        foreach (var (name, content) in storeEntries.OrderBy(entry => entry.Key.Contains("/indexes/", StringComparison.Ordinal)))
+        {
+            var path = Path.Combine(folder, name[Assets.Length..]);
+            if (name.Contains("/objects/", StringComparison.Ordinal) && File.Exists(path))
+                continue;
+            AtomicFile.Write(path, stream => stream.Write(content));
+        }
+    }
+
     public void Write(string archivePath) => AtomicFile.Write(Path.GetFullPath(archivePath), stream =>
     {
         using var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);

@@ -6,14 +6,14 @@ namespace Zelvo.Bench.Net;
 /// <summary>Echoes every byte of each accepted connection back to it, on 127.0.0.1.</summary>
 internal sealed class EchoServer : IDisposable
 {
-    private readonly Socket mListener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-    private readonly List<Socket> mPeers = [];
+    private readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+    private readonly List<Socket> peers = [];
 
     public EchoServer()
     {
-        mListener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        mListener.Listen(4);
-        EndPoint = (IPEndPoint)mListener.LocalEndPoint!;
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(4);
+        EndPoint = (IPEndPoint)listener.LocalEndPoint!;
         new Thread(AcceptLoop) { IsBackground = true, Name = "echo accept" }.Start();
     }
 
@@ -21,10 +21,10 @@ internal sealed class EchoServer : IDisposable
 
     public void Dispose()
     {
-        mListener.Dispose();
-        lock (mPeers)
+        listener.Dispose();
+        lock (peers)
         {
-            mPeers.ForEach(peer => peer.Dispose());
+            peers.ForEach(peer => peer.Dispose());
         }
     }
 
@@ -34,11 +34,11 @@ internal sealed class EchoServer : IDisposable
         {
             while (true)
             {
-                var peer = mListener.Accept();
+                var peer = listener.Accept();
                 peer.NoDelay = true;
-                lock (mPeers)
+                lock (peers)
                 {
-                    mPeers.Add(peer);
+                    peers.Add(peer);
                 }
 
                 new Thread(() => Echo(peer)) { IsBackground = true, Name = "echo" }.Start();

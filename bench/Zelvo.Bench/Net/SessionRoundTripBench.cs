@@ -20,37 +20,37 @@ public class SessionRoundTripBench
     private const int Batch = 1_000;
     private const int HeaderSize = 8;
 
-    private readonly ConcurrentQueue<Action> mMainThread = new();
-    private readonly byte[] mPacket = PackageInfo.Pack(7, 9, new byte[16]);
-    private readonly byte[] mReceiveBuffer = new byte[64 * 1024];
+    private readonly ConcurrentQueue<Action> mainThread = new();
+    private readonly byte[] packet = PackageInfo.Pack(7, 9, new byte[16]);
+    private readonly byte[] receiveBuffer = new byte[64 * 1024];
     private EchoServer mServer = null!;
-    private ClientSession mSession = null!;
-    private Socket mSocket = null!;
-    private Socket mThreadSocket = null!;
-    private int mSessionReceived;
-    private int mThreadReceived;
+    private ClientSession session = null!;
+    private Socket socket = null!;
+    private Socket threadSocket = null!;
+    private int sessionReceived;
+    private int threadReceived;
 
     [GlobalSetup]
     public void Setup()
     {
         mServer = new EchoServer();
-        mSession = new ClientSession(mMainThread.Enqueue);
-        mSession.NewPackageReceived += _ => mSessionReceived++;
-        mSession.BeginConnect("127.0.0.1", mServer.EndPoint.Port);
-        DrainUntil(() => mSession.IsConnected);
-        mSocket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        mSocket.Connect(mServer.EndPoint);
-        mThreadSocket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        mThreadSocket.Connect(mServer.EndPoint);
+        session = new ClientSession(mainThread.Enqueue);
+        session.NewPackageReceived += _ => sessionReceived++;
+        session.BeginConnect("127.0.0.1", mServer.EndPoint.Port);
+        DrainUntil(() => session.IsConnected);
+        socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        socket.Connect(mServer.EndPoint);
+        threadSocket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        threadSocket.Connect(mServer.EndPoint);
         new Thread(CountThreadReceived) { IsBackground = true, Name = "bare receive" }.Start();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        mSession.Dispose();
-        mSocket.Dispose();
-        mThreadSocket.Dispose();
+        session.Dispose();
+        socket.Dispose();
+        threadSocket.Dispose();
         mServer.Dispose();
     }
 
@@ -63,13 +63,13 @@ public class SessionRoundTripBench
         {
             for (var i = 0; i < Batch; i++)
             {
-                mSocket.Send(mPacket);
+                socket.Send(packet);
             }
 
             for (var parsed = 0; parsed < Batch;)
             {
-                buffered += mSocket.Receive(mReceiveBuffer, buffered, mReceiveBuffer.Length - buffered, SocketFlags.None);
-                parsed += Parse(mReceiveBuffer, ref buffered, ref checksum);
+                buffered += socket.Receive(receiveBuffer, buffered, receiveBuffer.Length - buffered, SocketFlags.None);
+                parsed += Parse(receiveBuffer, ref buffered, ref checksum);
             }
         }
 
@@ -79,41 +79,41 @@ public class SessionRoundTripBench
     [Benchmark(OperationsPerInvoke = Packets)]
     public int BareSocketReceivingOnItsOwnThread()
     {
-        var start = Volatile.Read(ref mThreadReceived);
+        var start = Volatile.Read(ref threadReceived);
         for (var sent = Batch; sent <= Packets; sent += Batch)
         {
             for (var i = 0; i < Batch; i++)
             {
-                mThreadSocket.Send(mPacket);
+                threadSocket.Send(packet);
             }
 
             var expected = start + sent;
             var spin = new SpinWait();
-            while (Volatile.Read(ref mThreadReceived) < expected)
+            while (Volatile.Read(ref threadReceived) < expected)
             {
                 spin.SpinOnce(sleep1Threshold: -1);
             }
         }
 
-        return mThreadReceived;
+        return threadReceived;
     }
 
     [Benchmark(OperationsPerInvoke = Packets)]
     public int Session()
     {
-        mSessionReceived = 0;
+        sessionReceived = 0;
         for (var sent = Batch; sent <= Packets; sent += Batch)
         {
             for (var i = 0; i < Batch; i++)
             {
-                mSession.Send(mPacket);
+                session.Send(packet);
             }
 
             var expected = sent;
-            DrainUntil(() => mSessionReceived == expected);
+            DrainUntil(() => sessionReceived == expected);
         }
 
-        return mSessionReceived;
+        return sessionReceived;
     }
 
     /// <summary>Counts the whole packets at the start of the buffer and moves the rest to its front.</summary>
@@ -148,10 +148,10 @@ public class SessionRoundTripBench
         try
         {
             int received;
-            while ((received = mThreadSocket.Receive(buffer, buffered, buffer.Length - buffered, SocketFlags.None)) > 0)
+            while ((received = threadSocket.Receive(buffer, buffered, buffer.Length - buffered, SocketFlags.None)) > 0)
             {
                 buffered += received;
-                Interlocked.Add(ref mThreadReceived, Parse(buffer, ref buffered, ref checksum));
+                Interlocked.Add(ref threadReceived, Parse(buffer, ref buffered, ref checksum));
             }
         }
         catch (Exception exception) when (exception is SocketException or ObjectDisposedException)
@@ -164,7 +164,7 @@ public class SessionRoundTripBench
         var spin = new SpinWait();
         while (!done())
         {
-            if (mMainThread.TryDequeue(out var action))
+            if (mainThread.TryDequeue(out var action))
             {
                 action();
             }

@@ -42,8 +42,7 @@ public class BundleAssetBenchmarks
             bundle.AddAsset($"card_{i}", typeof(TextAsset), content);
         }
         index.Add(BundleName, bundle.Build());
-        var manifest = CompatibilityAssetBundleManifest.Create([new ManifestBundle(BundleName, 1, null, [])]);
-        index.Add(ManifestRepository.FileName, new AssetBundleWriter().AddAsset("AssetBundleManifest", typeof(CompatibilityAssetBundleManifest), manifest.ToJson()).Build());
+        index.Add(ManifestRepository.FileName, BundleBuilder.Manifest((BundleName, [])));
         mBox.Persistent.PutIndex("bench", index);
         var fileSystem = mBox.NewFileSystem();
         fileSystem.Mount("bench");

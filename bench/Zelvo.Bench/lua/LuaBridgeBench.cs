@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
@@ -28,42 +29,42 @@ public class LuaBoundCallBench
         return 1;
     };
 
-    private LuaEnvironment mEnv = null!;
-    private LuaFunction mBound = null!;
-    private LuaFunction mNative = null!;
-    private KeraLua.Lua mBare = null!;
+    private LuaEnvironment env = null!;
+    private LuaFunction bound = null!;
+    private LuaFunction native = null!;
+    private KeraLua.Lua bare = null!;
 
     [GlobalSetup]
     public void CreateEnvironment()
     {
         ScriptTypes.Register(typeof(BenchMath).Assembly);
-        mEnv = new LuaEnvironment();
-        mBound = (LuaFunction)mEnv.DoString("local add = Zelvo.Bench.BenchMath.Add\n" + Loop)[0]!;
-        mNative = (LuaFunction)mEnv.DoString("local add = math.max\n" + Loop)[0]!;
-        mBare = new KeraLua.Lua();
-        mBare.Register("add", RawAdd);
-        mBare.DoString(Loop);
-        mBare.SetGlobal("loop");
+        env = new LuaEnvironment();
+        bound = (LuaFunction)env.DoString("local add = Zelvo.Bench.BenchMath.Add\n" + Loop)[0]!;
+        native = (LuaFunction)env.DoString("local add = math.max\n" + Loop)[0]!;
+        bare = new KeraLua.Lua();
+        bare.Register("add", RawAdd);
+        bare.DoString(Loop);
+        bare.SetGlobal("loop");
     }
 
     [GlobalCleanup]
-    public void Close() => mBare.Close();
+    public void Close() => bare.Close();
 
     [Benchmark(Baseline = true)]
     public long RawCFunction()
     {
-        mBare.GetGlobal("loop");
-        mBare.Call(0, 1);
-        var result = mBare.ToInteger(-1);
-        mBare.Pop(1);
+        bare.GetGlobal("loop");
+        bare.Call(0, 1);
+        var result = bare.ToInteger(-1);
+        bare.Pop(1);
         return result;
     }
 
     [Benchmark]
-    public object? BoundStaticMethod() => mBound.Call()[0];
+    public object? BoundStaticMethod() => bound.Call()[0];
 
     [Benchmark]
-    public object? LuaOwnCFunction() => mNative.Call()[0];
+    public object? LuaOwnCFunction() => native.Call()[0];
 }
 
 /// <summary>
@@ -75,61 +76,61 @@ public class LuaFunctionCallBench
 {
     private const string Add = "return function(a, b) return a + b end";
 
-    private LuaEnvironment mEnv = null!;
-    private LuaFunction mFunction = null!;
-    private Func<long, long, long> mLuaDelegate = null!;
-    private KeraLua.Lua mBare = null!;
+    private LuaEnvironment env = null!;
+    private LuaFunction function = null!;
+    private Func<long, long, long> luaDelegate = null!;
+    private KeraLua.Lua bare = null!;
 
     [GlobalSetup]
     public void CreateEnvironment()
     {
-        mEnv = new LuaEnvironment();
-        mFunction = (LuaFunction)mEnv.DoString(Add)[0]!;
-        mEnv.Global.Set("add", mFunction);
-        mLuaDelegate = mEnv.GetGlobal<Func<long, long, long>>("add")!;
-        mBare = new KeraLua.Lua();
-        mBare.DoString(Add);
-        mBare.SetGlobal("add");
+        env = new LuaEnvironment();
+        function = (LuaFunction)env.DoString(Add)[0]!;
+        env.Global.Set("add", function);
+        luaDelegate = env.GetGlobal<Func<long, long, long>>("add")!;
+        bare = new KeraLua.Lua();
+        bare.DoString(Add);
+        bare.SetGlobal("add");
     }
 
     [GlobalCleanup]
-    public void Close() => mBare.Close();
+    public void Close() => bare.Close();
 
     [Benchmark(Baseline = true)]
     public long RawLuaCall()
     {
-        mBare.GetGlobal("add");
-        mBare.PushInteger(20);
-        mBare.PushInteger(22);
-        mBare.PCall(2, 1, 0);
-        var result = mBare.ToInteger(-1);
-        mBare.Pop(1);
+        bare.GetGlobal("add");
+        bare.PushInteger(20);
+        bare.PushInteger(22);
+        bare.PCall(2, 1, 0);
+        var result = bare.ToInteger(-1);
+        bare.Pop(1);
         return result;
     }
 
     [Benchmark]
-    public object? LuaFunctionHandle() => mFunction.Call(20L, 22L)[0];
+    public object? LuaFunctionHandle() => function.Call(20L, 22L)[0];
 
     [Benchmark]
-    public long LuaFunctionDelegate() => mLuaDelegate(20, 22);
+    public long LuaFunctionDelegate() => luaDelegate(20, 22);
 }
 
 /// <summary>"rapidjson" decoding 1 MB of JSON into Lua tables, against parsing the same text into a JsonDocument.</summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class RapidJsonDecodeBench
 {
-    private LuaEnvironment mEnv = null!;
-    private LuaFunction mDecode = null!;
-    private byte[] mText = null!;
+    private LuaEnvironment env = null!;
+    private LuaFunction decode = null!;
+    private byte[] text = null!;
 
     [GlobalSetup]
     public void CreateEnvironment()
     {
-        mText = MegabyteOfJson();
-        mEnv = new LuaEnvironment();
-        mEnv.AddBuiltin("rapidjson", LuaLibraries.RapidJson);
-        mEnv.Global.Set("text", mText);
-        mDecode = (LuaFunction)mEnv.DoString("""
+        text = MegabyteOfJson();
+        env = new LuaEnvironment();
+        env.AddBuiltin("rapidjson", LuaLibraries.RapidJson);
+        env.Global.Set("text", text);
+        decode = (LuaFunction)env.DoString("""
             local json = require "rapidjson"
             return function() local t = json.decode(text) return #t end
             """)[0]!;
@@ -138,15 +139,15 @@ public class RapidJsonDecodeBench
     [Benchmark(Baseline = true)]
     public int JsonDocumentParse()
     {
-        using var document = JsonDocument.Parse(mText);
+        using var document = JsonDocument.Parse(text);
         return document.RootElement.GetArrayLength();
     }
 
     [Benchmark]
     public object? RapidJsonDecode()
     {
-        var count = mDecode.Call()[0];
-        mEnv.Tick();
+        var count = decode.Call()[0];
+        env.Tick();
         return count;
     }
 
@@ -156,7 +157,7 @@ public class RapidJsonDecodeBench
         for (var i = 0; text.Length < 1 << 20; i++)
         {
             if (i > 0) text.Append(',');
-            text.Append($$"""{"id":{{i}},"name":"card {{i}} 厨师","cost":{{i % 7}},"weight":{{(i * 0.25).ToString(System.Globalization.CultureInfo.InvariantCulture)}},"rare":{{(i % 3 == 0 ? "true" : "false")}},"tags":["a","b",{{i % 11}}],"chef":null}""");
+            text.Append(CultureInfo.InvariantCulture, $$"""{"id":{{i}},"name":"card {{i}} 厨师","cost":{{i % 7}},"weight":{{i * 0.25}},"rare":{{(i % 3 == 0 ? "true" : "false")}},"tags":["a","b",{{i % 11}}],"chef":null}""");
         }
         return Encoding.UTF8.GetBytes(text.Append(']').ToString());
     }

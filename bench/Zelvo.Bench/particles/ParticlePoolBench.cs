@@ -11,42 +11,42 @@ namespace Zelvo.Bench.Particles;
 /// </summary>
 public class ParticlePoolBench
 {
-    private HeadlessHost mHost = null!;
-    private GameObject mEffect = null!;
-    private GameObject mTemplate = null!;
+    private HeadlessHost host = null!;
+    private GameObject effect = null!;
+    private GameObject template = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        mHost = new HeadlessHost();
+        host = new HeadlessHost();
         var system = new GameObject("Settings").AddComponent<ParticleSystem>();
         system.Stop();
         using var stream = new MemoryStream();
         system.Serialize(new ParticleSystemWriter(stream));
-        mEffect = new GameObject("Effect");
-        mEffect.SetActive(false);
-        mEffect.AddComponent<CustomParticleSystem>().BinaryData = new TextAsset("effect", stream.ToArray());
-        mTemplate = system.GameObject;
-        mTemplate.SetActive(false);
+        effect = new GameObject("Effect");
+        effect.SetActive(false);
+        effect.AddComponent<CustomParticleSystem>().BinaryData = new TextAsset("effect", stream.ToArray());
+        template = system.GameObject;
+        template.SetActive(false);
     }
 
     [Benchmark(Baseline = true)]
     public void InstantiateAndDestroy()
     {
-        var copy = EngineObject.Instantiate(mTemplate);
+        var copy = EngineObject.Instantiate(template);
         copy.SetActive(true);
         EngineObject.Destroy(copy);
-        mHost.Step();
+        host.Step();
     }
 
     [Benchmark]
-    public void EmptyFrame() => mHost.Step();
+    public void EmptyFrame() => host.Step();
 
     [Benchmark]
     public void LendAndReturn()
     {
-        mEffect.SetActive(true);
-        mEffect.SetActive(false);
-        mHost.Step();
+        effect.SetActive(true);
+        effect.SetActive(false);
+        host.Step();
     }
 }

@@ -15,28 +15,28 @@ public class ParticleSettingsBench
 {
     private const int Blobs = 10_000;
 
-    private byte[] mBlob = null!;
-    private ParticleSystem mSystem = null!;
-    private readonly float[] mValues = new float[512];
-    private int mValueCount;
+    private byte[] blob = null!;
+    private ParticleSystem system = null!;
+    private readonly float[] values = new float[512];
+    private int valueCount;
     private readonly MemoryStream mOut = new();
 
     [GlobalSetup]
     public void Setup()
     {
         _ = new HeadlessHost();
-        mSystem = new GameObject("Effect").AddComponent<ParticleSystem>();
-        mSystem.Stop();
-        mSystem.Main.StartSize = new MinMaxCurve { Mode = CurveMode.Curve, Curve = new KeyCurve([new(0, 0), new(0.5f, 1), new(1, 0.2f)]) };
-        mSystem.Main.StartColor = new MinMaxGradient(Color.Red, Color.Blue);
-        mSystem.Emission.SetBursts([
+        system = new GameObject("Effect").AddComponent<ParticleSystem>();
+        system.Stop();
+        system.Main.StartSize = new MinMaxCurve { Mode = CurveMode.Curve, Curve = new KeyCurve([new(0, 0), new(0.5f, 1), new(1, 0.2f)]) };
+        system.Main.StartColor = new MinMaxGradient(Color.Red, Color.Blue);
+        system.Emission.SetBursts([
             new ParticleBurst(new MinMaxCurve(10), 1, 10, 10, 1, 0, 0),
             new ParticleBurst(new MinMaxCurve(5), 3, 5, 5, 0.5f, 0.2f, 1),
         ]);
         using var stream = new MemoryStream();
-        mSystem.Serialize(new ParticleSystemWriter(stream));
-        mBlob = stream.ToArray();
-        mValueCount = RawRead(new BinaryReader(new MemoryStream(mBlob)));
+        system.Serialize(new ParticleSystemWriter(stream));
+        blob = stream.ToArray();
+        valueCount = RawRead(new BinaryReader(new MemoryStream(blob)));
     }
 
     [Benchmark(Baseline = true)]
@@ -45,7 +45,7 @@ public class ParticleSettingsBench
         var total = 0;
         for (var i = 0; i < Blobs; i++)
         {
-            using var stream = new MemoryStream(mBlob, writable: false);
+            using var stream = new MemoryStream(blob, writable: false);
             total += RawRead(new BinaryReader(stream));
         }
         return total;
@@ -56,10 +56,10 @@ public class ParticleSettingsBench
     {
         for (var i = 0; i < Blobs; i++)
         {
-            using var stream = new MemoryStream(mBlob, writable: false);
-            mSystem.Deserialize(new ParticleSystemReader(stream));
+            using var stream = new MemoryStream(blob, writable: false);
+            system.Deserialize(new ParticleSystemReader(stream));
         }
-        return mSystem.Emission.BurstCount;
+        return system.Emission.BurstCount;
     }
 
     [Benchmark]
@@ -69,7 +69,7 @@ public class ParticleSettingsBench
         {
             mOut.SetLength(0);
             var writer = new BinaryWriter(mOut);
-            for (var v = 0; v < mValueCount; v++) writer.Write(mValues[v]);
+            for (var v = 0; v < valueCount; v++) writer.Write(values[v]);
             writer.Flush();
         }
         return mOut.Length;
@@ -81,7 +81,7 @@ public class ParticleSettingsBench
         for (var i = 0; i < Blobs; i++)
         {
             mOut.SetLength(0);
-            mSystem.Serialize(new ParticleSystemWriter(mOut));
+            system.Serialize(new ParticleSystemWriter(mOut));
         }
         return mOut.Length;
     }
@@ -90,9 +90,9 @@ public class ParticleSettingsBench
     private int RawRead(BinaryReader r)
     {
         var n = 0;
-        void F() => mValues[n++] = r.ReadSingle();
-        void I() => mValues[n++] = r.ReadInt32();
-        void B() => mValues[n++] = r.ReadBoolean() ? 1 : 0;
+        void F() => values[n++] = r.ReadSingle();
+        void I() => values[n++] = r.ReadInt32();
+        void B() => values[n++] = r.ReadBoolean() ? 1 : 0;
         void Curve()
         {
             F(); F(); F();

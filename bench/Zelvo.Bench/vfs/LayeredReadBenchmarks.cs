@@ -10,8 +10,8 @@ public class LayeredReadBenchmarks
 
     private VfsSandbox mBox = null!;
     private FileSystem mFileSystem = null!;
-    private string[] mPaths = [];
-    private string[] mLooseFiles = [];
+    private string[] paths = [];
+    private string[] looseFiles = [];
 
     [GlobalSetup]
     public void Setup()
@@ -20,17 +20,17 @@ public class LayeredReadBenchmarks
         Log.Level = LogLevel.Off;
         var random = new Random(1);
         var oldest = new IndexBuilder();
-        mPaths = new string[FileCount];
-        mLooseFiles = new string[FileCount];
+        paths = new string[FileCount];
+        looseFiles = new string[FileCount];
         Directory.CreateDirectory(mBox.Outside);
         for (var i = 0; i < FileCount; i++)
         {
             var content = new byte[4096];
             random.NextBytes(content);
-            mPaths[i] = $"bundles/asset_{i}.b";
-            oldest.Add(mPaths[i], content);
-            mLooseFiles[i] = $"{mBox.Outside}/asset_{i}.b";
-            File.WriteAllBytes(mLooseFiles[i], content);
+            paths[i] = $"bundles/asset_{i}.b";
+            oldest.Add(paths[i], content);
+            looseFiles[i] = $"{mBox.Outside}/asset_{i}.b";
+            File.WriteAllBytes(looseFiles[i], content);
         }
         mBox.Persistent.PutIndex("oldest", oldest);
         mBox.Persistent.PutIndex("middle", new IndexBuilder().Add("other/a", "a"));
@@ -52,7 +52,7 @@ public class LayeredReadBenchmarks
     public int LooseFiles()
     {
         var total = 0;
-        foreach (var file in mLooseFiles)
+        foreach (var file in looseFiles)
             total += File.ReadAllBytes(file).Length;
         return total;
     }
@@ -61,7 +61,7 @@ public class LayeredReadBenchmarks
     public int ThroughThreeLayers()
     {
         var total = 0;
-        foreach (var path in mPaths)
+        foreach (var path in paths)
             total += mFileSystem.ReadAllBytes(path)!.Length;
         return total;
     }

@@ -10,7 +10,7 @@ public class MountBenchmarks
 
     private VfsSandbox mBox = null!;
     private FileSystem mFileSystem = null!;
-    private string mIndexPath = "";
+    private string indexPath = "";
 
     [GlobalSetup]
     public void Setup()
@@ -25,7 +25,7 @@ public class MountBenchmarks
             index.Add($"Lua/module_{i}.lua", sha1.ToArray(), 1024);
         }
         var pointer = mBox.Persistent.PutIndex("big", index, withObjects: false);
-        mIndexPath = mBox.PersistentFile(StoreBuilder.ObjectKey(pointer));
+        indexPath = mBox.PersistentFile(StoreBuilder.ObjectKey(pointer));
         mFileSystem = mBox.NewFileSystem();
     }
 
@@ -37,7 +37,7 @@ public class MountBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int ParseIndexObject() => IndexFile.Read(new MemoryStream(File.ReadAllBytes(mIndexPath))).Count();
+    public int ParseIndexObject() => IndexFile.Read(new MemoryStream(File.ReadAllBytes(indexPath))).Count();
 
     [Benchmark]
     public bool MountAndUnmount()

@@ -14,10 +14,10 @@ public class PackageBlockBenchmarks
     private const int BlockCount = 32;
     private const int BlockSize = 64 * 1024;
 
-    private TempDirectory mTemp = null!;
-    private PkgFile mPackage = null!;
-    private FileStream mRaw = null!;
-    private PkgFile.BlockTableItem[] mBlocks = [];
+    private TempDirectory temp = null!;
+    private PkgFile package = null!;
+    private FileStream raw = null!;
+    private PkgFile.BlockTableItem[] blocks = [];
 
     [Params(false, true)]
     public bool Compressed { get; set; }
@@ -25,7 +25,7 @@ public class PackageBlockBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        mTemp = new TempDirectory();
+        temp = new TempDirectory();
         var random = new Random(2);
         var builder = new PkgBuilder();
         var flags = Compressed ? PkgFile.BlockFlags.Compressed : PkgFile.BlockFlags.Plain;
@@ -37,37 +37,37 @@ public class PackageBlockBenchmarks
                 content[j] = (byte)('a' + random.Next(16));
             builder.Add((ulong)i, content, flags);
         }
-        var path = mTemp.Combine("blocks.pkg");
+        var path = temp.Combine("blocks.pkg");
         File.WriteAllBytes(path, builder.Build());
-        mPackage = PkgFile.Read(File.OpenRead(path));
-        mRaw = File.OpenRead(path);
-        mBlocks = ReadBlockTable(path);
+        package = PkgFile.Read(File.OpenRead(path));
+        raw = File.OpenRead(path);
+        blocks = ReadBlockTable(path);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        mPackage.Close();
-        mRaw.Dispose();
-        mTemp.Dispose();
+        package.Close();
+        raw.Dispose();
+        temp.Dispose();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = BlockCount)]
     public long BareReads()
     {
         long total = 0;
-        foreach (var block in mBlocks)
+        foreach (var block in blocks)
         {
-            mRaw.Seek(block.Position, SeekOrigin.Begin);
+            raw.Seek(block.Position, SeekOrigin.Begin);
             var bytes = new byte[block.Size];
             if (Compressed)
             {
-                using var inflater = new DeflateStream(mRaw, CompressionMode.Decompress, leaveOpen: true);
+                using var inflater = new DeflateStream(raw, CompressionMode.Decompress, leaveOpen: true);
                 inflater.ReadExactly(bytes);
             }
             else
             {
-                mRaw.ReadExactly(bytes);
+                raw.ReadExactly(bytes);
             }
             total += bytes.Length;
         }
@@ -80,7 +80,7 @@ public class PackageBlockBenchmarks
         long total = 0;
         for (var i = 0; i < BlockCount; i++)
         {
-            using var block = mPackage.Read((ulong)i)!;
+            using var block = package.Read((ulong)i)!;
             total += block.Length;
         }
         return total;

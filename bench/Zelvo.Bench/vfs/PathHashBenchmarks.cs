@@ -7,8 +7,8 @@ namespace Zelvo.Bench.Vfs;
 /// <summary>The path hash against the library's XXH64 over the same UTF-16LE bytes, already encoded.</summary>
 public class PathHashBenchmarks
 {
-    private string mPath = "";
-    private byte[] mBytes = [];
+    private string path = "";
+    private byte[] bytes = [];
 
     [Params(16, 64, 256)]
     public int Length { get; set; }
@@ -16,13 +16,13 @@ public class PathHashBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        mPath = string.Concat(Enumerable.Repeat("Lua/ui/界面/", Length)).Substring(0, Length);
-        mBytes = Encoding.Unicode.GetBytes(mPath);
+        path = string.Concat(Enumerable.Repeat("Lua/ui/界面/", Length)).Substring(0, Length);
+        bytes = Encoding.Unicode.GetBytes(path);
     }
 
     [Benchmark(Baseline = true)]
-    public ulong LibraryOverBytes() => XxHash64.HashToUInt64(mBytes);
+    public ulong LibraryOverBytes() => XxHash64.HashToUInt64(bytes);
 
     [Benchmark]
-    public ulong PathHash() => XXHash64Helper.Hash(mPath);
+    public ulong PathHash() => XXHash64Helper.Hash(path);
 }

@@ -19,6 +19,7 @@ public sealed class WebRequest : IDisposable
     private readonly IWebTransport transport;
     private readonly bool picture;
     private readonly CancellationTokenSource cancel = new();
+    private readonly Lock gate = new();
     private volatile bool isDone;
     private DecodedImage? decoded;
     private Texture2D? texture;
@@ -97,10 +98,13 @@ public sealed class WebRequest : IDisposable
     /// <summary>Stops a transfer under way and drops what was fetched.</summary>
     public void Dispose()
     {
-        cancel.Cancel();
-        Bytes = null;
-        decoded = null;
-        texture = null;
+        lock (gate)
+        {
+            cancel.Cancel();
+            Bytes = null;
+            decoded = null;
+            texture = null;
+        }
     }
 
     private void Complete(Task<byte[]> fetch)
@@ -114,17 +118,19 @@ public sealed class WebRequest : IDisposable
 
     private void Accept(byte[] bytes)
     {
-        if (cancel.IsCancellationRequested)
+        DecodedImage? image = picture ? ImageCodec.Decode(bytes) : null;
+        lock (gate)
         {
-            Error = "The request was disposed.";
-            return;
+            if (cancel.IsCancellationRequested)
+            {
+                Error = "The request was disposed.";
+                return;
+            }
+            Bytes = bytes;
+            decoded = image;
+            if (picture && image is null)
+                Error = "The download is not a PNG or JPEG picture.";
         }
-        Bytes = bytes;
-        if (!picture)
-            return;
-        decoded = ImageCodec.Decode(bytes);
-        if (decoded is null)
-            Error = "The download is not a PNG or JPEG picture.";
     }
 
     private void Fail(Exception error)

@@ -1,6 +1,9 @@
+using Engine.Scripting;
+
 namespace Engine.Rendering;
 
 /// <summary>The mesh a sprite is drawn with. Sprites here are always drawn as their rectangle; the choice is kept for callers.</summary>
+[ScriptFacing]
 public enum SpriteMeshType
 {
     FullRect = 0,

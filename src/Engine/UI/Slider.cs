@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Content;
+using Engine.Scripting;
 
 namespace Engine.UI;
 
@@ -8,6 +9,7 @@ namespace Engine.UI;
 /// its rectangle from left to right. The fill rectangle's right anchor and the handle follow the value.
 /// </summary>
 [ContentType]
+[ScriptFacing]
 public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
     [ContentField]

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Content;
+using Engine.Scripting;
 
 namespace Zelvo;
 
@@ -7,6 +8,7 @@ namespace Zelvo;
 /// Reads the manifest asset "AssetBundleManifest" of the manifest bundle (its URI) synchronously, without
 /// dependencies, then unloads the bundle keeping only the manifest object.
 /// </summary>
+[ScriptFacing]
 public abstract class ManifestLoaderBase<TManifest> : AssetLoaderBase
     where TManifest : BundleManifestBase
 {
@@ -35,7 +37,9 @@ public abstract class ManifestLoaderBase<TManifest> : AssetLoaderBase
 }
 
 /// <summary>Reads the engine's manifest form.</summary>
+[ScriptFacing]
 public sealed class ManifestLoader : ManifestLoaderBase<AssetBundleManifest>;
 
 /// <summary>Reads the build pipeline's manifest form, the one installed by default.</summary>
+[ScriptFacing]
 public sealed class CompatibilityManifestLoader : ManifestLoaderBase<CompatibilityAssetBundleManifest>;

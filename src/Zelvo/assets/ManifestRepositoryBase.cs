@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Content;
+using Engine.Scripting;
 
 namespace Zelvo;
 
@@ -8,6 +9,7 @@ namespace Zelvo;
 /// until <see cref="Invalidate"/>. Without a manifest (missing or damaged "manifest.b") it logs one error and answers
 /// empty lists until invalidated.
 /// </summary>
+[ScriptFacing]
 public abstract class ManifestRepositoryBase<TManifest, TLoader> : IManifestRepository
     where TManifest : BundleManifestBase
     where TLoader : ManifestLoaderBase<TManifest>
@@ -51,7 +53,9 @@ public abstract class ManifestRepositoryBase<TManifest, TLoader> : IManifestRepo
 }
 
 /// <summary>The repository over the build pipeline's manifest form; installed by default.</summary>
+[ScriptFacing]
 public sealed class CompatibilityManifestRepository : ManifestRepositoryBase<CompatibilityAssetBundleManifest, CompatibilityManifestLoader>;
 
 /// <summary>The repository over the engine's manifest form.</summary>
+[ScriptFacing]
 public sealed class DefaultManifestRepository : ManifestRepositoryBase<AssetBundleManifest, ManifestLoader>;

@@ -98,8 +98,12 @@ public sealed class WebImageLoader : AssetLoaderBase
         cacheRequest = WebRequest.GetTexture(WebRequestLoader.FileUrl(Application.Platform, mCachePath!), false);
         cacheRequest.Send();
         while (!cacheRequest.IsDone) yield return null;
-        if (cacheRequest.Error is null) Finish(null, cacheRequest.Texture);
-        else Refetch(cacheRequest.Error);
+        var error = cacheRequest.Error;
+        var texture = error is null ? cacheRequest.Texture : null;
+        cacheRequest.Dispose();
+        cacheRequest = null;
+        if (error is null) Finish(null, texture);
+        else Refetch(error);
     }
 
     /// <summary>Drops a cache file that failed to load and fetches the picture again.</summary>

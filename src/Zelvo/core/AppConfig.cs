@@ -17,6 +17,8 @@ public sealed class AppConfig : IAppConfig
     public int log_level;
     public string? res_server;
     public string? cmd_server;
+    /// <summary>The public key that developer scripts from the command server must be signed with (see <see cref="ScriptSignature"/>).</summary>
+    public string? cmd_public_key;
     public string? res_version;
     public string? version_info;
     public bool hide_login_button;

@@ -1,9 +1,17 @@
 namespace Zelvo;
 
-/// <summary>The process-wide file system, looked up at each call because scripts may replace it.</summary>
+/// <summary>
+/// The process-wide file system, looked up at each call because scripts may replace it. The file system that is
+/// mounted downloads from the configured resource server ("res_server").
+/// </summary>
 internal sealed class DefaultStartupFileSystem : IStartupFileSystem
 {
-    public void Mount(string? indexName, bool check) => FileSystem.Default.Mount(indexName ?? "", check);
+    public void Mount(string? indexName, bool check)
+    {
+        var fs = FileSystem.Default;
+        fs.Setting.ResServer = AppConfigManager.Get<AppConfig>().res_server ?? "";
+        fs.Mount(indexName ?? "", check);
+    }
 
     public void UnmountAll() => FileSystem.Default.UnmountAll();
 

@@ -51,6 +51,9 @@ internal static partial class StorePath
             throw new ArgumentException("invalid index name: " + indexName, nameof(indexName));
     }
 
+    /// <summary>Whether <paramref name="value"/> is one or more "/"-separated safe segments.</summary>
+    public static bool IsSafeRelative(string? value) => IsRelative(value);
+
     /// <summary>A worker's path: "indexes/" and an index name, or "objects/" and a hashed path.</summary>
     public static void RequireWorkerPath(string relativePath)
     {

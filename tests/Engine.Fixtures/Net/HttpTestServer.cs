@@ -14,20 +14,20 @@ public sealed class HttpTestServer : IDisposable
 {
     private const int MaxHeaderBytes = 16 * 1024;
 
-    private readonly Socket mListener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-    private readonly ConcurrentDictionary<string, HttpTestAnswer> mAnswers = new(StringComparer.Ordinal);
+    private readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+    private readonly ConcurrentDictionary<string, HttpTestAnswer> answers = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> mRequests = new();
-    private readonly ConcurrentBag<Socket> mConnections = [];
-    private readonly CancellationTokenSource mStop = new();
-    private readonly SemaphoreSlim mArrivals = new(0);
-    private readonly Task mAcceptLoop;
+    private readonly ConcurrentBag<Socket> connections = [];
+    private readonly CancellationTokenSource stop = new();
+    private readonly SemaphoreSlim arrivals = new(0);
+    private readonly Task acceptLoop;
 
     public HttpTestServer()
     {
-        mListener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        mListener.Listen(512);
-        Port = ((IPEndPoint)mListener.LocalEndPoint!).Port;
-        mAcceptLoop = Task.Run(AcceptLoopAsync);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(512);
+        Port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        acceptLoop = Task.Run(AcceptLoopAsync);
     }
 
     public int Port { get; }
@@ -44,7 +44,7 @@ public sealed class HttpTestServer : IDisposable
     public Uri Url(string path) => new(BaseUrl + path);
 
     /// <summary>Sets the answer for a request target ("/a/b", query included when there is one).</summary>
-    public void Answer(string path, HttpTestAnswer answer) => mAnswers[path] = answer;
+    public void Answer(string path, HttpTestAnswer answer) => answers[path] = answer;
 
     /// <summary>Serves the files below <paramref name="folder"/>, as they are when asked for, at "/" + their relative path.</summary>
     public void ServeFolder(string folder) => Fallback = HttpTestAnswer.FromFolder(folder);
@@ -56,7 +56,7 @@ public sealed class HttpTestServer : IDisposable
     {
         while (mRequests.Count < count)
         {
-            if (!mArrivals.Wait(LoopbackServer.WaitBound))
+            if (!arrivals.Wait(LoopbackServer.WaitBound))
             {
                 throw new TimeoutException($"Only {mRequests.Count} of {count} requests arrived.");
             }
@@ -65,39 +65,39 @@ public sealed class HttpTestServer : IDisposable
 
     public void Dispose()
     {
-        mStop.Cancel();
-        mListener.Dispose();
-        foreach (var connection in mConnections)
+        stop.Cancel();
+        listener.Dispose();
+        foreach (var connection in connections)
         {
             connection.Dispose();
         }
 
         try
         {
-            mAcceptLoop.Wait(LoopbackServer.WaitBound);
+            acceptLoop.Wait(LoopbackServer.WaitBound);
         }
         catch (AggregateException)
         {
         }
 
-        mStop.Dispose();
+        stop.Dispose();
     }
 
     private async Task AcceptLoopAsync()
     {
-        while (!mStop.IsCancellationRequested)
+        while (!stop.IsCancellationRequested)
         {
             Socket connection;
             try
             {
-                connection = await mListener.AcceptAsync(mStop.Token).ConfigureAwait(false);
+                connection = await listener.AcceptAsync(stop.Token).ConfigureAwait(false);
             }
             catch (Exception error) when (error is OperationCanceledException or SocketException or ObjectDisposedException)
             {
                 return;
             }
 
-            mConnections.Add(connection);
+            connections.Add(connection);
             _ = Task.Run(() => ServeConnectionAsync(connection));
         }
     }
@@ -108,12 +108,12 @@ public sealed class HttpTestServer : IDisposable
         {
             using var stream = new NetworkStream(connection, ownsSocket: true);
             var reader = new RequestReader(stream);
-            while (await reader.ReadTargetAsync(mStop.Token).ConfigureAwait(false) is { } target)
+            while (await reader.ReadTargetAsync(stop.Token).ConfigureAwait(false) is { } target)
             {
                 mRequests.Enqueue(target);
-                mArrivals.Release();
-                var answer = mAnswers.TryGetValue(target, out var set) ? set : Fallback;
-                var exchange = new HttpTestExchange(connection, stream, target, mStop.Token);
+                arrivals.Release();
+                var answer = answers.TryGetValue(target, out var set) ? set : Fallback;
+                var exchange = new HttpTestExchange(connection, stream, target, stop.Token);
                 if (!await answer.Respond(exchange).ConfigureAwait(false))
                 {
                     return;
@@ -130,7 +130,7 @@ public sealed class HttpTestServer : IDisposable
     private sealed class RequestReader(Stream stream)
     {
         private readonly byte[] mBuffer = new byte[MaxHeaderBytes];
-        private int mFilled;
+        private int filled;
 
         public async Task<string?> ReadTargetAsync(CancellationToken stop)
         {
@@ -140,28 +140,28 @@ public sealed class HttpTestServer : IDisposable
                 if (end >= 0)
                 {
                     var head = Encoding.ASCII.GetString(mBuffer, 0, end);
-                    Buffer.BlockCopy(mBuffer, end + 4, mBuffer, 0, mFilled - end - 4);
-                    mFilled -= end + 4;
+                    Buffer.BlockCopy(mBuffer, end + 4, mBuffer, 0, filled - end - 4);
+                    filled -= end + 4;
                     var requestLine = head.Split("\r\n", 2)[0].Split(' ');
                     return requestLine.Length == 3 ? requestLine[1] : throw new IOException("malformed request line");
                 }
 
-                if (mFilled == mBuffer.Length)
+                if (filled == mBuffer.Length)
                 {
                     throw new IOException("request head too long");
                 }
 
-                var read = await stream.ReadAsync(mBuffer.AsMemory(mFilled), stop).ConfigureAwait(false);
+                var read = await stream.ReadAsync(mBuffer.AsMemory(filled), stop).ConfigureAwait(false);
                 if (read == 0)
                 {
                     return null;
                 }
 
-                mFilled += read;
+                filled += read;
             }
         }
 
-        private int IndexOfHeadEnd() => mBuffer.AsSpan(0, mFilled).IndexOf("\r\n\r\n"u8);
+        private int IndexOfHeadEnd() => mBuffer.AsSpan(0, filled).IndexOf("\r\n\r\n"u8);
     }
 }
 

@@ -9,15 +9,15 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>Bounds every wait so that a broken test fails instead of hanging.</summary>
     public static readonly TimeSpan WaitBound = TimeSpan.FromSeconds(10);
 
-    private readonly Socket mListener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-    private readonly List<Socket> mAccepted = [];
+    private readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+    private readonly List<Socket> accepted = [];
 
     /// <param name="backlog">0 lets one connection wait in the queue; later connects then stay pending.</param>
     public LoopbackServer(int backlog = 16)
     {
-        mListener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        mListener.Listen(backlog);
-        EndPoint = (IPEndPoint)mListener.LocalEndPoint!;
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(backlog);
+        EndPoint = (IPEndPoint)listener.LocalEndPoint!;
     }
 
     public IPEndPoint EndPoint { get; }
@@ -35,10 +35,10 @@ public sealed class LoopbackServer : IDisposable
     public async Task<Socket> AcceptAsync()
     {
         using var bound = new CancellationTokenSource(WaitBound);
-        var peer = await mListener.AcceptAsync(bound.Token).ConfigureAwait(false);
-        lock (mAccepted)
+        var peer = await listener.AcceptAsync(bound.Token).ConfigureAwait(false);
+        lock (accepted)
         {
-            mAccepted.Add(peer);
+            accepted.Add(peer);
         }
 
         return peer;
@@ -52,9 +52,9 @@ public sealed class LoopbackServer : IDisposable
     {
         var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         filler.Connect(EndPoint);
-        lock (mAccepted)
+        lock (accepted)
         {
-            mAccepted.Add(filler);
+            accepted.Add(filler);
         }
 
         return filler;
@@ -96,10 +96,10 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
-        mListener.Dispose();
-        lock (mAccepted)
+        listener.Dispose();
+        lock (accepted)
         {
-            foreach (var peer in mAccepted)
+            foreach (var peer in accepted)
             {
                 peer.Dispose();
             }

@@ -61,14 +61,14 @@ public sealed class Card : Behaviour
     [NonSerialized] public int Skipped;
     public int NotCarried { get; set; }
 
-    [ContentField] private int _secret;
+    [ContentField] private int secret;
 
     public int AwakeCost { get; private set; } = -1;
 
     public int Secret
     {
-        get => _secret;
-        set => _secret = value;
+        get => secret;
+        set => secret = value;
     }
 
     protected override void Awake() => AwakeCost = Cost;

@@ -10,23 +10,23 @@ namespace Engine.Tests.Content;
 
 public sealed class DescriptionTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly string _content = Path.Combine(Path.GetTempPath(), "zelvo-descriptions-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host = new();
+    private readonly string content = Path.Combine(Path.GetTempPath(), "zelvo-descriptions-" + Guid.NewGuid().ToString("N"));
 
     public DescriptionTests()
     {
         ContentTestTypes.Register();
-        Directory.CreateDirectory(_content + "/templates");
-        Resources.UseSource(new FolderContentSource(_content));
+        Directory.CreateDirectory(content + "/templates");
+        Resources.UseSource(new FolderContentSource(content));
     }
 
     public void Dispose()
     {
         Resources.Reset();
-        Directory.Delete(_content, recursive: true);
+        Directory.Delete(content, recursive: true);
     }
 
-    private void WriteContent(string path, string text) => File.WriteAllText(Path.Combine(_content, path), text);
+    private void WriteContent(string path, string text) => File.WriteAllText(Path.Combine(content, path), text);
 
     private static GameObject Read(string json) => ContentDescriptions.ReadTemplate("test.template.json", Encoding.UTF8.GetBytes(json));
 
@@ -189,7 +189,7 @@ public sealed class DescriptionTests : IDisposable
     [Fact]
     public void ScenesAreFoundByNameAmongTheDescriptionsAndLoaded()
     {
-        Directory.CreateDirectory(_content + "/scenes");
+        Directory.CreateDirectory(content + "/scenes");
         WriteContent("scenes/Duel.scene.json", DescriptionBuilder.Scene()
             .Object("Dealer", dealer => dealer.Component("Card", new JsonObject { ["Cost"] = 8 }))
             .ToJson());

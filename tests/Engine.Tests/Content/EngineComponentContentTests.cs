@@ -14,23 +14,23 @@ public sealed class EngineComponentContentTests : IDisposable
 {
     private const string PicturePath = "pictures/dot";
 
-    private readonly HeadlessHost _host = new();
-    private readonly TempDirectory _content = new();
+    private readonly HeadlessHost host = new();
+    private readonly TempDirectory content = new();
 
     public EngineComponentContentTests()
     {
         PictureLoaders.Register();
-        Directory.CreateDirectory(_content.Combine("pictures"));
+        Directory.CreateDirectory(content.Combine("pictures"));
         var dot = new Texture2D(2, 2);
         dot.SetPixel(1, 1, Color.Red);
-        File.WriteAllBytes(_content.Combine(PicturePath + ".png"), dot.EncodeToPNG());
-        Resources.UseSource(new FolderContentSource(_content.Path));
+        File.WriteAllBytes(content.Combine(PicturePath + ".png"), dot.EncodeToPNG());
+        Resources.UseSource(new FolderContentSource(content.Path));
     }
 
     public void Dispose()
     {
         Resources.Reset();
-        _content.Dispose();
+        content.Dispose();
     }
 
     /// <summary>Sets values on a fresh root object, and shows them (references by name and whether they point into the same tree).</summary>

@@ -6,7 +6,7 @@ namespace Engine.Tests.Content;
 
 public sealed class InstantiateTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
     /// <summary>"Deck" holding a card with references into its own tree and one to an outside object.</summary>
     private static (GameObject Deck, Card Card, GameObject Child, Card ChildCard, GameObject Outside) BuildDeck()

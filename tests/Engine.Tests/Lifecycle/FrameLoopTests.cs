@@ -4,13 +4,13 @@ namespace Engine.Tests.Lifecycle;
 
 public class FrameLoopTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingConsoleSink _console = new();
+    private readonly HeadlessHost host = new();
+    private readonly CapturingConsoleSink console = new();
 
     public FrameLoopTests()
     {
         Journal.Clear();
-        EngineConsole.SetSinks(_console);
+        EngineConsole.SetSinks(console);
     }
 
     private sealed class Thrower : Behaviour
@@ -32,11 +32,11 @@ public class FrameLoopTests
         Thrower thrower = failing.AddComponent<Thrower>();
         new GameObject("after").AddComponent<UpdateOnly>();
 
-        _host.Step();
+        host.Step();
 
         Assert.Equal(["thrower.OnEnable", "after.Update"], Journal.Take());
-        Assert.Equal(["awake failed", "update failed"], _console.Entries.Select(e => e.Exception!.Message));
-        Assert.All(_console.Entries, e => Assert.Same(thrower, e.Context));
+        Assert.Equal(["awake failed", "update failed"], console.Entries.Select(e => e.Exception!.Message));
+        Assert.All(console.Entries, e => Assert.Same(thrower, e.Context));
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public class FrameLoopTests
     public void FixedStepsFollowAccumulatedGameTime(float delta, int frames, int expectedSteps)
     {
         new GameObject("a").AddComponent<FixedCounter>();
-        _host.Step(frames, delta);
+        host.Step(frames, delta);
         Assert.Equal(expectedSteps, Journal.Take().Count(line => line == "fixed"));
     }
 
@@ -55,7 +55,7 @@ public class FrameLoopTests
     {
         new GameObject("a").AddComponent<FixedCounter>();
         Time.TimeScale = 0f;
-        _host.Step(5, 0.05f);
+        host.Step(5, 0.05f);
         Assert.Empty(Journal.Take());
     }
 
@@ -63,7 +63,7 @@ public class FrameLoopTests
     public void OnlyOverriddenCallbacksAreRegistered()
     {
         new GameObject("a").AddComponent<UpdateOnly>();
-        _host.Step();
+        host.Step();
         Assert.Equal(1, BehaviourLists.Update.Count);
         Assert.Equal(0, BehaviourLists.LateUpdate.Count);
         Assert.Equal(Callback.Update, CallbackTable.For(typeof(UpdateOnly)));
@@ -78,7 +78,7 @@ public class FrameLoopTests
         new GameObject("bystander").AddComponent<UpdateOnly>();
         killer.Victim = victim;
 
-        _host.Step();
+        host.Step();
 
         Assert.Equal(["killer", "bystander.Update"], Journal.Take());
         Assert.True(victim.IsNull());

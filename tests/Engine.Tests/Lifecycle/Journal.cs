@@ -18,7 +18,7 @@ internal static class Journal
 }
 
 /// <summary>Writes every lifecycle callback it receives to the journal.</summary>
-internal class Probe : Behaviour
+internal sealed class Probe : Behaviour
 {
     private void Note(string callback) => Journal.Write($"{GameObject.Name}.{callback}");
 

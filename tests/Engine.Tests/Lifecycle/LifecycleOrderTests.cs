@@ -4,7 +4,7 @@ namespace Engine.Tests.Lifecycle;
 
 public class LifecycleOrderTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
     public LifecycleOrderTests() => Journal.Clear();
 
@@ -89,10 +89,10 @@ public class LifecycleOrderTests
         a.AddComponent<Probe>();
         Assert.Equal(["a.Awake", "a.OnEnable"], Journal.Take());
 
-        _host.Step(2, 0.01f);
+        host.Step(2, 0.01f);
         a.SetActive(false);
         a.SetActive(true);
-        _host.Step(1, 0.01f);
+        host.Step(1, 0.01f);
 
         Assert.Equal(
             ["a.Start", "a.Update", "a.LateUpdate", "a.OnGUI",
@@ -107,10 +107,10 @@ public class LifecycleOrderTests
     {
         StateProbe probe = new GameObject("a").AddComponent<StateProbe>();
         probe.Enabled = false;
-        _host.Step();
+        host.Step();
         probe.Enabled = true;
-        _host.Step();
-        _host.Step();
+        host.Step();
+        host.Step();
 
         Assert.Equal(["a.Awake", "a.OnEnable", "a.OnDisable", "a.OnEnable", "a.Start"], Journal.Take());
     }
@@ -120,12 +120,12 @@ public class LifecycleOrderTests
     {
         GameObject a = new("a");
         a.AddComponent<Probe>();
-        _host.Step(1, 0.005f);
+        host.Step(1, 0.005f);
         Journal.Clear();
 
         EngineObject.Destroy(a);
         Assert.False(a.IsNull());
-        _host.Step(1, 0.005f);
+        host.Step(1, 0.005f);
 
         Assert.Equal(["a.Update", "a.LateUpdate", "a.OnGUI", "a.OnDisable", "a.OnDestroy"], Journal.Take());
         Assert.True(a.IsNull());
@@ -138,9 +138,9 @@ public class LifecycleOrderTests
         new GameObject("off").AddComponent<Probe>().Enabled = false;
         Journal.Clear();
 
-        _host.SendFocus(false);
-        _host.SendPause(true);
-        _host.Quit();
+        host.SendFocus(false);
+        host.SendPause(true);
+        host.Quit();
 
         Assert.Equal(["on.Focus(False)", "on.Pause(True)", "on.Quit"], Journal.Take());
     }

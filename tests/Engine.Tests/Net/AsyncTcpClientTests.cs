@@ -9,12 +9,12 @@ public sealed class AsyncTcpClientTests : IDisposable
     private readonly LoopbackServer mServer = new();
     private readonly LengthPrefixFilter mFilter = new();
     private readonly AsyncTcpClient<LengthPrefixPacket> mClient = new() { NoDelay = true };
-    private readonly ClientRecorder mEvents;
+    private readonly ClientRecorder events;
 
     public AsyncTcpClientTests()
     {
         mClient.Initialize(mFilter);
-        mEvents = new ClientRecorder(mClient);
+        events = new ClientRecorder(mClient);
     }
 
     public void Dispose()
@@ -28,7 +28,7 @@ public sealed class AsyncTcpClientTests : IDisposable
     {
         var connection = mClient.Connect(mServer.EndPoint);
         var peer = await mServer.AcceptAsync();
-        Assert.Same(connection, (await mEvents.NextAsync<TcpConnectionEventArgs>()).Connection);
+        Assert.Same(connection, (await events.NextAsync<TcpConnectionEventArgs>()).Connection);
         Assert.True(mClient.IsConnected);
 
         peer.Send([.. LengthPrefixPacket.Frame(1), .. LengthPrefixPacket.Frame(), .. LengthPrefixPacket.Frame(2, 3)[..5]]);
@@ -38,14 +38,14 @@ public sealed class AsyncTcpClientTests : IDisposable
         byte[][] expected = [[1], [], [2, 3]];
         foreach (var body in expected)
         {
-            var received = await mEvents.NextAsync<PacketEventArgs<LengthPrefixPacket>>();
+            var received = await events.NextAsync<PacketEventArgs<LengthPrefixPacket>>();
             Assert.Same(connection, received.Connection);
             Assert.Equal(body, received.Packet.Body);
         }
 
         Assert.Equal([4, 5, 6], await LoopbackServer.ReceiveExactlyAsync(peer, 3));
         peer.Shutdown(SocketShutdown.Both);
-        Assert.Same(connection, (await mEvents.NextAsync<ClientRecorder.ClosedRecord>()).Connection);
+        Assert.Same(connection, (await events.NextAsync<ClientRecorder.ClosedRecord>()).Connection);
         await connection.Completion;
         Assert.False(mClient.IsConnected);
         Assert.Throws<InvalidOperationException>(() => mClient.Send([1]));
@@ -56,13 +56,13 @@ public sealed class AsyncTcpClientTests : IDisposable
     {
         mClient.Connect(mServer.EndPoint);
         var peer = await mServer.AcceptAsync();
-        await mEvents.NextAsync<TcpConnectionEventArgs>();
+        await events.NextAsync<TcpConnectionEventArgs>();
 
         peer.Send([.. LengthPrefixPacket.Frame(1), .. LengthPrefixPacket.Frame(-8, [])]);
 
-        await mEvents.NextAsync<ClientRecorder.ClosedRecord>();
+        await events.NextAsync<ClientRecorder.ClosedRecord>();
         Assert.True(await LoopbackServer.SeesCloseAsync(peer));
-        Assert.False(mEvents.HasMore);
+        Assert.False(events.HasMore);
     }
 
     [Fact]
@@ -71,12 +71,12 @@ public sealed class AsyncTcpClientTests : IDisposable
         mFilter.FailResolveWith = new InvalidDataException("bad body");
         mClient.Connect(mServer.EndPoint);
         var peer = await mServer.AcceptAsync();
-        await mEvents.NextAsync<TcpConnectionEventArgs>();
+        await events.NextAsync<TcpConnectionEventArgs>();
 
         peer.Send(LengthPrefixPacket.Frame(1));
 
-        Assert.Equal("bad body", (await mEvents.NextAsync<TcpErrorEventArgs>()).Exception.Message);
-        await mEvents.NextAsync<ClientRecorder.ClosedRecord>();
+        Assert.Equal("bad body", (await events.NextAsync<TcpErrorEventArgs>()).Exception.Message);
+        await events.NextAsync<ClientRecorder.ClosedRecord>();
     }
 
     [Fact]
@@ -84,13 +84,13 @@ public sealed class AsyncTcpClientTests : IDisposable
     {
         var connection = mClient.Connect(LoopbackServer.UnusedEndPoint());
 
-        var error = await mEvents.NextAsync<TcpErrorEventArgs>();
+        var error = await events.NextAsync<TcpErrorEventArgs>();
         await connection.Completion;
 
         Assert.Same(connection, error.Connection);
         Assert.IsType<SocketException>(error.Exception);
         Assert.False(mClient.IsConnected);
-        Assert.False(mEvents.HasMore);
+        Assert.False(events.HasMore);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class AsyncTcpClientTests : IDisposable
         await mClient.CloseAsync();
 
         Assert.False(connection.IsConnected);
-        Assert.False(mEvents.HasMore);
+        Assert.False(events.HasMore);
     }
 
     [Fact]
@@ -114,13 +114,13 @@ public sealed class AsyncTcpClientTests : IDisposable
         mClient.NewPackageReceived += (_, args) => args.Connection.CloseAsync();
         mClient.Connect(mServer.EndPoint);
         var peer = await mServer.AcceptAsync();
-        await mEvents.NextAsync<TcpConnectionEventArgs>();
+        await events.NextAsync<TcpConnectionEventArgs>();
 
         peer.Send([.. LengthPrefixPacket.Frame(1), .. LengthPrefixPacket.Frame(2)]);
 
-        Assert.Equal([1], (await mEvents.NextAsync<PacketEventArgs<LengthPrefixPacket>>()).Packet.Body);
-        Assert.Equal([2], (await mEvents.NextAsync<PacketEventArgs<LengthPrefixPacket>>()).Packet.Body);
-        await mEvents.NextAsync<ClientRecorder.ClosedRecord>();
+        Assert.Equal([1], (await events.NextAsync<PacketEventArgs<LengthPrefixPacket>>()).Packet.Body);
+        Assert.Equal([2], (await events.NextAsync<PacketEventArgs<LengthPrefixPacket>>()).Packet.Body);
+        await events.NextAsync<ClientRecorder.ClosedRecord>();
         Assert.True(await LoopbackServer.SeesCloseAsync(peer));
     }
 
@@ -129,16 +129,16 @@ public sealed class AsyncTcpClientTests : IDisposable
     {
         var first = mClient.Connect(mServer.EndPoint);
         var firstPeer = await mServer.AcceptAsync();
-        await mEvents.NextAsync<TcpConnectionEventArgs>();
+        await events.NextAsync<TcpConnectionEventArgs>();
         firstPeer.Send(LengthPrefixPacket.Frame(1, 2, 3)[..5]);
 
         var second = mClient.Connect(mServer.EndPoint);
         var secondPeer = await mServer.AcceptAsync();
 
-        Assert.Same(first, (await mEvents.NextAsync<ClientRecorder.ClosedRecord>()).Connection);
-        Assert.Same(second, (await mEvents.NextAsync<TcpConnectionEventArgs>()).Connection);
+        Assert.Same(first, (await events.NextAsync<ClientRecorder.ClosedRecord>()).Connection);
+        Assert.Same(second, (await events.NextAsync<TcpConnectionEventArgs>()).Connection);
         secondPeer.Send(LengthPrefixPacket.Frame(9));
-        var received = await mEvents.NextAsync<PacketEventArgs<LengthPrefixPacket>>();
+        var received = await events.NextAsync<PacketEventArgs<LengthPrefixPacket>>();
         Assert.Same(second, received.Connection);
         Assert.Equal([9], received.Packet.Body);
         Assert.Same(second, mClient.Current);

@@ -7,7 +7,7 @@ namespace Engine.Tests.Net;
 /// <summary>Queues every notification of a client, in the order raised, for the test to take one by one.</summary>
 public sealed class ClientRecorder
 {
-    private readonly Channel<TcpConnectionEventArgs> mEvents = Channel.CreateUnbounded<TcpConnectionEventArgs>();
+    private readonly Channel<TcpConnectionEventArgs> events = Channel.CreateUnbounded<TcpConnectionEventArgs>();
 
     public ClientRecorder(AsyncTcpClient<LengthPrefixPacket> client)
     {
@@ -21,13 +21,13 @@ public sealed class ClientRecorder
         where T : TcpConnectionEventArgs
     {
         using var bound = new CancellationTokenSource(LoopbackServer.WaitBound);
-        var next = await mEvents.Reader.ReadAsync(bound.Token);
+        var next = await events.Reader.ReadAsync(bound.Token);
         return Assert.IsType<T>(next);
     }
 
-    public bool HasMore => mEvents.Reader.TryPeek(out _);
+    public bool HasMore => events.Reader.TryPeek(out _);
 
-    private void Record(object? sender, TcpConnectionEventArgs args) => mEvents.Writer.TryWrite(args);
+    private void Record(object? sender, TcpConnectionEventArgs args) => events.Writer.TryWrite(args);
 
     /// <summary>Tells a closed notification apart from a connected one.</summary>
     public sealed class ClosedRecord(TcpConnection connection) : TcpConnectionEventArgs(connection);

@@ -10,10 +10,10 @@ public sealed class EngineHttpClientTests : IDisposable
     private static readonly byte[] Body = [.. Enumerable.Range(0, 200_000).Select(i => (byte)(i * 7))];
 
     private readonly HttpTestServer mServer = new();
-    private readonly FakeTimeProvider mTime = new();
+    private readonly FakeTimeProvider time = new();
     private readonly EngineHttpClient mClient;
 
-    public EngineHttpClientTests() => mClient = new EngineHttpClient(new HttpClientOptions { Time = mTime });
+    public EngineHttpClientTests() => mClient = new EngineHttpClient(new HttpClientOptions { Time = time });
 
     public void Dispose()
     {
@@ -97,9 +97,9 @@ public sealed class EngineHttpClientTests : IDisposable
 
         var pending = mClient.GetAsync(mServer.Url("/slow"));
         mServer.WaitForRequests(1);
-        mTime.Advance(TimeSpan.FromSeconds(99));
+        time.Advance(TimeSpan.FromSeconds(99));
         Assert.False(pending.IsCompleted);
-        mTime.Advance(TimeSpan.FromSeconds(1));
+        time.Advance(TimeSpan.FromSeconds(1));
 
         var failure = await Assert.ThrowsAsync<HttpFailureException>(() => pending);
         Assert.Equal(HttpFailure.Timeout, failure.Failure);
@@ -113,12 +113,12 @@ public sealed class EngineHttpClientTests : IDisposable
         var buffer = new byte[Body.Length];
         var first = await answer.Body.ReadAsync(buffer);
         Assert.InRange(first, 1, 10);
-        mTime.Advance(TimeSpan.FromSeconds(250));
+        time.Advance(TimeSpan.FromSeconds(250));
 
         var pending = answer.Body.ReadAsync(buffer).AsTask();
-        mTime.Advance(TimeSpan.FromSeconds(299));
+        time.Advance(TimeSpan.FromSeconds(299));
         Assert.False(pending.IsCompleted);
-        mTime.Advance(TimeSpan.FromSeconds(1));
+        time.Advance(TimeSpan.FromSeconds(1));
 
         var failure = await Assert.ThrowsAsync<HttpFailureException>(() => pending);
         Assert.Equal(HttpFailure.Timeout, failure.Failure);

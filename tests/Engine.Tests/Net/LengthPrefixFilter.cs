@@ -22,18 +22,18 @@ public sealed class LengthPrefixFilter() : FixedHeaderReceiveFilter<LengthPrefix
 
     public Exception? FailResolveWith { get; set; }
 
-    public override int GetBodyLengthFromHeader(BufferStream stream, int headerSize) => (int)stream.ReadUInt32BigEndian();
+    public override int GetBodyLengthFromHeader(BufferStream bufferStream, int length) => (int)bufferStream.ReadUInt32BigEndian();
 
-    public override LengthPrefixPacket ResolvePackage(BufferStream stream)
+    public override LengthPrefixPacket ResolvePackage(BufferStream bufferStream)
     {
         if (FailResolveWith is not null)
         {
             throw FailResolveWith;
         }
 
-        stream.Position = HeaderSize;
-        var body = new byte[stream.Length - HeaderSize];
-        stream.Read(body, 0, body.Length);
+        bufferStream.Position = HeaderSize;
+        var body = new byte[bufferStream.Length - HeaderSize];
+        bufferStream.Read(body, 0, body.Length);
         return new LengthPrefixPacket(body);
     }
 

@@ -7,8 +7,8 @@ namespace Engine.Tests.Net;
 
 public sealed class WebRequestTests : IDisposable
 {
-    private readonly HttpTestServer _server = new();
-    private readonly TempDirectory _folder = new();
+    private readonly HttpTestServer server = new();
+    private readonly TempDirectory folder = new();
 
     private static WebRequest Finished(WebRequest request)
     {
@@ -24,13 +24,13 @@ public sealed class WebRequestTests : IDisposable
         var picture = new Texture2D(3, 2);
         picture.SetPixel(0, 1, new Color(0, 0, 1, 1));
         byte[] png = picture.EncodeToPNG();
-        _server.Answer("/text", HttpTestAnswer.Text("hello"));
-        _server.Answer("/icon.png", HttpTestAnswer.Bytes(png));
-        File.WriteAllBytes(_folder.Combine("icon.png"), png);
+        server.Answer("/text", HttpTestAnswer.Text("hello"));
+        server.Answer("/icon.png", HttpTestAnswer.Bytes(png));
+        File.WriteAllBytes(folder.Combine("icon.png"), png);
 
-        using WebRequest text = Finished(WebRequest.Get(_server.BaseUrl + "/text"));
-        using WebRequest overHttp = Finished(WebRequest.GetTexture(_server.BaseUrl + "/icon.png", readable: false));
-        using WebRequest fromFile = Finished(WebRequest.GetTexture(new Uri(_folder.Combine("icon.png")).AbsoluteUri, readable: true));
+        using WebRequest text = Finished(WebRequest.Get(server.BaseUrl + "/text"));
+        using WebRequest overHttp = Finished(WebRequest.GetTexture(server.BaseUrl + "/icon.png", readable: false));
+        using WebRequest fromFile = Finished(WebRequest.GetTexture(new Uri(folder.Combine("icon.png")).AbsoluteUri, readable: true));
 
         Assert.Equal(("hello", null), (text.Text, text.Error));
         Assert.Null(text.Texture);
@@ -46,13 +46,13 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void FailuresAreSortedIntoHttpErrorsNetworkErrorsAndPicturesThatAreNone()
     {
-        _server.Answer("/gone", HttpTestAnswer.Status(404));
-        _server.Answer("/junk.png", HttpTestAnswer.Text("junk"));
+        server.Answer("/gone", HttpTestAnswer.Status(404));
+        server.Answer("/junk.png", HttpTestAnswer.Text("junk"));
 
-        using WebRequest gone = Finished(WebRequest.Get(_server.BaseUrl + "/gone"));
+        using WebRequest gone = Finished(WebRequest.Get(server.BaseUrl + "/gone"));
         using WebRequest refused = Finished(WebRequest.Get("http://127.0.0.1:1/"));
         using WebRequest scheme = Finished(WebRequest.Get("ftp://127.0.0.1/file"));
-        using WebRequest junk = Finished(WebRequest.GetTexture(_server.BaseUrl + "/junk.png", readable: false));
+        using WebRequest junk = Finished(WebRequest.GetTexture(server.BaseUrl + "/junk.png", readable: false));
 
         Assert.Equal((true, false, 404), (gone.IsHttpError, gone.IsNetworkError, gone.ResponseCode));
         Assert.StartsWith("ProtocolError: ", gone.Error);
@@ -66,7 +66,7 @@ public sealed class WebRequestTests : IDisposable
 
     public void Dispose()
     {
-        _server.Dispose();
-        _folder.Dispose();
+        server.Dispose();
+        folder.Dispose();
     }
 }

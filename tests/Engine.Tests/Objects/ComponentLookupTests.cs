@@ -4,7 +4,7 @@ namespace Engine.Tests.Objects;
 
 public class ComponentLookupTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
     private interface ISpeaker;
 

@@ -4,7 +4,7 @@ namespace Engine.Tests.Objects;
 
 public class LivenessTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
     private sealed class Marker : Behaviour;
 
@@ -34,10 +34,10 @@ public class LivenessTests
         EngineObject.Destroy(later, 0.5f);
 
         Assert.False(now.IsNull());
-        _host.Step(1, 0.25f);
+        host.Step(1, 0.25f);
         Assert.True(now.IsNull());
         Assert.False(later.IsNull());
-        _host.Step(1, 0.25f);
+        host.Step(1, 0.25f);
         Assert.True(later.IsNull());
     }
 
@@ -49,7 +49,7 @@ public class LivenessTests
 
         EngineObject.Destroy(marker);
         Assert.Same(marker, gameObject.GetComponent<Marker>());
-        _host.Step();
+        host.Step();
 
         Assert.Null(gameObject.GetComponent<Marker>());
         Assert.False(gameObject.IsNull());

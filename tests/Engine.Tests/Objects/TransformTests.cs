@@ -5,7 +5,7 @@ namespace Engine.Tests.Objects;
 
 public class TransformTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
     [Fact]
     public void ChildrenKeepTheirOrderAndSiblingIndex()
@@ -177,7 +177,7 @@ public class TransformTests
 
 public class TransformReplacementTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
     private sealed class PanelTransform : Transform;
 

@@ -4,7 +4,7 @@ namespace Engine.Tests.Particles;
 
 public sealed class ParticleSystemTests
 {
-    private readonly HeadlessHost mHost = new();
+    private readonly HeadlessHost host = new();
 
     private static ParticleSystem Stopped(Action<ParticleSystem> setUp)
     {

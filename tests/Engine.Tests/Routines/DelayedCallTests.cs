@@ -4,10 +4,10 @@ namespace Engine.Tests.Routines;
 
 public class DelayedCallTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingConsoleSink _console = new();
+    private readonly HeadlessHost host = new();
+    private readonly CapturingConsoleSink console = new();
 
-    public DelayedCallTests() => EngineConsole.SetSinks(_console);
+    public DelayedCallTests() => EngineConsole.SetSinks(console);
 
     private sealed class Caller : Behaviour
     {
@@ -25,10 +25,10 @@ public class DelayedCallTests
         caller.Invoke("Ring", 0.5f);
         Time.TimeScale = 0.5f;
 
-        _host.Step(3, 0.25f);
+        host.Step(3, 0.25f);
         Assert.Equal(0, caller.Calls);
         Assert.True(caller.IsInvoking("Ring"));
-        _host.Step(1, 0.25f);
+        host.Step(1, 0.25f);
         Assert.Equal(1, caller.Calls);
         Assert.False(caller.IsInvoking("Ring"));
     }
@@ -43,7 +43,7 @@ public class DelayedCallTests
         cancelled.CancelInvoke("Ring");
         EngineObject.DestroyImmediate(destroyed.GameObject);
 
-        _host.Step(2, 0.1f);
+        host.Step(2, 0.1f);
 
         Assert.Equal(0, cancelled.Calls + destroyed.Calls);
     }
@@ -56,10 +56,10 @@ public class DelayedCallTests
         caller.Invoke("Explode", 0f);
         caller.Invoke("Ring", 0f);
 
-        _host.Step();
+        host.Step();
 
         Assert.Equal(1, caller.Calls);
-        Assert.Equal([ConsoleSeverity.Error, ConsoleSeverity.Exception], _console.Entries.Select(e => e.Severity));
-        Assert.Equal("ring failed", _console.Entries[1].Exception!.Message);
+        Assert.Equal([ConsoleSeverity.Error, ConsoleSeverity.Exception], console.Entries.Select(e => e.Severity));
+        Assert.Equal("ring failed", console.Entries[1].Exception!.Message);
     }
 }

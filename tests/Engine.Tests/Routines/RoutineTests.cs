@@ -5,15 +5,15 @@ namespace Engine.Tests.Routines;
 
 public class RoutineTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingConsoleSink _console = new();
-    private readonly List<string> _log = [];
-    private readonly RoutineHost _runner;
+    private readonly HeadlessHost host = new();
+    private readonly CapturingConsoleSink console = new();
+    private readonly List<string> log = [];
+    private readonly RoutineHost runner;
 
     public RoutineTests()
     {
-        EngineConsole.SetSinks(_console);
-        _runner = new GameObject("runner").AddComponent<RoutineHost>();
+        EngineConsole.SetSinks(console);
+        runner = new GameObject("runner").AddComponent<RoutineHost>();
     }
 
     private sealed class RoutineHost : Behaviour;
@@ -21,26 +21,26 @@ public class RoutineTests
     [Fact]
     public void StepsUpToTheFirstWaitRunInsideStartNestedOnesIncluded()
     {
-        Routine routine = _runner.StartRoutine(Outer());
+        Routine routine = runner.StartRoutine(Outer());
 
-        Assert.Equal(["outer 1", "inner 1"], _log);
+        Assert.Equal(["outer 1", "inner 1"], log);
         Assert.True(routine.IsRunning);
-        _host.Step();
-        Assert.Equal(["outer 1", "inner 1", "inner 2", "outer 2"], _log);
+        host.Step();
+        Assert.Equal(["outer 1", "inner 1", "inner 2", "outer 2"], log);
         Assert.False(routine.IsRunning);
 
         IEnumerator Outer()
         {
-            _log.Add("outer 1");
+            log.Add("outer 1");
             yield return Inner();
-            _log.Add("outer 2");
+            log.Add("outer 2");
         }
 
         IEnumerator Inner()
         {
-            _log.Add("inner 1");
+            log.Add("inner 1");
             yield return null;
-            _log.Add("inner 2");
+            log.Add("inner 2");
         }
     }
 
@@ -76,11 +76,11 @@ public class RoutineTests
             _ => new WaitUntil(() => true),
         };
         int? resumedIn = null;
-        _runner.StartRoutine(Wait());
+        runner.StartRoutine(Wait());
         for (frame = 1; frame <= 8 && resumedIn is null; frame++)
         {
             flag = frame >= 3;
-            _host.Step(1, 0.01f);
+            host.Step(1, 0.01f);
         }
 
         Assert.Equal(expectedFrame, resumedIn);
@@ -95,20 +95,20 @@ public class RoutineTests
     [Fact]
     public void EndOfFrameComesAfterTheGuiPassAndNextFrameAfterUpdate()
     {
-        new GameObject("gui").AddComponent<OrderProbe>().Log = _log;
-        _host.Step();
-        _log.Clear();
-        _runner.StartRoutine(Waits());
-        _host.Step();
+        new GameObject("gui").AddComponent<OrderProbe>().Log = log;
+        host.Step();
+        log.Clear();
+        runner.StartRoutine(Waits());
+        host.Step();
 
-        Assert.Equal(["Update", "after next frame", "LateUpdate", "OnGUI", "after end of frame"], _log);
+        Assert.Equal(["Update", "after next frame", "LateUpdate", "OnGUI", "after end of frame"], log);
 
         IEnumerator Waits()
         {
             yield return null;
-            _log.Add("after next frame");
+            log.Add("after next frame");
             yield return new WaitForEndOfFrame();
-            _log.Add("after end of frame");
+            log.Add("after end of frame");
         }
     }
 
@@ -116,13 +116,13 @@ public class RoutineTests
     public void OneWaitInstanceServesManyRoutines()
     {
         var shared = new WaitForSeconds(0.05f);
-        _runner.StartRoutine(WaitThenLog("first", shared));
-        _host.Step(3, 0.02f);
-        _runner.StartRoutine(WaitThenLog("second", shared));
-        _host.Step(1, 0.02f);
-        Assert.Equal(["first"], _log);
-        _host.Step(2, 0.02f);
-        Assert.Equal(["first", "second"], _log);
+        runner.StartRoutine(WaitThenLog("first", shared));
+        host.Step(3, 0.02f);
+        runner.StartRoutine(WaitThenLog("second", shared));
+        host.Step(1, 0.02f);
+        Assert.Equal(["first"], log);
+        host.Step(2, 0.02f);
+        Assert.Equal(["first", "second"], log);
     }
 
     [Fact]
@@ -131,9 +131,9 @@ public class RoutineTests
         var everySecond = new WaitForSecondsRealtime(1f);
         int ticks = 0;
         Time.TimeScale = 0f;
-        _runner.StartRoutine(Tick());
+        runner.StartRoutine(Tick());
 
-        _host.Step(10, 0.5f);
+        host.Step(10, 0.5f);
 
         Assert.Equal(5, ticks);
 
@@ -150,43 +150,43 @@ public class RoutineTests
     [Fact]
     public void WaitingOnAnotherRoutineResumesWhenItEnds()
     {
-        Routine inner = _runner.StartRoutine(WaitThenLog("inner", null));
-        _runner.StartRoutine(Waiter(inner));
+        Routine inner = runner.StartRoutine(WaitThenLog("inner", null));
+        runner.StartRoutine(Waiter(inner));
 
-        _host.Step();
+        host.Step();
 
-        Assert.Equal(["inner", "waiter"], _log);
+        Assert.Equal(["inner", "waiter"], log);
 
         IEnumerator Waiter(Routine other)
         {
             yield return other;
-            _log.Add("waiter");
+            log.Add("waiter");
         }
     }
 
     [Fact]
     public void StoppingARoutineStopsItsNestedChainAndTheRoutineItWaitsOn()
     {
-        Routine awaited = _runner.StartRoutine(WaitThenLog("awaited", new WaitForSeconds(1)));
-        Routine outer = _runner.StartRoutine(Outer());
+        Routine awaited = runner.StartRoutine(WaitThenLog("awaited", new WaitForSeconds(1)));
+        Routine outer = runner.StartRoutine(Outer());
 
-        _runner.StopRoutine(outer);
-        _host.Step(3, 1f);
+        runner.StopRoutine(outer);
+        host.Step(3, 1f);
 
         Assert.False(outer.IsRunning);
         Assert.False(awaited.IsRunning);
-        Assert.Empty(_log);
+        Assert.Empty(log);
 
         IEnumerator Outer()
         {
             yield return Nested();
-            _log.Add("outer");
+            log.Add("outer");
         }
 
         IEnumerator Nested()
         {
             yield return awaited;
-            _log.Add("nested");
+            log.Add("nested");
         }
     }
 
@@ -194,32 +194,32 @@ public class RoutineTests
     public void ARoutineCanBeStoppedWhileItIsRunning()
     {
         Routine? self = null;
-        self = _runner.StartRoutine(StopsItself());
-        _host.Step(2);
+        self = runner.StartRoutine(StopsItself());
+        host.Step(2);
 
-        Assert.Equal(["before stop", "rest of step"], _log);
+        Assert.Equal(["before stop", "rest of step"], log);
         Assert.False(self.IsRunning);
 
         IEnumerator StopsItself()
         {
             yield return null;
-            _log.Add("before stop");
-            _runner.StopRoutine(self);
-            _log.Add("rest of step");
+            log.Add("before stop");
+            runner.StopRoutine(self);
+            log.Add("rest of step");
             yield return null;
-            _log.Add("never");
+            log.Add("never");
         }
     }
 
     [Fact]
     public void StopAllEndsEveryRoutineOfTheHost()
     {
-        Routine a = _runner.StartRoutine(WaitThenLog("a", null));
-        Routine b = _runner.StartRoutine(WaitThenLog("b", new WaitForEndOfFrame()));
-        _runner.StopAllRoutines();
-        _host.Step();
+        Routine a = runner.StartRoutine(WaitThenLog("a", null));
+        Routine b = runner.StartRoutine(WaitThenLog("b", new WaitForEndOfFrame()));
+        runner.StopAllRoutines();
+        host.Step();
         Assert.False(a.IsRunning || b.IsRunning);
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     [Theory]
@@ -230,54 +230,54 @@ public class RoutineTests
     public void RoutinesEndWithTheirHost(string ending)
     {
         GameObject parent = new("parent");
-        _runner.Transform.SetParent(parent.Transform);
-        Routine routine = _runner.StartRoutine(WaitThenLog("resumed", null));
+        runner.Transform.SetParent(parent.Transform);
+        Routine routine = runner.StartRoutine(WaitThenLog("resumed", null));
 
         switch (ending)
         {
-            case "destroy host": EngineObject.DestroyImmediate(_runner); break;
-            case "destroy object": EngineObject.DestroyImmediate(_runner.GameObject); break;
-            case "deactivate object": _runner.GameObject.SetActive(false); break;
+            case "destroy host": EngineObject.DestroyImmediate(runner); break;
+            case "destroy object": EngineObject.DestroyImmediate(runner.GameObject); break;
+            case "deactivate object": runner.GameObject.SetActive(false); break;
             default: parent.SetActive(false); break;
         }
-        _host.Step(2);
+        host.Step(2);
 
         Assert.False(routine.IsRunning);
-        Assert.Empty(_log);
+        Assert.Empty(log);
     }
 
     [Fact]
     public void DisablingTheHostLeavesItsRoutinesRunning()
     {
-        Routine routine = _runner.StartRoutine(WaitThenLog("resumed", null));
-        _runner.Enabled = false;
-        _host.Step();
-        Assert.Equal(["resumed"], _log);
+        Routine routine = runner.StartRoutine(WaitThenLog("resumed", null));
+        runner.Enabled = false;
+        host.Step();
+        Assert.Equal(["resumed"], log);
         Assert.False(routine.IsRunning);
     }
 
     [Fact]
     public void ARoutineCannotStartOnAnInactiveObject()
     {
-        _runner.GameObject.SetActive(false);
-        Routine routine = _runner.StartRoutine(WaitThenLog("ran", null));
+        runner.GameObject.SetActive(false);
+        Routine routine = runner.StartRoutine(WaitThenLog("ran", null));
         Assert.False(routine.IsRunning);
-        Assert.Empty(_log);
-        Assert.Single(_console.Entries, e => e.Severity == ConsoleSeverity.Error);
+        Assert.Empty(log);
+        Assert.Single(console.Entries, e => e.Severity == ConsoleSeverity.Error);
     }
 
     [Fact]
     public void AnExceptionEndsOnlyItsOwnRoutineAndIsLogged()
     {
-        Routine failing = _runner.StartRoutine(Fails());
-        Routine healthy = _runner.StartRoutine(WaitThenLog("healthy", null));
-        Routine waiter = _runner.StartRoutine(WaitsOn(failing));
+        Routine failing = runner.StartRoutine(Fails());
+        Routine healthy = runner.StartRoutine(WaitThenLog("healthy", null));
+        Routine waiter = runner.StartRoutine(WaitsOn(failing));
 
-        _host.Step();
+        host.Step();
 
         Assert.False(failing.IsRunning);
-        Assert.Equal(["healthy", "waiter"], _log.Order());
-        Assert.Equal("routine failed", Assert.Single(_console.Entries).Exception!.Message);
+        Assert.Equal(["healthy", "waiter"], log.Order());
+        Assert.Equal("routine failed", Assert.Single(console.Entries).Exception!.Message);
         Assert.False(healthy.IsRunning || waiter.IsRunning);
 
         IEnumerator Fails()
@@ -289,7 +289,7 @@ public class RoutineTests
         IEnumerator WaitsOn(Routine other)
         {
             yield return other;
-            _log.Add("waiter");
+            log.Add("waiter");
         }
     }
 
@@ -298,14 +298,14 @@ public class RoutineTests
     {
         RoutineHost other = new GameObject("other").AddComponent<RoutineHost>();
         Routine routine = other.StartRoutine(WaitThenLog("x", null));
-        Assert.Throws<ArgumentException>(() => _runner.StopRoutine(routine));
+        Assert.Throws<ArgumentException>(() => runner.StopRoutine(routine));
         Assert.True(routine.IsRunning);
     }
 
     private IEnumerator WaitThenLog(string line, object? wait)
     {
         yield return wait;
-        _log.Add(line);
+        log.Add(line);
     }
 
     private sealed class OrderProbe : Behaviour

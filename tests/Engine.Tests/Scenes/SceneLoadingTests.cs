@@ -6,13 +6,13 @@ namespace Engine.Tests.Scenes;
 
 public class SceneLoadingTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingConsoleSink _console = new();
+    private readonly HeadlessHost host = new();
+    private readonly CapturingConsoleSink console = new();
 
     public SceneLoadingTests()
     {
         Journal.Clear();
-        EngineConsole.SetSinks(_console);
+        EngineConsole.SetSinks(console);
         SceneRegistry.Register("Menu", _ => Probed("menu item"));
         SceneRegistry.Register("Town", _ =>
         {
@@ -83,7 +83,7 @@ public class SceneLoadingTests
         operation.AllowSceneActivation = false;
         SceneLoadOperation after = SceneManager.LoadSceneAsync("Menu", LoadSceneMode.Additive);
 
-        _host.Step(5);
+        host.Step(5);
 
         Assert.Equal(0.9f, operation.Progress);
         Assert.False(operation.IsDone);
@@ -91,7 +91,7 @@ public class SceneLoadingTests
         Assert.Null(GameObject.Find("house"));
 
         operation.AllowSceneActivation = true;
-        _host.Step();
+        host.Step();
 
         Assert.True(operation.IsDone);
         Assert.Equal(1f, operation.Progress);
@@ -108,7 +108,7 @@ public class SceneLoadingTests
         var log = new List<string>();
         keeper.AddComponent<Runner>().StartRoutine(LoadTown());
 
-        _host.Step();
+        host.Step();
 
         Assert.Equal(["requested", "loaded: house"], log);
 
@@ -130,7 +130,7 @@ public class SceneLoadingTests
 
         SceneUnloadOperation operation = SceneManager.UnloadSceneAsync(menu);
         Assert.False(item.IsNull());
-        _host.Step();
+        host.Step();
 
         Assert.True(operation.IsDone);
         Assert.True(item.IsNull());
@@ -161,7 +161,7 @@ public class SceneLoadingTests
         Scene scene = SceneManager.LoadScene("Broken");
 
         Assert.True(scene.IsLoaded);
-        Assert.Equal("builder failed", Assert.Single(_console.Entries).Exception!.Message);
+        Assert.Equal("builder failed", Assert.Single(console.Entries).Exception!.Message);
         Assert.Contains("built.Awake", Journal.Take());
     }
 
@@ -181,12 +181,12 @@ public class SceneLoadingTests
     [Fact]
     public void TimeSinceSceneLoadRestartsWithEachLoad()
     {
-        _host.Step(3, 0.5f);
+        host.Step(3, 0.5f);
         Assert.Equal(1.5f, Time.SinceSceneLoad);
 
         SceneManager.LoadScene("Menu");
         Assert.Equal(0f, Time.SinceSceneLoad);
-        _host.Step(1, 0.5f);
+        host.Step(1, 0.5f);
         Assert.Equal(0.5f, Time.SinceSceneLoad);
     }
 

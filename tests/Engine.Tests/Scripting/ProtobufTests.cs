@@ -113,13 +113,24 @@ public class ProtobufTests : ScriptingTest
         Assert.Equal(expected, Show(call));
     }
 
-    [Fact]
-    public void DefaultArraysOfProto2AreAnOption() => Assert.Equal("nil, {}, {}", Run("""
-        pb.option "use_default_values"
+    [Theory]
+    [InlineData("use_default_values", "nil, {}, {}, 777")]
+    [InlineData("auto_default_values", "nil, {}, {}, nil")]
+    [InlineData("no_default_values", "nil, {}, {}, nil")]
+    public void DefaultArraysOfProto2AreAnOption(string defaults, string expected) => Assert.Equal(expected, Run($$"""
+        pb.option "{{defaults}}"
         local before = pb.decode("t2.Defaults", "").list
         pb.option "decode_default_array"
         local t = pb.decode("t2.Defaults", "")
-        RESULT(before, t.list, t.packed_list)
+        RESULT(before, t.list, t.packed_list, t.num)
+        """));
+
+    [Fact]
+    public void Proto3ListsStayAbsentWithoutDefaults() => Assert.Equal("nil, nil, {}", Run("""
+        pb.option "no_default_values"
+        local t = pb.decode("t3.All", "")
+        pb.option "decode_default_array"
+        RESULT(t.nums, t.counts, pb.decode("t3.All", "").counts)
         """));
 
     [Theory]
@@ -158,6 +169,17 @@ public class ProtobufTests : ScriptingTest
         pb.encode_hook("t3.Inner", function(v) if type(v) == "number" then return { id = v } end end)
         local hooked = pb.decode("t3.All", pb.encode("t3.All", { inner = 7, items = { 9 } }))
         RESULT(previous, off, on.inner.seen, pb.hook("t3.Inner") == seen, hooked.inner.id, hooked.items[1].id)
+        """));
+
+    [Fact]
+    public void DecodedMapsAndArraysGetTheDefaultMetatablesNamedByStars() => Assert.Equal("\"map\", \"array\", \"array\", nil, true", Run("""
+        local map, array = { kind = "map" }, { kind = "array" }
+        pb.defaults("*map", { __index = map })
+        local previous = pb.defaults("*array", { __index = array })
+        local t = pb.decode("t3.All", pb.encode("t3.All", { counts = { a = 1 }, nums = { 1 } }))
+        local empty = pb.decode("t3.All", "")
+        pb.defaults("*array", nil)
+        RESULT(t.counts.kind, t.nums.kind, empty.names.kind, previous, getmetatable(pb.decode("t3.All", "").nums) == nil)
         """));
 
     [Fact]
@@ -222,6 +244,33 @@ public class ProtobufTests : ScriptingTest
             pb.load(second)
             RESULT(ok, pos - #first, (pb.type("A")), (pb.type("B")))
             """));
+    }
+
+    [Fact]
+    public void DefaultsFollowAReloadedTypeUnlessAScriptSetThem()
+    {
+        Env.Global.Set("v1", WithDefault("D", "1"));
+        Env.Global.Set("v2", WithDefault("D", "2"));
+        Env.Global.Set("e1", WithDefault("E", "1"));
+        Env.Global.Set("e2", WithDefault("E", "2"));
+        Assert.Equal("{n=1}, {n=2}, {own=true}, nil, {n=2}", Run("""
+            pb.load(v1) pb.load(e1)
+            local first = pb.defaults("D")
+            pb.load(v2)
+            local second = pb.defaults("D")
+            local previous = pb.defaults("E", { own = true })
+            pb.load(e2)
+            local own = pb.defaults("E")
+            pb.defaults("E", nil)
+            RESULT(first, second, own, previous, pb.defaults("E"))
+            """));
+    }
+
+    static byte[] WithDefault(string name, string value)
+    {
+        var message = new DescriptorProto { Name = name };
+        message.Field.Add(new FieldDescriptorProto { Name = "n", Number = 1, Type = Type.Int32, Label = Label.Optional, DefaultValue = value });
+        return new FileDescriptorSet { File = { new FileDescriptorProto { Name = name + ".proto", Syntax = "proto2", MessageType = { message } } } }.ToByteArray();
     }
 
     [Fact]
@@ -295,6 +344,8 @@ public class ProtobufTests : ScriptingTest
     [InlineData("buffer.new():pack('vv', 1, 2):pack('#', 2):tohex()", "\"01 01 02\"")]
     [InlineData("buffer.new('ab', buffer.new('cd')):result(2, -2), #buffer.new('xyz')", "\"bc\", 3")]
     [InlineData("buffer.new('ab'):reset('q'):result()", "\"q\"")]
+    [InlineData("slice.new('\\1'):reset('\\2\\3\\4', 2):unpack('vv')", "3, 4")]
+    [InlineData("#slice.new('abc'):reset(), slice.new('abc', 2, 2):result()", "0, \"b\"")]
     [InlineData("pb.tohex(buffer.pack('i', -1))", "\"FF FF FF FF FF FF FF FF FF 01\"")]
     [InlineData("pb.encode('t3.Inner', { id = 1 }, buffer.new('\\0')):tohex()", "\"00 08 01\"")]
     public void SlicesAndBuffersReadAndWriteTheWireFormat(string calls, string expected) => Assert.Equal(expected, Show(calls));

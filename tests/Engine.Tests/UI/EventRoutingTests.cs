@@ -58,7 +58,7 @@ public class EventRoutingTests
         world.Mouse(250, 50);
         world.Scroll(250, 50, 1);
 
-        Assert.DoesNotContain(Log, e => e.StartsWith("click"));
+        Assert.DoesNotContain(Log, e => e.StartsWith("click", StringComparison.Ordinal));
         Assert.Contains("scroll target", Log);
     }
 
@@ -87,7 +87,7 @@ public class EventRoutingTests
 
         Assert.Equal(
             ["select source", "move source Left", "submit source", "cancel source", "deselect source", "select target"],
-            Log.Where(e => !e.StartsWith("update-selected")).ToList());
+            Log.Where(e => !e.StartsWith("update-selected", StringComparison.Ordinal)).ToList());
         Assert.Equal(7, Log.Count(e => e == "update-selected source"));
     }
 

@@ -38,6 +38,19 @@ public class RowLayoutTests
         Assert.Equal([new Vector2(250, 50), new Vector2(350, 50)], new[] { first, second }.Select(Centre));
     }
 
+    [Fact]
+    public void Children_longer_than_the_row_overlap_to_fit_it()
+    {
+        var world = new UiWorld();
+        var row = UiWorld.Rect(world.Canvas.Transform, "row", 0, 0, 250, 100);
+        row.GameObject.AddComponent<RowLayout>().Spacing = 10;
+        RectTransform[] children = [Child(row, 100), Child(row, 100), Child(row, 100)];
+
+        world.Host.Step();
+
+        Assert.Equal([new Vector2(50, 50), new Vector2(125, 50), new Vector2(200, 50)], children.Select(Centre));
+    }
+
     private static RectTransform Child(RectTransform row, float size)
     {
         var child = UiWorld.Rect(row, "child", 7, 9, size, size);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Engine.Host;
 using Engine.Fixtures;
 using System.Numerics;
 using Engine.Rendering;
@@ -87,6 +89,58 @@ public class WindowSceneTests(WindowFixture fixture)
         fixture.Host.Frame();
 
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public unsafe void APressAndReleaseThatArriveTogetherBetweenFramesStillClick()
+    {
+        fixture.Host.ResetWorld();
+        var scene = Build();
+        var clicks = 0;
+        scene.Button.OnClick.AddListener(() => clicks++);
+        fixture.Host.InputOverride = () => Input.SetMousePosition(new Vector2(100, 275));
+        fixture.Host.Frame();
+        Assert.True(ButtonEvents.IsHooked);
+
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> report = &ButtonEvents.OnButton;
+        report(0, 0, 1, 0);
+        report(0, 0, 0, 0);
+        fixture.Host.Frame();
+        fixture.Host.Frame();
+        fixture.Host.Frame();
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void LargeTextHasCrispEdges()
+    {
+        fixture.Host.ResetWorld();
+        new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.Black;
+        var root = new GameObject("Canvas");
+        root.AddComponent<Canvas>();
+        Text(Rect(root.Transform, "Title", 20, 20, 600, 160), "Zelvo", 120);
+        fixture.Host.Frame();
+        var shot = fixture.Host.CaptureFrame();
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "zelvo-large-text.png"), shot.EncodeToPNG());
+
+        var edges = new List<int>();
+        for (var y = 60; y < 110; y += 5)
+        {
+            var soft = 0;
+            for (var x = 20; x < 620; x++)
+            {
+                var level = At(shot, x, y).R;
+                if (level is > 0.15f and < 0.85f) soft++;
+                else if (soft > 0)
+                {
+                    edges.Add(soft);
+                    soft = 0;
+                }
+            }
+        }
+        Assert.True(edges.Count > 20, $"only {edges.Count} glyph edges found");
+        Assert.True(edges.Average() <= 2, $"glyph edges are {edges.Average():0.0} pixels soft on average");
     }
 
     private static Color At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);

@@ -6,7 +6,7 @@ namespace Zelvo.Game.Tests.particles;
 
 public sealed class ParticleSettingsFormatTests
 {
-    private readonly HeadlessHost mHost = new();
+    private readonly HeadlessHost host = new();
 
     [Theory]
     [InlineData(null, 416)]

@@ -6,10 +6,10 @@ namespace Zelvo.Game.Tests.particles;
 
 public sealed class ParticleSystemPoolTests : IDisposable
 {
-    private readonly HeadlessHost mHost = new();
-    private readonly CapturingConsoleSink mConsole = new();
+    private readonly HeadlessHost host = new();
+    private readonly CapturingConsoleSink console = new();
 
-    public ParticleSystemPoolTests() => EngineState.UseConsole(mConsole);
+    public ParticleSystemPoolTests() => EngineState.UseConsole(console);
 
     public void Dispose()
     {
@@ -42,7 +42,7 @@ public sealed class ParticleSystemPoolTests : IDisposable
         Assert.Equal(2f, carrier.Particle.Main.Duration);
         Assert.Equal("lent: 1 free: 0\n", ParticleSystemPool.Dump());
 
-        mHost.Step(30);
+        host.Step(30);
         Assert.InRange(carrier.Particle.ParticleCount, 1, 50);
     }
 
@@ -74,7 +74,7 @@ public sealed class ParticleSystemPoolTests : IDisposable
         var doomed = Effect("Doomed");
         var kept = Carrier(doomed);
         EngineObject.Destroy(doomed.GameObject);
-        mHost.Step();
+        host.Step();
 
         var next = Effect("Next");
         Assert.Same(kept, Carrier(next));
@@ -82,7 +82,7 @@ public sealed class ParticleSystemPoolTests : IDisposable
 
         next.Enabled = false;
         EngineObject.Destroy(ParticleSystemPool.Root.GameObject);
-        mHost.Step();
+        host.Step();
         var fresh = Effect("Fresh");
 
         Assert.NotSame(kept, Carrier(fresh));
@@ -111,7 +111,7 @@ public sealed class ParticleSystemPoolTests : IDisposable
     {
         var effect = Effect("Broken", Blobs.Whole()[..100]);
 
-        Assert.Contains(mConsole.Entries, e => e.Exception is EndOfStreamException);
+        Assert.Contains(console.Entries, e => e.Exception is EndOfStreamException);
         var carrier = ParticleSystemPool.Get();
         Assert.Equal("lent: 2 free: 0\n", ParticleSystemPool.Dump());
         ParticleSystemPool.Put(carrier, true);

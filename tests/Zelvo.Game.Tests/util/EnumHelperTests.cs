@@ -7,7 +7,9 @@ public class EnumHelperTests
     private enum Shared
     {
         First = 1,
+#pragma warning disable CA1069 // the alias is what these tests are about
         Alias = 1,
+#pragma warning restore CA1069
         Second = 2,
     }
 

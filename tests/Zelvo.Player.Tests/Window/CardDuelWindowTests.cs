@@ -28,13 +28,13 @@ public sealed class CardDuelWindowTests(PlayerWindowFixture fixture) : IDisposab
         CardGame game = CardGame.Instance()!;
         ChefItem[] entries = ui.chefParent!.GetComponentsInChildren<ChefItem>();
 
-        Texture2D choice = play.Shot("zelvo-duel-choice.png");
         Assert.Equal(5, entries.Length);
-        Assert.Equal(ChefEntry.ToBytes(), At(choice, ScreenRect(entries[0]).Position + new Vector2(6, 6)).ToBytes());
-        Assert.True(Count(choice, ScreenRect(entries[0].chefName!), c => c.R > 0.9f && c.G > 0.7f && c.B < 0.5f) > 100, "the chef's name is not drawn");
         foreach (int entry in new[] { 4, 0, 2 })
             play.Click(ScreenCentre(entries[entry]));
         Assert.Equal([5, 1, 3], game.selectedChef.Select(chef => chef.id));
+        Texture2D choice = play.Shot("zelvo-duel-choice.png");
+        Assert.Equal([true, false, true, false, true], entries.Select(entry => At(choice, ScreenRect(entry).Position + new Vector2(6, 6)).ToBytes() != ChefEntry.ToBytes()));
+        Assert.True(Count(choice, ScreenRect(entries[1].chefName!), c => c.R > 0.9f && c.G > 0.7f && c.B < 0.5f) > 100, "the chef's name is not drawn");
         play.Click(ScreenCentre(ui.startButton!));
         Assert.False(ui.cheflist!.ActiveSelf);
 

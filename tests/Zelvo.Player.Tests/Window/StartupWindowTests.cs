@@ -42,11 +42,11 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
         play.Frames(30);
         Assert.False(Splash.uiProtocl!.GameObject.ActiveSelf);
         Assert.True(Splash.uiSplash!.ActiveSelf);
-        Assert.DoesNotContain(sandbox.Lines, l => l.EndsWith(RequireMainLine));
+        Assert.DoesNotContain(sandbox.Lines, l => l.EndsWith(RequireMainLine, StringComparison.Ordinal));
 
         play.Frames(120);
 
-        Assert.Single(sandbox.Lines, l => l.StartsWith("time=") && l.EndsWith(RequireMainLine));
+        Assert.Single(sandbox.Lines, l => l.StartsWith("time=", StringComparison.Ordinal) && l.EndsWith(RequireMainLine, StringComparison.Ordinal));
         Assert.NotNull(GameObject.Find("TitleScreen"));
         var shot = play.Shot("zelvo-title-screen.png");
         Assert.Equal(TitleBackground.ToBytes(), At(shot, 20, 20).ToBytes());
@@ -69,7 +69,7 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
         var shot = play.Shot("zelvo-second-start.png");
         Assert.Equal(0, Count(shot, new Rect(0, 0, 1280, 720), c => c.ToBytes() == Card.ToBytes()));
         play.Frames(130);
-        Assert.Single(sandbox.Lines, l => l.EndsWith(RequireMainLine));
+        Assert.Single(sandbox.Lines, l => l.EndsWith(RequireMainLine, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -9,9 +9,9 @@ namespace Zelvo.Tests.Net;
 public sealed class ClientSessionDispatchTests : EngineScope
 {
     private readonly Coroutine mCoroutine = new();
-    private readonly MainThreadFiber mFiber = new();
+    private readonly MainThreadFiber fiber = new();
     private readonly LoopbackServer mServer = new();
-    private readonly List<string> mEvents = [];
+    private readonly List<string> events = [];
 
     public override void Dispose()
     {
@@ -23,7 +23,7 @@ public sealed class ClientSessionDispatchTests : EngineScope
     public void EventsReachScriptsThroughTheMainThreadDispatcherFrameByFrame()
     {
         mCoroutine.Boot();
-        mFiber.Boot();
+        fiber.Boot();
         using var session = new ClientSession();
         session.Connected += (_, _) => Record("connected");
         session.NewPackageReceived += packet => Record("packet " + packet.ProtoId);
@@ -31,20 +31,20 @@ public sealed class ClientSessionDispatchTests : EngineScope
 
         session.BeginConnect("127.0.0.1", mServer.Port);
         using var peer = mServer.Accept();
-        StepUntil(() => mEvents.Count == 1);
+        StepUntil(() => events.Count == 1);
         peer.Send([.. PackageInfo.Pack(1, 0, [1]), .. PackageInfo.Pack(2, 0, [])]);
-        StepUntil(() => mEvents.Count == 3);
+        StepUntil(() => events.Count == 3);
         peer.Shutdown(SocketShutdown.Both);
-        StepUntil(() => mEvents.Count == 4);
+        StepUntil(() => events.Count == 4);
 
-        Assert.Equal(["connected", "packet 1", "packet 2", "closed"], mEvents);
+        Assert.Equal(["connected", "packet 1", "packet 2", "closed"], events);
         Assert.Null(session.RemoteEndPoint);
     }
 
     private void Record(string name)
     {
-        Assert.True(mFiber.IsInMainThread);
-        mEvents.Add(name);
+        Assert.True(fiber.IsInMainThread);
+        events.Add(name);
     }
 
     private void StepUntil(Func<bool> done)

@@ -6,9 +6,9 @@ namespace Zelvo.Tests.Net;
 /// <summary>A log sink that may be written from any thread; keeps each line as "Level: text".</summary>
 internal sealed class ConcurrentRecordingLogger : ILogger
 {
-    private readonly ConcurrentQueue<string> mLines = new();
+    private readonly ConcurrentQueue<string> lines = new();
 
-    public IReadOnlyList<string> Lines => [.. mLines];
+    public IReadOnlyList<string> Lines => [.. lines];
 
     public void Debug(object? content) => Add(nameof(Debug), content?.ToString());
     public void Debug(string format, params object?[]? args) => Add(nameof(Debug), Format(format, args));
@@ -23,5 +23,5 @@ internal sealed class ConcurrentRecordingLogger : ILogger
 
     private static string Format(string format, object?[]? args) => string.Format(CultureInfo.InvariantCulture, format, args ?? []);
 
-    private void Add(string level, string? text) => mLines.Enqueue($"{level}: {text}");
+    private void Add(string level, string? text) => lines.Enqueue($"{level}: {text}");
 }

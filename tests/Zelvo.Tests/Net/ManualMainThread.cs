@@ -4,22 +4,24 @@ using Engine.Fixtures.Net;
 namespace Zelvo.Tests.Net;
 
 /// <summary>Stands in for the main-thread dispatcher: actions posted from any thread run when the test drains them.</summary>
+#pragma warning disable CA1001 // lives for one test; the semaphore is never waited on through a handle, so there is nothing to release
 internal sealed class ManualMainThread
+#pragma warning restore CA1001
 {
-    private readonly ConcurrentQueue<Action> mPending = new();
-    private readonly SemaphoreSlim mPosted = new(0);
+    private readonly ConcurrentQueue<Action> pending = new();
+    private readonly SemaphoreSlim posted = new(0);
 
-    private volatile int mRunningThreadId;
+    private volatile int runningThreadId;
 
     /// <summary>True on the thread that is running a posted action.</summary>
-    public bool IsRunningHere => mRunningThreadId == Environment.CurrentManagedThreadId;
+    public bool IsRunningHere => runningThreadId == Environment.CurrentManagedThreadId;
 
-    public int PendingCount => mPending.Count;
+    public int PendingCount => pending.Count;
 
     public void Post(Action action)
     {
-        mPending.Enqueue(action);
-        mPosted.Release();
+        pending.Enqueue(action);
+        posted.Release();
     }
 
     /// <summary>Runs posted actions, waiting for more as needed, until <paramref name="done"/> holds.</summary>
@@ -28,15 +30,15 @@ internal sealed class ManualMainThread
         while (!done())
         {
             Wait();
-            mPending.TryDequeue(out var action);
-            mRunningThreadId = Environment.CurrentManagedThreadId;
+            pending.TryDequeue(out var action);
+            runningThreadId = Environment.CurrentManagedThreadId;
             try
             {
                 action!();
             }
             finally
             {
-                mRunningThreadId = 0;
+                runningThreadId = 0;
             }
         }
     }
@@ -45,12 +47,12 @@ internal sealed class ManualMainThread
     public void WaitForPosted()
     {
         Wait();
-        mPosted.Release();
+        posted.Release();
     }
 
     private void Wait()
     {
-        if (!mPosted.Wait(LoopbackServer.WaitBound))
+        if (!posted.Wait(LoopbackServer.WaitBound))
         {
             throw new TimeoutException("Nothing was posted to the main thread.");
         }

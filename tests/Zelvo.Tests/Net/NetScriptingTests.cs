@@ -5,20 +5,20 @@ namespace Zelvo.Tests.Net;
 
 public sealed class NetScriptingTests : IDisposable
 {
-    private readonly LuaEnvironment mEnv;
+    private readonly LuaEnvironment env;
 
     public NetScriptingTests()
     {
         ScriptTypes.Register(typeof(ClientSession).Assembly);
-        mEnv = new LuaEnvironment();
+        env = new LuaEnvironment();
     }
 
-    public void Dispose() => mEnv.Dispose();
+    public void Dispose() => env.Dispose();
 
     [Fact]
     public void ScriptsBuildPacketsAndDriveASession()
     {
-        var results = mEnv.DoString("""
+        var results = env.DoString("""
             local packet = Nolvi.Net.PackageInfo.Pack(0x1234, 0xABCD, '\255')
             local info = Nolvi.Net.PackageInfo(5, 7, 0)
             info.ProtoId = 9

@@ -4,21 +4,21 @@ namespace Zelvo.Tests.assets;
 
 public sealed class AssetLoaderBaseTests : LoaderScope
 {
-    private readonly List<string> mCalls = [];
+    private readonly List<string> calls = [];
 
     [Fact]
     public void Start_runs_OnStart_once_and_the_callbacks_once_at_the_finish()
     {
         var loader = Fake("a");
-        loader.AddFinishCallback(_ => mCalls.Add("first"));
+        loader.AddFinishCallback(_ => calls.Add("first"));
 
         loader.Start();
         loader.Start();
-        Assert.Empty(mCalls);
+        Assert.Empty(calls);
         loader.Complete(null, "result");
 
         Assert.Equal(1, loader.Starts);
-        Assert.Equal(["first"], mCalls);
+        Assert.Equal(["first"], calls);
         Assert.True(loader.IsDone);
         Assert.Equal(1f, loader.Progress);
         Assert.Equal("result", loader.Result);
@@ -29,14 +29,14 @@ public sealed class AssetLoaderBaseTests : LoaderScope
     public void A_callback_added_after_the_finish_runs_inside_the_next_Start_and_earlier_ones_do_not_run_again()
     {
         var loader = Fake("a");
-        loader.AddFinishCallback(_ => mCalls.Add("first"));
+        loader.AddFinishCallback(_ => calls.Add("first"));
         loader.Start();
         loader.Complete(null, "result");
 
-        loader.AddFinishCallback<FakeLoader>(l => mCalls.Add("typed " + l.Uri));
+        loader.AddFinishCallback<FakeLoader>(l => calls.Add("typed " + l.Uri));
         loader.Start();
 
-        Assert.Equal(["first", "typed a"], mCalls);
+        Assert.Equal(["first", "typed a"], calls);
         Assert.Equal(1, loader.Starts);
     }
 
@@ -44,29 +44,29 @@ public sealed class AssetLoaderBaseTests : LoaderScope
     public void A_throwing_callback_propagates_and_every_callback_still_runs_only_once()
     {
         var loader = Fake("a");
-        loader.AddFinishCallback(_ => mCalls.Add("first"));
+        loader.AddFinishCallback(_ => calls.Add("first"));
         loader.AddFinishCallback(_ =>
         {
-            mCalls.Add("thrower");
+            calls.Add("thrower");
             throw new InvalidOperationException("boom");
         });
-        loader.AddFinishCallback(_ => mCalls.Add("last"));
+        loader.AddFinishCallback(_ => calls.Add("last"));
         loader.Start();
 
         Assert.Throws<InvalidOperationException>(() => loader.Complete(null, "result"));
-        Assert.Equal(["first", "thrower"], mCalls);
+        Assert.Equal(["first", "thrower"], calls);
 
         loader.Start();
         loader.Start();
-        Assert.Equal(["first", "thrower", "last"], mCalls);
+        Assert.Equal(["first", "thrower", "last"], calls);
     }
 
     [Fact]
     public void Removing_a_callback_takes_out_the_first_equal_entry_of_either_form()
     {
         var loader = Fake("a");
-        AssetLoaderCallback untyped = _ => mCalls.Add("untyped");
-        AssetLoaderCallback<FakeLoader> typed = _ => mCalls.Add("typed");
+        AssetLoaderCallback untyped = _ => calls.Add("untyped");
+        AssetLoaderCallback<FakeLoader> typed = _ => calls.Add("typed");
         loader.AddFinishCallback(untyped);
         loader.AddFinishCallback(untyped);
         loader.AddFinishCallback(typed);
@@ -76,20 +76,20 @@ public sealed class AssetLoaderBaseTests : LoaderScope
         loader.Start();
         loader.Complete(null, null);
 
-        Assert.Equal(["untyped"], mCalls);
+        Assert.Equal(["untyped"], calls);
     }
 
     [Fact]
     public void A_failed_load_finishes_with_its_error_logged_once_and_calls_back_as_on_success()
     {
         var loader = Fake("a");
-        loader.AddFinishCallback(l => mCalls.Add("error " + l.Error));
+        loader.AddFinishCallback(l => calls.Add("error " + l.Error));
         loader.Start();
 
         loader.Complete("missing bundle {x}", null);
 
         Assert.Equal(["missing bundle {x}"], Console.Texts(ConsoleSeverity.Error));
-        Assert.Equal(["error missing bundle {x}"], mCalls);
+        Assert.Equal(["error missing bundle {x}"], calls);
         Assert.True(loader.IsDone);
         Assert.Null(loader.Result);
     }
@@ -116,15 +116,15 @@ public sealed class AssetLoaderBaseTests : LoaderScope
     public void Dispose_drops_waiting_callbacks_uncalled_runs_both_events_and_happens_once()
     {
         var loader = Fake("a");
-        loader.AddFinishCallback(_ => mCalls.Add("finish"));
-        loader.Disposing += _ => mCalls.Add("disposing");
-        loader.Disposed += l => mCalls.Add("disposed " + l.IsDisposed);
+        loader.AddFinishCallback(_ => calls.Add("finish"));
+        loader.Disposing += _ => calls.Add("disposing");
+        loader.Disposed += l => calls.Add("disposed " + l.IsDisposed);
         loader.Start();
 
         loader.Dispose(force: true);
         loader.Dispose(force: true);
 
-        Assert.Equal(["disposing", "disposed True"], mCalls);
+        Assert.Equal(["disposing", "disposed True"], calls);
         Assert.Equal(1, loader.Disposals);
         Assert.False(loader.IsDone);
         Assert.True(loader.IsStarted);
@@ -148,14 +148,14 @@ public sealed class AssetLoaderBaseTests : LoaderScope
         var loader = Fake("a");
         loader.Complete(null, "result");
         loader.Disposing += _ => throw new InvalidOperationException("handler failed");
-        loader.Disposed += _ => mCalls.Add("disposed");
+        loader.Disposed += _ => calls.Add("disposed");
 
         loader.Dispose(force: true);
 
         Assert.Equal(1, loader.Disposals);
         Assert.Null(loader.Result);
         Assert.True(loader.IsDisposed);
-        Assert.Equal(["disposed"], mCalls);
+        Assert.Equal(["disposed"], calls);
         var error = Assert.Single(Console.Texts(ConsoleSeverity.Error));
         Assert.StartsWith("[FakeLoader]释放资源异常 handler failed stack=", error);
     }
@@ -195,15 +195,15 @@ public sealed class AssetLoaderBaseTests : LoaderScope
         var loader = Fake("a");
 
         var chained = loader.AsSync()
-            .OnFinish<FakeLoader>(l => mCalls.Add("finish " + l.Starts))
-            .OnDisposing<FakeLoader>(l => mCalls.Add("disposing " + l.Uri))
-            .OnFinish(_ => mCalls.Add("untyped"))
+            .OnFinish<FakeLoader>(l => calls.Add("finish " + l.Starts))
+            .OnDisposing<FakeLoader>(l => calls.Add("disposing " + l.Uri))
+            .OnFinish(_ => calls.Add("untyped"))
             .FluntStart();
         loader.Complete(null, null);
         loader.AsAsync().SetMode(LoadMode.Sync).Dispose(force: true);
 
         Assert.Same(loader, chained);
-        Assert.Equal(["finish 1", "untyped", "disposing a"], mCalls);
+        Assert.Equal(["finish 1", "untyped", "disposing a"], calls);
         Assert.Equal(LoadMode.Sync, loader.Mode);
     }
 }

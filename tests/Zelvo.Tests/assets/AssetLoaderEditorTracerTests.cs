@@ -4,7 +4,7 @@ namespace Zelvo.Tests.assets;
 
 public sealed class AssetLoaderEditorTracerTests : LoaderScope
 {
-    private readonly AssetLoaderEditorTracer mTracer = new();
+    private readonly AssetLoaderEditorTracer tracer = new();
 
     public override void Dispose()
     {
@@ -17,8 +17,8 @@ public sealed class AssetLoaderEditorTracerTests : LoaderScope
     {
         var kept = Fake("bundles/a");
         var dropped = Fake("bundles/b");
-        mTracer.Trace(kept);
-        mTracer.Trace(dropped);
+        tracer.Trace(kept);
+        tracer.Trace(dropped);
         var root = GameObject.Find("AssetLoaders")!;
         var group = root.Transform.GetChild(0);
         Assert.Equal("FakeLoader (2)", group.Name);
@@ -37,11 +37,11 @@ public sealed class AssetLoaderEditorTracerTests : LoaderScope
     [Fact]
     public void Unload_forgets_the_root_so_the_next_trace_starts_a_new_one()
     {
-        mTracer.Trace(Fake("a"));
+        tracer.Trace(Fake("a"));
         var first = GameObject.Find("AssetLoaders");
 
         AssetLoaderEditorTracer.Unload();
-        mTracer.Trace(Fake("b"));
+        tracer.Trace(Fake("b"));
 
         Assert.Equal(2, EngineObject.FindObjectsOfType<AssetLoaderMirror>().Length);
         Assert.NotSame(first, EngineObject.FindObjectsOfType<AssetLoaderMirror>()[1].Transform.Root.GameObject);

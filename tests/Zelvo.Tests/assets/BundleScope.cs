@@ -20,7 +20,7 @@ public abstract class BundleScope : IDisposable
         ("G.b", ["H.b"]), ("H.b", ["G.b"]),
     ];
 
-    private int mIndexes;
+    private int indexes;
 
     protected BundleScope()
     {
@@ -50,11 +50,7 @@ public abstract class BundleScope : IDisposable
         return writer.Build();
     }
 
-    protected static byte[] Manifest(params (string Name, string[] Dependencies)[] graph)
-    {
-        var manifest = CompatibilityAssetBundleManifest.Create(graph.Select(b => new ManifestBundle(b.Name, (UInt128)b.Name.GetHashCode(), null, b.Dependencies)));
-        return new AssetBundleWriter().AddAsset("AssetBundleManifest", typeof(CompatibilityAssetBundleManifest), manifest.ToJson()).Build();
-    }
+    protected static byte[] Manifest(params (string Name, string[] Dependencies)[] graph) => BundleBuilder.Manifest(graph);
 
     protected static List<(string, byte[])> StandardFiles()
     {
@@ -68,7 +64,7 @@ public abstract class BundleScope : IDisposable
     {
         var index = new IndexBuilder();
         foreach (var (path, bytes) in files) index.Add(path, bytes);
-        var name = "bundles" + ++mIndexes;
+        var name = "bundles" + ++indexes;
         Box.Persistent.PutIndex(name, index);
         var fileSystem = Box.NewFileSystem();
         fileSystem.Mount(name);

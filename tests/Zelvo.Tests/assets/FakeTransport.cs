@@ -9,31 +9,31 @@ namespace Zelvo.Tests.assets;
 /// </summary>
 internal sealed class FakeTransport : IWebTransport
 {
-    private readonly Dictionary<string, (byte[] Body, int Failures)> mServed = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, TaskCompletionSource<byte[]>> mHeld = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (byte[] Body, int Failures)> served = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TaskCompletionSource<byte[]>> held = new(StringComparer.Ordinal);
 
     public List<(string Url, int Frame, float RealTime)> Requests { get; } = [];
 
-    public void Serve(string url, byte[] body, int failures = 0) => mServed[url] = (body, failures);
+    public void Serve(string url, byte[] body, int failures = 0) => served[url] = (body, failures);
 
-    public void Fail(string url, int status) => mServed[url] = ([], -status);
+    public void Fail(string url, int status) => served[url] = ([], -status);
 
     /// <summary>Requests of the URL wait until <see cref="Release"/>.</summary>
-    public void Hold(string url) => mHeld[url] = new TaskCompletionSource<byte[]>();
+    public void Hold(string url) => held[url] = new TaskCompletionSource<byte[]>();
 
-    public void Release(string url, byte[] body) => mHeld[url].SetResult(body);
+    public void Release(string url, byte[] body) => held[url].SetResult(body);
 
     public int CountOf(string url) => Requests.Count(r => r.Url == url);
 
     public Task<byte[]> GetBytesAsync(string url, CancellationToken cancellationToken)
     {
         Requests.Add((url, Time.FrameCount, Time.RealTime));
-        if (mHeld.TryGetValue(url, out var held)) return held.Task;
-        if (!mServed.TryGetValue(url, out var served)) throw new HttpFailureException(HttpFailure.Connect, "unreachable " + url);
+        if (this.held.TryGetValue(url, out var held)) return held.Task;
+        if (!this.served.TryGetValue(url, out var served)) throw new HttpFailureException(HttpFailure.Connect, "unreachable " + url);
         if (served.Failures < 0) throw new HttpFailureException(HttpFailure.ProtocolError, "status " + -served.Failures, -served.Failures);
         if (served.Failures > 0)
         {
-            mServed[url] = (served.Body, served.Failures - 1);
+            this.served[url] = (served.Body, served.Failures - 1);
             throw new HttpFailureException(HttpFailure.ReceiveFailure, "cut short");
         }
         return Task.FromResult(served.Body);

@@ -22,7 +22,9 @@ public sealed class LoaderScriptTests : BundleScope
             scene:AsSync():FluntStart()
             local web = Pool.Get(Zelvo.WebRequestLoader, "https://cdn.example/notes.txt"):SetMaxRetry(0):FluntStart()
             return asset.AssetBundleName, asset.AssetName, asset.Result.Text, asset.Progress,
-                scene.SceneName, scene.Scene.Name, scene.Scene.IsValid, web
+                scene.SceneName, scene.Scene.Name, scene.Scene.IsValid, web,
+                Zelvo.ManifestRepository.GetDirectDependencies("A.b")[1], Zelvo.ManifestRepository.Repository:GetAllAssetBundles().Length,
+                Engine.Rendering.SpriteMeshType.Tight
             """);
         Host.Step();
 
@@ -30,5 +32,6 @@ public sealed class LoaderScriptTests : BundleScope
         var web = (WebRequestLoader)results[7]!;
         Assert.Equal("web words", web.WebRequest!.Text);
         Assert.Equal(0, web.MaxRetry);
+        Assert.Equal<object?>(["C.b", 8L, 1L], results[8..]);
     }
 }

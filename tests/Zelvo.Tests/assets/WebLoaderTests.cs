@@ -8,9 +8,9 @@ public sealed class WebLoaderTests : BundleScope
 {
     private const string Url = "https://cdn.example/cards/1.png";
 
-    private readonly FakeTransport mNetwork = new();
+    private readonly FakeTransport network = new();
 
-    public WebLoaderTests() => WebRequestLoader.Transport = mNetwork;
+    public WebLoaderTests() => WebRequestLoader.Transport = network;
 
     private static byte[] Png(int width = 3, int height = 2) => new Texture2D(width, height).EncodeToPNG();
 
@@ -19,11 +19,11 @@ public sealed class WebLoaderTests : BundleScope
     {
         var first = Time.FrameCount;
         var loaders = Enumerable.Range(0, 10).Select(i => Started<WebRequestLoader>("https://cdn.example/" + i, LoadMode.Async)).ToList();
-        foreach (var i in Enumerable.Range(0, 10)) mNetwork.Serve("https://cdn.example/" + i, [(byte)i]);
+        foreach (var i in Enumerable.Range(0, 10)) network.Serve("https://cdn.example/" + i, [(byte)i]);
 
         Host.Step(10);
 
-        Assert.Equal(Enumerable.Range(first + 1, 10), mNetwork.Requests.Select(r => r.Frame));
+        Assert.Equal(Enumerable.Range(first + 1, 10), network.Requests.Select(r => r.Frame));
         Assert.All(loaders, loader => Assert.Same(loader.WebRequest, loader.Result));
         Assert.Equal([7], loaders[7].Bytes);
     }
@@ -37,7 +37,7 @@ public sealed class WebLoaderTests : BundleScope
         for (var i = 0; i < 200 && !loader.IsDone; i++) Host.Step(1, 0.1f);
 
         Assert.True(loader.IsDone);
-        var times = mNetwork.Requests.Select(r => r.RealTime).ToList();
+        var times = network.Requests.Select(r => r.RealTime).ToList();
         Assert.Equal(4, times.Count);
         for (var retry = 1; retry <= 3; retry++) Assert.InRange(times[retry] - times[retry - 1], retry, retry + 0.35f);
         Assert.Equal("ConnectFailure: unreachable https://cdn.example/down", loader.Error);
@@ -57,21 +57,21 @@ public sealed class WebLoaderTests : BundleScope
     [InlineData(1, 1, true)]
     public void Retries_end_with_the_first_success_or_after_max_retry(int failures, int maxRetry, bool succeeds)
     {
-        mNetwork.Serve(Url, "body"u8.ToArray(), failures);
+        network.Serve(Url, "body"u8.ToArray(), failures);
         var loader = (WebRequestLoader)AssetLoaderPool.Get<WebRequestLoader>(Url).SetMaxRetry(maxRetry).FluntStart();
 
         for (var i = 0; i < 200 && !loader.IsDone; i++) Host.Step(1, 0.25f);
 
         Assert.Equal(succeeds, loader.Error is null);
-        Assert.Equal(Math.Min(failures, maxRetry) + 1, mNetwork.CountOf(Url));
+        Assert.Equal(Math.Min(failures, maxRetry) + 1, network.CountOf(Url));
         Assert.Equal(succeeds ? "body" : null, loader.WebRequest?.Text);
     }
 
     [Fact]
     public void An_http_error_status_is_an_http_error_and_a_texture_that_is_no_picture_fails_without_retries()
     {
-        mNetwork.Fail("https://cdn.example/gone", 404);
-        mNetwork.Serve(Url, "not a picture"u8.ToArray());
+        network.Fail("https://cdn.example/gone", 404);
+        network.Serve(Url, "not a picture"u8.ToArray());
         var gone = (WebRequestLoader)AssetLoaderPool.Get<WebRequestLoader>("https://cdn.example/gone").SetMaxRetry(0).FluntStart();
         var texture = Started<WebTextureLoader>(Url, LoadMode.Async);
 
@@ -79,20 +79,20 @@ public sealed class WebLoaderTests : BundleScope
 
         Assert.Equal("ProtocolError: status 404", gone.Error);
         Assert.Equal("The download is not a PNG or JPEG picture.", texture.Error);
-        Assert.Equal(1, mNetwork.CountOf(Url));
+        Assert.Equal(1, network.CountOf(Url));
     }
 
     [Fact]
     public void A_loader_disposed_while_queued_is_skipped_and_makes_no_request()
     {
-        mNetwork.Serve("https://cdn.example/kept", [1]);
+        network.Serve("https://cdn.example/kept", [1]);
         var dropped = Started<WebRequestLoader>("https://cdn.example/dropped", LoadMode.Async);
         var kept = Started<WebRequestLoader>("https://cdn.example/kept", LoadMode.Async);
         AssetLoaderPool.Put(dropped, true);
 
         Host.Step();
 
-        Assert.Equal(["https://cdn.example/kept"], mNetwork.Requests.Select(r => r.Url));
+        Assert.Equal(["https://cdn.example/kept"], network.Requests.Select(r => r.Url));
         Assert.True(kept.IsDone);
         Assert.False(dropped.IsDone);
     }
@@ -100,13 +100,13 @@ public sealed class WebLoaderTests : BundleScope
     [Fact]
     public void Disposing_a_loader_during_its_attempt_releases_the_request_and_it_never_finishes()
     {
-        mNetwork.Hold(Url);
+        network.Hold(Url);
         var loader = Started<WebTextureLoader>(Url, LoadMode.Async);
         Host.Step();
         var request = loader.WebRequest!;
 
         AssetLoaderPool.Put(loader, true);
-        mNetwork.Release(Url, Png());
+        network.Release(Url, Png());
         Host.Step(3);
 
         Assert.False(loader.IsDone);
@@ -117,8 +117,8 @@ public sealed class WebLoaderTests : BundleScope
     [Fact]
     public void After_the_worker_is_stopped_from_outside_the_next_start_runs_it_again()
     {
-        mNetwork.Serve("https://cdn.example/a", [1]);
-        mNetwork.Serve("https://cdn.example/b", [2]);
+        network.Serve("https://cdn.example/a", [1]);
+        network.Serve("https://cdn.example/b", [2]);
         StepUntilDone(Started<WebRequestLoader>("https://cdn.example/a", LoadMode.Async));
 
         Coroutine.StopAll();
@@ -197,7 +197,7 @@ public sealed class WebLoaderTests : BundleScope
     [InlineData(LoadMode.Async)]
     public void An_image_fetched_once_is_served_from_its_cache_file_in_a_later_run_without_the_network(LoadMode mode)
     {
-        mNetwork.Serve(Url, Png(3, 2));
+        network.Serve(Url, Png(3, 2));
         var first = Started<WebImageLoader>(Url, mode);
         StepUntilDone(first);
         Assert.Equal((3, 2), (first.Texture2D!.Width, first.Texture2D.Height));
@@ -217,7 +217,7 @@ public sealed class WebLoaderTests : BundleScope
     [Fact]
     public void Without_caching_no_file_is_written_and_the_download_is_not_retried_by_default()
     {
-        mNetwork.Serve(Url, Png());
+        network.Serve(Url, Png());
         var loader = ((WebImageLoader)AssetLoaderPool.Get<WebImageLoader>(Url)).SetCache(false);
         var failing = Started<WebImageLoader>("https://cdn.example/down.png", LoadMode.Async);
         loader.FluntStart();
@@ -226,7 +226,7 @@ public sealed class WebLoaderTests : BundleScope
         Assert.NotNull(loader.Texture2D);
         Assert.False(Directory.Exists(Box.CacheRoot + "/webimage") && Directory.EnumerateFiles(Box.CacheRoot + "/webimage").Any());
         Assert.Equal("ConnectFailure: unreachable https://cdn.example/down.png", failing.Error);
-        Assert.Equal(1, mNetwork.CountOf("https://cdn.example/down.png"));
+        Assert.Equal(1, network.CountOf("https://cdn.example/down.png"));
         Assert.Contains("[LudraWebRequestTextureLoader]下载失败 retry=0 uri=https://cdn.example/down.png error=ConnectFailure: unreachable https://cdn.example/down.png", Log.At("Warning"));
     }
 
@@ -235,7 +235,7 @@ public sealed class WebLoaderTests : BundleScope
     [InlineData(LoadMode.Async)]
     public void A_damaged_cache_file_is_deleted_and_the_image_fetched_again(LoadMode mode)
     {
-        mNetwork.Serve(Url, Png(4, 4));
+        network.Serve(Url, Png(4, 4));
         var cacheFile = Box.CacheRoot + "/webimage/" + WebImageCache.NameOf(Url);
         Directory.CreateDirectory(Path.GetDirectoryName(cacheFile)!);
         File.WriteAllBytes(cacheFile, Png(4, 4)[..20]);
@@ -245,14 +245,14 @@ public sealed class WebLoaderTests : BundleScope
 
         Assert.Null(loader.Error);
         Assert.Equal(4, loader.Texture2D!.Width);
-        Assert.Equal(1, mNetwork.CountOf(Url));
+        Assert.Equal(1, network.CountOf(Url));
         Assert.Equal(Png(4, 4), File.ReadAllBytes(cacheFile));
     }
 
     [Fact]
     public void The_sprite_covers_the_whole_texture_and_is_made_once()
     {
-        mNetwork.Serve(Url, Png(8, 4));
+        network.Serve(Url, Png(8, 4));
         var loader = Started<WebImageLoader>(Url, LoadMode.Async);
         loader.SpriteMeshType = SpriteMeshType.Tight;
         Host.Step(3);

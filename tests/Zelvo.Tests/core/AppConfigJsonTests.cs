@@ -9,8 +9,10 @@ public sealed class AppConfigJsonTests
     {
         public readonly int fixedValue = 3;
         public double ratio = 1.5;
+#pragma warning disable CA1805 // only JSON reads set these; the initialiser keeps the compiler from calling them never assigned
         public List<int>? counts = null;
         public Dictionary<string, string>? names = null;
+#pragma warning restore CA1805
 
         public void Save() { }
     }

@@ -7,6 +7,8 @@ namespace Zelvo.Tests.core;
 
 public sealed class AppConfigManagerTests : IDisposable
 {
+    private static readonly JsonSerializerOptions WithFields = new() { IncludeFields = true };
+
     private const string Bom = "\uFEFF";
     private readonly VfsSandbox mBox = new();
 
@@ -58,8 +60,7 @@ public sealed class AppConfigManagerTests : IDisposable
     {
         var config = AppConfigManager.Get<AppConfig>();
 
-        Assert.Equal(JsonSerializer.Serialize(new AppConfig(), new JsonSerializerOptions { IncludeFields = true }),
-            JsonSerializer.Serialize(config, new JsonSerializerOptions { IncludeFields = true }));
+        Assert.Equal(JsonSerializer.Serialize(new AppConfig(), WithFields), JsonSerializer.Serialize(config, WithFields));
         Assert.Equal(("", "", 1, null), (config.account_server, config.login_server, config.pt_id, config.app_version));
     }
 

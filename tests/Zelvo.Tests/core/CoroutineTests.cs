@@ -5,7 +5,7 @@ namespace Zelvo.Tests.core;
 
 public sealed class CoroutineTests : EngineScope
 {
-    private readonly List<string> mSteps = [];
+    private readonly List<string> steps = [];
 
     private Coroutine Booted()
     {
@@ -18,17 +18,17 @@ public sealed class CoroutineTests : EngineScope
     {
         for (var i = 0; i < frames; i++)
         {
-            mSteps.Add(name + i);
+            steps.Add(name + i);
             yield return null;
         }
-        mSteps.Add(name + " end");
+        steps.Add(name + " end");
     }
 
     private IEnumerator Outer()
     {
-        mSteps.Add("outer");
+        steps.Add("outer");
         yield return Steps("inner", 2);
-        mSteps.Add("outer end");
+        steps.Add("outer end");
     }
 
     [Fact]
@@ -52,11 +52,11 @@ public sealed class CoroutineTests : EngineScope
         Booted();
         var completions = 0;
 
-        Coroutine.StartNew(Outer(), () => { completions++; mSteps.Add("complete"); });
+        Coroutine.StartNew(Outer(), () => { completions++; steps.Add("complete"); });
 
-        Assert.Equal(["outer", "inner0"], mSteps);
+        Assert.Equal(["outer", "inner0"], steps);
         Host.Step(5);
-        Assert.Equal(["outer", "inner0", "inner1", "inner end", "outer end", "complete"], mSteps);
+        Assert.Equal(["outer", "inner0", "inner1", "inner end", "outer end", "complete"], steps);
         Assert.Equal(1, completions);
     }
 
@@ -68,7 +68,7 @@ public sealed class CoroutineTests : EngineScope
 
         var handle = Coroutine.StartNew(Steps("sync", 0), () => completions++);
 
-        Assert.Equal(["sync end"], mSteps);
+        Assert.Equal(["sync end"], steps);
         Assert.Equal(1, completions);
         Assert.False(handle.IsRunning);
         Host.Step(2);
@@ -85,7 +85,7 @@ public sealed class CoroutineTests : EngineScope
         Coroutine.Stop(handle);
         Host.Step(5);
 
-        Assert.Equal(["outer", "inner0"], mSteps);
+        Assert.Equal(["outer", "inner0"], steps);
         Assert.False(completed);
         Assert.False(handle.IsRunning);
     }
@@ -100,7 +100,7 @@ public sealed class CoroutineTests : EngineScope
         Coroutine.Stop(handle);
         Host.Step(5);
 
-        Assert.Equal(["awaited0"], mSteps);
+        Assert.Equal(["awaited0"], steps);
         Assert.False(other.IsRunning);
     }
 
@@ -119,7 +119,7 @@ public sealed class CoroutineTests : EngineScope
         Coroutine.StopAll();
         Host.Step(3);
 
-        Assert.Equal(["a0", "b0"], mSteps);
+        Assert.Equal(["a0", "b0"], steps);
         Assert.False(first.IsRunning || second.IsRunning);
     }
 
@@ -184,7 +184,7 @@ public sealed class CoroutineTests : EngineScope
         Coroutine.Stop(foreign);
         Host.Step(2);
 
-        Assert.Equal(["old0", "new0", "foreign0", "new end", "foreign end"], mSteps);
+        Assert.Equal(["old0", "new0", "foreign0", "new end", "foreign end"], steps);
         Assert.False(current.IsRunning || foreign.IsRunning);
     }
 

@@ -5,10 +5,10 @@ namespace Zelvo.Tests.core;
 
 public sealed class EngineLoggerTests : IDisposable
 {
-    private readonly CapturingConsoleSink mConsole = new();
+    private readonly CapturingConsoleSink console = new();
     private readonly EngineLogger mLogger = new();
 
-    public EngineLoggerTests() => EngineState.UseConsole(mConsole);
+    public EngineLoggerTests() => EngineState.UseConsole(console);
 
     public void Dispose() => EngineState.ResetConsole();
 
@@ -35,7 +35,7 @@ public sealed class EngineLoggerTests : IDisposable
     {
         write(mLogger);
 
-        var entry = Assert.Single(mConsole.Entries);
+        var entry = Assert.Single(console.Entries);
         Assert.Equal((severity, text), (entry.Severity, entry.Text));
     }
 
@@ -47,7 +47,7 @@ public sealed class EngineLoggerTests : IDisposable
         Log.Error("[Bootstrap] {broken}");
         Log.Debug("{0} booted!", "MainThreadFiber");
 
-        Assert.Equal(["[Bootstrap] {broken}"], mConsole.Texts(ConsoleSeverity.Error));
-        Assert.Equal(["MainThreadFiber booted!"], mConsole.Texts(ConsoleSeverity.Log));
+        Assert.Equal(["[Bootstrap] {broken}"], console.Texts(ConsoleSeverity.Error));
+        Assert.Equal(["MainThreadFiber booted!"], console.Texts(ConsoleSeverity.Log));
     }
 }

@@ -2,9 +2,9 @@ namespace Zelvo.Tests.core;
 
 public sealed class LogTests : IDisposable
 {
-    private readonly RecordingLogger mSink = new();
+    private readonly RecordingLogger sink = new();
 
-    public LogTests() => Log.Logger = mSink;
+    public LogTests() => Log.Logger = sink;
 
     public void Dispose() => Log.Reset();
 
@@ -34,8 +34,8 @@ public sealed class LogTests : IDisposable
                 new(name, false, content, null),
                 new(name, true, char.ToLowerInvariant(name[0]) + " {0}", args),
             });
-        Assert.Equal(expected, mSink.Calls);
-        Assert.All(mSink.Calls.Where(c => c.IsFormat), c => Assert.Same(args, c.Args));
+        Assert.Equal(expected, sink.Calls);
+        Assert.All(sink.Calls.Where(c => c.IsFormat), c => Assert.Same(args, c.Args));
     }
 
     [Fact]
@@ -53,6 +53,6 @@ public sealed class LogTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => Log.Logger = null!);
 
         Log.Info("still here");
-        Assert.Single(mSink.Calls);
+        Assert.Single(sink.Calls);
     }
 }

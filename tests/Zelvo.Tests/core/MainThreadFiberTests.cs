@@ -4,14 +4,14 @@ namespace Zelvo.Tests.core;
 
 public sealed class MainThreadFiberTests : EngineScope
 {
-    private readonly List<int> mRan = [];
+    private readonly List<int> ran = [];
     private readonly Coroutine mCoroutine = new();
-    private readonly MainThreadFiber mFiber = new();
+    private readonly MainThreadFiber fiber = new();
 
     private void BootBoth()
     {
         mCoroutine.Boot();
-        mFiber.Boot();
+        fiber.Boot();
     }
 
     private static void OnWorker(Action post)
@@ -33,13 +33,13 @@ public sealed class MainThreadFiberTests : EngineScope
             for (var i = 0; i < 10; i++)
             {
                 var n = i;
-                MainThreadFiber.Execute(n == 2 ? () => throw new InvalidOperationException("third") : () => mRan.Add(n));
+                MainThreadFiber.Execute(n == 2 ? () => throw new InvalidOperationException("third") : () => ran.Add(n));
             }
         });
-        Assert.Empty(mRan);
+        Assert.Empty(ran);
         Host.Step();
 
-        Assert.Equal([0, 1, 3, 4, 5, 6, 7, 8, 9], mRan);
+        Assert.Equal([0, 1, 3, 4, 5, 6, 7, 8, 9], ran);
         var error = Assert.Single(Console.Texts(ConsoleSeverity.Error));
         Assert.StartsWith("execute failed -> third Stack=", error);
         Assert.Contains(nameof(Posts_from_a_worker_run_in_order_at_the_next_frame_and_a_failure_is_logged), error);
@@ -51,12 +51,12 @@ public sealed class MainThreadFiberTests : EngineScope
     {
         BootBoth();
 
-        MainThreadFiber.Execute(() => mRan.Add(1));
+        MainThreadFiber.Execute(() => ran.Add(1));
         MainThreadFiber.Execute(() => throw new InvalidOperationException("inline"));
         MainThreadFiber.Execute(null);
 
-        Assert.Equal([1], mRan);
-        Assert.True(mFiber.IsInMainThread);
+        Assert.Equal([1], ran);
+        Assert.True(fiber.IsInMainThread);
         Assert.Collection(Console.Texts(ConsoleSeverity.Error),
             e => Assert.StartsWith("execute failed -> inline Stack=", e),
             e => Assert.StartsWith("execute failed -> A null action was posted.", e));
@@ -69,37 +69,37 @@ public sealed class MainThreadFiberTests : EngineScope
 
         OnWorker(() => MainThreadFiber.Execute(() =>
         {
-            mRan.Add(1);
-            MainThreadFiber.Execute(() => mRan.Add(2));
-            mRan.Add(3);
+            ran.Add(1);
+            MainThreadFiber.Execute(() => ran.Add(2));
+            ran.Add(3);
         }));
         Host.Step();
 
-        Assert.Equal([1, 2, 3], mRan);
+        Assert.Equal([1, 2, 3], ran);
     }
 
     [Fact]
     public void After_UnLoad_queued_actions_are_discarded_and_later_posts_dropped()
     {
         BootBoth();
-        OnWorker(() => MainThreadFiber.Execute(() => mRan.Add(1)));
+        OnWorker(() => MainThreadFiber.Execute(() => ran.Add(1)));
 
-        mFiber.UnLoad();
-        OnWorker(() => MainThreadFiber.Execute(() => mRan.Add(2)));
-        MainThreadFiber.Execute(() => mRan.Add(3));
+        fiber.UnLoad();
+        OnWorker(() => MainThreadFiber.Execute(() => ran.Add(2)));
+        MainThreadFiber.Execute(() => ran.Add(3));
         Host.Step(2);
 
-        Assert.Empty(mRan);
+        Assert.Empty(ran);
         Assert.Empty(Console.Entries);
     }
 
     [Fact]
     public void Without_a_booted_dispatcher_posts_are_dropped_silently()
     {
-        MainThreadFiber.Execute(() => mRan.Add(1));
-        OnWorker(() => MainThreadFiber.Execute(() => mRan.Add(2)));
+        MainThreadFiber.Execute(() => ran.Add(1));
+        OnWorker(() => MainThreadFiber.Execute(() => ran.Add(2)));
 
-        Assert.Empty(mRan);
+        Assert.Empty(ran);
         Assert.Empty(Console.Entries);
     }
 
@@ -109,21 +109,21 @@ public sealed class MainThreadFiberTests : EngineScope
         BootBoth();
 
         Coroutine.StopAll();
-        OnWorker(() => MainThreadFiber.Execute(() => mRan.Add(1)));
+        OnWorker(() => MainThreadFiber.Execute(() => ran.Add(1)));
         Host.Step();
-        OnWorker(() => MainThreadFiber.Execute(() => mRan.Add(2)));
+        OnWorker(() => MainThreadFiber.Execute(() => ran.Add(2)));
         Host.Step();
 
-        Assert.Equal([1, 2], mRan);
+        Assert.Equal([1, 2], ran);
     }
 
     [Fact]
     public void Booting_needs_the_routine_runner_first()
     {
-        Assert.Throws<InvalidOperationException>(mFiber.Boot);
+        Assert.Throws<InvalidOperationException>(fiber.Boot);
 
         BootBoth();
-        Assert.Equal("MainThreadFiber", mFiber.Name);
+        Assert.Equal("MainThreadFiber", fiber.Name);
     }
 
     [Fact]

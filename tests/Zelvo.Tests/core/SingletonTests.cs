@@ -26,27 +26,27 @@ public sealed class Unmarked : Behaviour;
 
 public sealed class SingletonTests : EngineScope
 {
-    private readonly string mContent = Directory.CreateTempSubdirectory("zelvo-singleton-").FullName;
+    private readonly string content = Directory.CreateTempSubdirectory("zelvo-singleton-").FullName;
 
     public SingletonTests()
     {
         TypeRegistry.Register<TemplateService>();
         WriteTemplate("services/with", DescriptionBuilder.Template().Object("ServiceTemplate", o => o.Component(typeof(TemplateService).FullName!)));
         WriteTemplate("services/without", DescriptionBuilder.Template().Object("Empty"));
-        Resources.UseSource(new FolderContentSource(mContent));
+        Resources.UseSource(new FolderContentSource(content));
     }
 
     public override void Dispose()
     {
         Singleton.Reset();
         Resources.UseSource(new EmptyContentSource());
-        Directory.Delete(mContent, recursive: true);
+        Directory.Delete(content, recursive: true);
         base.Dispose();
     }
 
     private void WriteTemplate(string path, DescriptionBuilder template)
     {
-        var file = Path.Combine(mContent, path + EngineState.TemplateExtension);
+        var file = Path.Combine(content, path + EngineState.TemplateExtension);
         FileHelper.EnsureParentDirectory(file);
         File.WriteAllBytes(file, template.ToBytes());
     }

@@ -7,12 +7,12 @@ namespace Zelvo.Tests.Lua;
 /// <summary>What the game's scripts do with the framework and the engine, run in the Lua module's own environment.</summary>
 public sealed class FrameworkScriptingTests : LuaScope
 {
-    private readonly LuaEnvironment mEnv;
+    private readonly LuaEnvironment env;
 
     public FrameworkScriptingTests()
     {
         new Coroutine().Boot();
-        mEnv = Booted().Env!;
+        env = Booted().Env!;
     }
 
     public override void Dispose()
@@ -21,7 +21,7 @@ public sealed class FrameworkScriptingTests : LuaScope
         base.Dispose();
     }
 
-    private object?[] Run(string script) => mEnv.DoString(script);
+    private object?[] Run(string script) => env.DoString(script);
 
     [Fact]
     public void ScriptsBuildAScreenOutOfObjectsAndComponents()
@@ -50,7 +50,7 @@ public sealed class FrameworkScriptingTests : LuaScope
         Assert.Equal<object?>([true, true, true, 200.0, 0.0, 0.5, 5L, 1L, true, (double)0.02f], results);
         var button = GameObject.Find("Panel")!.GetComponent<Button>()!;
         button.OnClick.Invoke();
-        Assert.Equal(1L, mEnv.GetGlobal<object>("clicks"));
+        Assert.Equal(1L, env.GetGlobal<object>("clicks"));
     }
 
     [Fact]

@@ -82,6 +82,28 @@ public sealed class LuaModuleTests : LuaScope
     }
 
     [Fact]
+    public void TheProtocolBufferModulesShareSlicesAndBuffers()
+    {
+        var module = Booted();
+        Assert.Equal(new object?[] { 150L, -1L, true }, module.DoString("""
+            local buffer, slice, conv = require('pb.buffer'), require('pb.slice'), require('pb.conv')
+            local ok = pcall(require, 'pb.io')
+            return slice.new(buffer.new():pack('v', 150):result()):unpack('v'), conv.decode_sint32(1), not ok
+            """));
+    }
+
+    [Fact]
+    public void JsonFilesLoadFromTheFileSystem()
+    {
+        Scripts(("data/cards.json", "{\"cards\":[1,2,3]}"));
+        var module = Booted();
+        Assert.Equal(new object?[] { 3L, null, "rapidjson.load: no file 'data/none.json'" }, module.DoString("""
+            local json = require('rapidjson')
+            return #json.load('data/cards.json').cards, json.load('data/none.json')
+            """));
+    }
+
+    [Fact]
     public void BootingTwiceLogsOnceAndKeepsTheEnvironment()
     {
         var module = Booted();

@@ -6,7 +6,7 @@ public sealed class NativeFacadeTests : NativeScope
 {
     private const string Secret = "{\"token\":\"s3cr3t\"}";
 
-    private readonly List<string> mMessages = [];
+    private readonly List<string> messages = [];
 
     private static NativeFacade NewFacade() => new GameObject("Native").AddComponent<NativeFacade>();
 
@@ -100,7 +100,7 @@ public sealed class NativeFacadeTests : NativeScope
         ZelvoEvents.OnNativeMessage += json =>
         {
             threads.Add(Environment.CurrentManagedThreadId);
-            mMessages.Add(json);
+            messages.Add(json);
         };
 
         var host = new Thread(() =>
@@ -109,10 +109,10 @@ public sealed class NativeFacadeTests : NativeScope
         });
         host.Start();
         host.Join();
-        Assert.Empty(mMessages);
+        Assert.Empty(messages);
         Host.Step();
 
-        Assert.Equal(["m0", "m1", "m2", "m3", "m4"], mMessages);
+        Assert.Equal(["m0", "m1", "m2", "m3", "m4"], messages);
         Assert.All(threads, thread => Assert.Equal(mainThread, thread));
     }
 
@@ -120,7 +120,7 @@ public sealed class NativeFacadeTests : NativeScope
     public void Answers_without_a_booted_dispatcher_are_dropped_with_a_warning_before_boot_and_after_unload()
     {
         var facade = NewFacade();
-        ZelvoEvents.OnNativeMessage += mMessages.Add;
+        ZelvoEvents.OnNativeMessage += messages.Add;
         facade.FromNative("before boot");
 
         new Coroutine().Boot();
@@ -133,7 +133,7 @@ public sealed class NativeFacadeTests : NativeScope
         host.Join();
         Host.Step();
 
-        Assert.Equal(["booted"], mMessages);
+        Assert.Equal(["booted"], messages);
         Assert.Equal(2, Console.Texts(ConsoleSeverity.Warning).Count(line => line.Contains("dropped a native message")));
     }
 
@@ -146,13 +146,13 @@ public sealed class NativeFacadeTests : NativeScope
         new Coroutine().Boot();
         new MainThreadFiber().Boot();
         NewFacade();
-        ZelvoEvents.OnNativeMessage += mMessages.Add;
+        ZelvoEvents.OnNativeMessage += messages.Add;
         editor.Init("{}");
         editor.Login("{}");
 
-        Assert.Equal("""{"protocol":"InitMessage","data":{"result":0}}""", mMessages[0]);
-        Assert.Contains("\"protocol\":\"LoginMessage\"", mMessages[1]);
-        Assert.Contains("\"ptid\":5,\"age\":18,\"verify\":1", mMessages[1]);
+        Assert.Equal("""{"protocol":"InitMessage","data":{"result":0}}""", messages[0]);
+        Assert.Contains("\"protocol\":\"LoginMessage\"", messages[1]);
+        Assert.Contains("\"ptid\":5,\"age\":18,\"verify\":1", messages[1]);
     }
 
     [Fact]

@@ -11,22 +11,23 @@ public abstract class NativeScope : EngineScope
     internal const string LoginClass = "com.nolvi.taptapsdk.Login";
     internal const string OaidClass = "com.nolvi.taptapsdk.OAIDHelper";
 
-    private readonly TempDirectory mFolder = new();
+    private readonly TempDirectory folder = new();
 
     protected NativeScope()
     {
-        EngineState.UseFolders(mFolder.Combine("data"), mFolder.Combine("cache"), "/game/base.apk", "/game/base.apk");
+        EngineState.UseFolders(folder.Combine("data"), folder.Combine("cache"), "/game/base.apk", "/game/base.apk");
         JavaBridge.Host = JavaHost;
     }
 
     internal RecordingJavaHost JavaHost { get; } = new(
         LoginClass, OaidClass, Share.TAPTAPSHARE_CLASS, Share.REDBOOKSHARE_CLASS, ByteDanceWrap.BYTEDANCE_CLASS, HovraKFWrap.HOVRAKF_CLASS);
 
-    protected string PersistentFolder => mFolder.Combine("data");
+    protected string PersistentFolder => folder.Combine("data");
 
     public override void Dispose()
     {
         base.Dispose();
-        mFolder.Dispose();
+        folder.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

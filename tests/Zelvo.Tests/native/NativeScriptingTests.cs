@@ -7,12 +7,12 @@ namespace Zelvo.Tests.native;
 /// <summary>What scripts reach of the native bridge, in a real Lua state.</summary>
 public sealed class NativeScriptingTests : NativeScope
 {
-    private readonly LuaEnvironment mEnv;
+    private readonly LuaEnvironment env;
 
     public NativeScriptingTests()
     {
         ScriptTypes.Register(typeof(NativeFacade).Assembly);
-        mEnv = new LuaEnvironment();
+        env = new LuaEnvironment();
     }
 
     public override void Dispose()
@@ -20,7 +20,7 @@ public sealed class NativeScriptingTests : NativeScope
         ZelvoEvents.Clear();
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        mEnv.Dispose();
+        env.Dispose();
         base.Dispose();
     }
 
@@ -33,7 +33,7 @@ public sealed class NativeScriptingTests : NativeScope
         AnalyticsClients.TalkingData = analytics;
         AnalyticsClients.Umeng = analytics;
 
-        var results = mEnv.DoString("""
+        var results = env.DoString("""
             local facade = Engine.GameObject("Native"):AddComponent(Zelvo.NativeFacade)
             heard = {}
             local function hear(json) heard[#heard + 1] = json end

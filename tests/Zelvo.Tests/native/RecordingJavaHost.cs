@@ -10,7 +10,7 @@ internal sealed class RecordingJavaHost(params string[] classNames) : IJavaHost
 {
     public static readonly JavaObject Activity = new(HostActivity.ClassName);
 
-    private readonly HashSet<string> mClasses = [HostActivity.ClassName, .. classNames];
+    private readonly HashSet<string> classes = [HostActivity.ClassName, .. classNames];
 
     public List<string> Calls { get; } = [];
 
@@ -21,7 +21,7 @@ internal sealed class RecordingJavaHost(params string[] classNames) : IJavaHost
 
     public int ActivityReads { get; private set; }
 
-    public bool HasClass(string className) => mClasses.Contains(className);
+    public bool HasClass(string className) => classes.Contains(className);
 
     public object? CallStatic(string className, string method, object?[] args)
     {

@@ -39,7 +39,7 @@ public sealed class BootstrapFileSystemTests : StartupScope
             return modules[^1].Booted;
         }, TimeSpan.FromSeconds(60)), "the modules did not boot");
 
-        Assert.Equal(3, Errors.Count(e => e.StartsWith("[Bootstrap]")));
+        Assert.Equal(3, Errors.Count(e => e.StartsWith("[Bootstrap]", StringComparison.Ordinal)));
         Assert.False(File.Exists(PersistentConfigPath));
         Assert.Contains(Log.Lines, l => l.Text.Contains("indexName"));
         Assert.Single(Log.At("Info"), l => l == "[FileSystem]文件系统校验完成");

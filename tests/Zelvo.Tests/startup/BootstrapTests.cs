@@ -14,7 +14,7 @@ public sealed class BootstrapTests : StartupScope
         Host.Step(3, 0.5f);
         var bootstrap = NewBootstrap(Modules());
 
-        Assert.Equal(["time=1.5 |Bootstrap Awake"], Console.Texts(ConsoleSeverity.Log).Where(t => t.StartsWith("time=")));
+        Assert.Equal(["time=1.5 |Bootstrap Awake"], Console.Texts(ConsoleSeverity.Log).Where(t => t.StartsWith("time=", StringComparison.Ordinal)));
         Assert.Equal(SceneManager.SurvivorSceneName, bootstrap.GameObject.Scene.Name);
     }
 
@@ -111,7 +111,7 @@ public sealed class BootstrapTests : StartupScope
 
         Host.Step(240, 0.05f);
 
-        Assert.Equal(["boot Coroutine", "boot MainThreadFiber"], Journal.Entries.Where(e => e.StartsWith("boot")));
+        Assert.Equal(["boot Coroutine", "boot MainThreadFiber"], Journal.Entries.Where(e => e.StartsWith("boot", StringComparison.Ordinal)));
         Assert.Equal(["Coroutine booted!"], Log.At("Debug"));
         Assert.DoesNotContain("tick", Journal.Entries);
         Assert.Contains(Console.Entries, e => e.Exception?.Message == "MainThreadFiber cannot boot");
@@ -147,7 +147,7 @@ public sealed class BootstrapTests : StartupScope
         bootstrap.UnLoad();
 
         Assert.Equal(["unmount all", "unload Coroutine", "unload GameObjectPoolManager", "unload LuaModule"], Journal.Entries.SkipWhile(e => e != "unmount all"));
-        Assert.Equal(["Coroutine", "Broken", "GameObjectPoolManager", "LuaModule"], Log.At("Debug").Where(l => l.StartsWith("UnLoad module:")).Select(l => l["UnLoad module:".Length..]));
+        Assert.Equal(["Coroutine", "Broken", "GameObjectPoolManager", "LuaModule"], Log.At("Debug").Where(l => l.StartsWith("UnLoad module:", StringComparison.Ordinal)).Select(l => l["UnLoad module:".Length..]));
         Assert.StartsWith("[Bootstrap]UnLoad module:Broken failed: unload broke", Assert.Single(Errors));
         Assert.Equal("1.0.0", AppConfigManager.Get<AppConfig>().res_version);
     }
@@ -162,7 +162,7 @@ public sealed class BootstrapTests : StartupScope
 
         Assert.Equal(["unmount all", "mount 1.0.0 check=False", "mount 1.0.0 check=False", "mount 1.0.0 check=False",
             "reload Coroutine", "reload MainThreadFiber", "reload GameObjectPoolManager", "reload LuaModule"], Journal.Entries.SkipWhile(e => e != "unmount all"));
-        Assert.Equal(ModuleNames.Select(n => "Reloaded module:" + n), Log.At("Debug").Where(l => l.StartsWith("Reloaded")));
+        Assert.Equal(ModuleNames.Select(n => "Reloaded module:" + n), Log.At("Debug").Where(l => l.StartsWith("Reloaded", StringComparison.Ordinal)));
     }
 
     sealed class ThrowingUnloadModule : IBootModule

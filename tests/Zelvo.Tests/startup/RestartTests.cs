@@ -27,8 +27,8 @@ public sealed class RestartTests : StartupScope
         new GameObject("Restarter").AddComponent<ReStart>();
 
         Host.Step();
-        Assert.Equal(ModuleNames.Select(n => "unload " + n), Journal.Entries.Where(e => e.StartsWith("unload ")));
-        Assert.Equal(ModuleNames.Select(n => "UnLoad module:" + n), Log.At("Debug").Where(l => l.StartsWith("UnLoad")));
+        Assert.Equal(ModuleNames.Select(n => "unload " + n), Journal.Entries.Where(e => e.StartsWith("unload ", StringComparison.Ordinal)));
+        Assert.Equal(ModuleNames.Select(n => "UnLoad module:" + n), Log.At("Debug").Where(l => l.StartsWith("UnLoad", StringComparison.Ordinal)));
         Assert.True(EngineObject.IsAlive(bystander));
         Assert.Single(starts);
 

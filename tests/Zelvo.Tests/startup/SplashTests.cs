@@ -102,7 +102,7 @@ public sealed class SplashTests : StartupScope
 
         screens.Protocol.LinkClickHander(target);
 
-        Assert.Equal([line], Console.Texts(ConsoleSeverity.Log).Where(t => t.EndsWith(" done")));
+        Assert.Equal([line], Console.Texts(ConsoleSeverity.Log).Where(t => t.EndsWith(" done", StringComparison.Ordinal)));
         Assert.True(screens.Web.ActiveSelf);
         Assert.False(screens.Page.ActiveSelf);
         Assert.Equal(page, screens.WebView.Url);
@@ -130,7 +130,7 @@ public sealed class SplashTests : StartupScope
         Assert.Null(screens.WebView.Url);
         screens.Protocol.LinkClickHander("user");
 
-        var shown = userPage?.StartsWith("https:") == true;
+        var shown = userPage?.StartsWith("https:", StringComparison.Ordinal) == true;
         Assert.Equal(shown ? userPage : null, screens.WebView.Url);
         Assert.Equal(shown, screens.Web.ActiveSelf);
         Assert.Equal(shown ? 0 : 1, Errors.Count());
@@ -154,7 +154,7 @@ public sealed class SplashTests : StartupScope
         lua.DoString("package.preload.main = function() return { add_macro = function(m) macro = m end } end");
         Host.Step();
 
-        Assert.Single(Console.Texts(ConsoleSeverity.Log), t => t.StartsWith("time=") && t.EndsWith(" |LuaModule Require main"));
+        Assert.Single(Console.Texts(ConsoleSeverity.Log), t => t.StartsWith("time=", StringComparison.Ordinal) && t.EndsWith(" |LuaModule Require main", StringComparison.Ordinal));
         Assert.Equal("LUDRA_SDK", lua.Env!.GetGlobal<string>("macro"));
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Engine;
 using Engine.Host;
@@ -31,7 +32,7 @@ public sealed class LayerOrderTests
             if (parts[1] == "group") go.AddComponent<SortingGroup>();
             if (parts[1] == "renderer") go.AddComponent<MeshRenderer>();
             UILayerOrder ordered = parts[1] == "layer" ? go.AddComponent<UILayer>() : go.AddComponent<UILayerOrder>();
-            typeof(UILayerOrder).GetField("order", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(ordered, int.Parse(parts[2]));
+            typeof(UILayerOrder).GetField("order", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(ordered, int.Parse(parts[2], CultureInfo.InvariantCulture));
         }
         scene.SetActive(true);
         host.Step();

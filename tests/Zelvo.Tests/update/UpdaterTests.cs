@@ -13,15 +13,15 @@ public sealed class UpdaterTests : IDisposable
     private static readonly byte[] Y = Encoding.UTF8.GetBytes(new string('y', 5000));
     private static readonly byte[] Z = Encoding.UTF8.GetBytes(new string('z', 7000));
 
-    private readonly FakeTimeProvider mClock = new();
+    private readonly FakeTimeProvider clock = new();
     private readonly UpdateSandbox mBox;
-    private readonly FileSystem mFs;
+    private readonly FileSystem fs;
 
     public UpdaterTests()
     {
-        mBox = new UpdateSandbox(mClock);
+        mBox = new UpdateSandbox(clock);
         Updater.Reset();
-        mFs = mBox.NewFileSystem();
+        fs = mBox.NewFileSystem();
     }
 
     public void Dispose()
@@ -38,7 +38,7 @@ public sealed class UpdaterTests : IDisposable
 
     private Updater NewUpdater(params string[] names)
     {
-        var updater = new Updater(mFs);
+        var updater = new Updater(fs);
         foreach (var name in names)
             updater.Add(name);
         return updater;
@@ -103,9 +103,9 @@ public sealed class UpdaterTests : IDisposable
         Assert.Contains("[Updater]开始下载，共3个文件（0.01M） 并发=5", info);
         Assert.Contains("[Updater]开始校验文件系统 严格模式=False", info);
         Assert.Contains("[Updater]所有文件已校验，更新完成", info);
-        mFs.Mount("a");
-        mFs.Mount("b");
-        Assert.Equal(Z, mFs.ReadAllBytes("z.txt"));
+        fs.Mount("a");
+        fs.Mount("b");
+        Assert.Equal(Z, fs.ReadAllBytes("z.txt"));
     }
 
     [Fact]
@@ -361,8 +361,8 @@ public sealed class UpdaterTests : IDisposable
 
         Assert.Equal(Updater.Statement.Fail, updater.State);
         Assert.Contains("[Updater]下载索引清单超时", mBox.Log.At("Error"));
-        var pointer = await File.ReadAllBytesAsync(await mFs.GetWorker("indexes/a").Run());
-        await mFs.GetWorker("objects/" + IndexFile.GetHashedPath(pointer)).Run();
+        var pointer = await File.ReadAllBytesAsync(await fs.GetWorker("indexes/a").Run());
+        await fs.GetWorker("objects/" + IndexFile.GetHashedPath(pointer)).Run();
     }
 
     [Fact]
@@ -394,7 +394,7 @@ public sealed class UpdaterTests : IDisposable
         stalled.SetResult();
         WaitUntil(() =>
         {
-            mClock.Advance(TimeSpan.FromSeconds(1));
+            clock.Advance(TimeSpan.FromSeconds(1));
             return updater.IsDone;
         });
     }

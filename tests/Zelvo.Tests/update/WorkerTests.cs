@@ -13,9 +13,9 @@ public sealed class WorkerTests : IDisposable
     private static readonly string Target = UpdateSandbox.Target(StoreBuilder.ObjectKey(Sha1));
 
     private readonly UpdateSandbox mBox = new();
-    private readonly FileSystem mFs;
+    private readonly FileSystem fs;
 
-    public WorkerTests() => mFs = mBox.NewFileSystem();
+    public WorkerTests() => fs = mBox.NewFileSystem();
 
     public void Dispose() => mBox.Dispose();
 
@@ -28,7 +28,7 @@ public sealed class WorkerTests : IDisposable
     {
         mBox.Box.Persistent.PutObject(Sha1, new byte[length]);
 
-        var path = await mFs.GetWorker(Rel).Run();
+        var path = await fs.GetWorker(Rel).Run();
 
         Assert.Equal(Destination, path);
         Assert.Empty(mBox.Http.Requests);
@@ -38,7 +38,7 @@ public sealed class WorkerTests : IDisposable
     public async Task Downloads_into_the_store_through_a_staging_file_and_logs_each_step()
     {
         mBox.Server.PutObject(Content);
-        var worker = mFs.GetWorker(Rel);
+        var worker = fs.GetWorker(Rel);
 
         var path = await worker.Run();
 
@@ -70,7 +70,7 @@ public sealed class WorkerTests : IDisposable
         var script = answers.Split(',');
         var served = 0;
         mBox.Http.Answer(Target, new HttpTestAnswer(exchange => Answer(script[Math.Min(served++, script.Length - 1)]).Respond(exchange)));
-        var run = mFs.GetWorker(Rel).Run();
+        var run = fs.GetWorker(Rel).Run();
 
         if (succeeds)
         {
@@ -93,7 +93,7 @@ public sealed class WorkerTests : IDisposable
     {
         mBox.Http.Answer(Target, HttpTestAnswer.Status(204));
 
-        await Assert.ThrowsAsync<UnexpectedAnswerException>(() => mFs.GetWorker(Rel).Run());
+        await Assert.ThrowsAsync<UnexpectedAnswerException>(() => fs.GetWorker(Rel).Run());
 
         var errors = mBox.Log.At("Error").ToList();
         Assert.Equal(2, errors.Count);
@@ -110,7 +110,7 @@ public sealed class WorkerTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
         await File.WriteAllTextAsync(folder, "in the way");
 
-        await Assert.ThrowsAsync<DownloadException>(() => mFs.GetWorker(Rel).Run());
+        await Assert.ThrowsAsync<DownloadException>(() => fs.GetWorker(Rel).Run());
 
         Assert.Equal([1, 2, 3], mBox.Time.Waits.Select(w => (int)w.TotalSeconds));
         var warnings = mBox.Log.At("Warning").ToList();
@@ -124,10 +124,10 @@ public sealed class WorkerTests : IDisposable
     {
         var gate = new TaskCompletionSource();
         mBox.Http.Answer(Target, HttpTestAnswer.After(gate.Task, HttpTestAnswer.Bytes(Content)));
-        var worker = mFs.GetWorker(Rel);
+        var worker = fs.GetWorker(Rel);
 
         var first = worker.Run();
-        var second = mFs.GetWorker(Rel).Run();
+        var second = fs.GetWorker(Rel).Run();
         mBox.Http.WaitForRequests(1);
         gate.SetResult();
 
@@ -140,7 +140,7 @@ public sealed class WorkerTests : IDisposable
     {
         var gate = new TaskCompletionSource();
         mBox.Http.Answer(Target, HttpTestAnswer.After(gate.Task, HttpTestAnswer.Status(204)));
-        var worker = mFs.GetWorker(Rel);
+        var worker = fs.GetWorker(Rel);
 
         var first = worker.Run();
         var joined = worker.Run();
@@ -155,7 +155,7 @@ public sealed class WorkerTests : IDisposable
     public async Task A_destination_removed_after_a_download_is_downloaded_again()
     {
         mBox.Server.PutObject(Content);
-        var worker = mFs.GetWorker(Rel);
+        var worker = fs.GetWorker(Rel);
         File.Delete(await worker.Run());
 
         var path = await worker.Run();
@@ -169,7 +169,7 @@ public sealed class WorkerTests : IDisposable
     {
         var release = new TaskCompletionSource();
         mBox.Http.Answer(Target, HttpTestAnswer.FailFirst(1, HttpTestAnswer.StallBody(Content, Content.Length / 2, release.Task), HttpTestAnswer.Bytes(Content)));
-        var worker = mFs.GetWorker(Rel);
+        var worker = fs.GetWorker(Rel);
 
         var run = worker.Run();
         Assert.True(SpinWait.SpinUntil(() => worker.DownloadedSize > 0, LoopbackServer.WaitBound));
@@ -189,7 +189,7 @@ public sealed class WorkerTests : IDisposable
         var rel = kind == "objects" ? Rel : "indexes/main";
         mBox.Http.Answer("/vkd/" + rel, HttpTestAnswer.Bytes(kind == "objects" ? Content[..length] : body));
 
-        await Assert.ThrowsAsync<InvalidDataException>(() => mFs.GetWorker(rel).Run(maxLength));
+        await Assert.ThrowsAsync<InvalidDataException>(() => fs.GetWorker(rel).Run(maxLength));
 
         Assert.False(File.Exists(mBox.Box.PersistentRoot + "/vkd/" + rel));
         Assert.Equal(1, mBox.Http.CountRequests("/vkd/" + rel));

@@ -44,7 +44,7 @@ public sealed class FileSystemJobTests : IDisposable
         Assert.Equal("[FileSystem]开始清理文件系统，保留版本数=1", info[0]);
         Assert.Contains(mBox.PersistentFile("vkd/indexes/android/v2"), info);
         Assert.Contains("[FileSystem]共3个文件待清理", info);
-        Assert.Equal(3, info.Count(l => l.StartsWith("[FileSystem]待清理：" + Objects + "/")));
+        Assert.Equal(3, info.Count(l => l.StartsWith("[FileSystem]待清理：" + Objects + "/", StringComparison.Ordinal)));
         Assert.Equal("[FileSystem]文件系统清理完成", info[^1]);
     }
 

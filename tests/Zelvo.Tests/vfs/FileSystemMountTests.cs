@@ -65,7 +65,7 @@ public sealed class FileSystemMountTests : IDisposable
 
         Assert.True(fs.Exists("a.txt"));
         Assert.Equal("old a", fs.ReadAllText("a.txt"));
-        var line = Assert.Single(mBox.Log.At("Error"), l => l.StartsWith("[IndexLayer]"));
+        var line = Assert.Single(mBox.Log.At("Error"), l => l.StartsWith("[IndexLayer]", StringComparison.Ordinal));
         Assert.Equal($"[IndexLayer]文件系统异常 {XXHash64Helper.Hash("a.txt"):x}索引项存在但文件流不存在", line);
     }
 
@@ -86,7 +86,7 @@ public sealed class FileSystemMountTests : IDisposable
         fs.Unmount("a");
         fs.Mount("a");
         Assert.Equal("from a", fs.ReadAllText("f"));
-        Assert.Equal(3, mBox.Log.At("Info").Count(l => l.StartsWith("[FileSystem]挂载索引")));
+        Assert.Equal(3, mBox.Log.At("Info").Count(l => l.StartsWith("[FileSystem]挂载索引", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, bool, bool, bool> CheckCases() => new()

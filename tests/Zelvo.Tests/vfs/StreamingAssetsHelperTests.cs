@@ -8,15 +8,15 @@ namespace Zelvo.Tests.Vfs;
 
 public sealed class StreamingAssetsHelperTests : IDisposable
 {
-    private readonly TempDirectory mTemp = new();
-    private readonly CapturingLog mLog = new();
+    private readonly TempDirectory temp = new();
+    private readonly CapturingLog log = new();
 
     public void Dispose()
     {
         StreamingAssetsHelper.UseArchive(null);
         EngineState.ResetApplication();
-        mLog.Dispose();
-        mTemp.Dispose();
+        log.Dispose();
+        temp.Dispose();
     }
 
     [Fact]
@@ -30,14 +30,14 @@ public sealed class StreamingAssetsHelperTests : IDisposable
         Assert.False(StreamingAssetsHelper.Exists("lib/native.so"));
         Assert.False(StreamingAssetsHelper.Exists("App.config"));
         Assert.Null(StreamingAssetsHelper.Load("missing"));
-        Assert.Matches(@"^\[StreamingAssetsHelper\]加载2个文件索引， 耗时：\d+ms$", Assert.Single(mLog.At("Info")));
+        Assert.Matches(@"^\[StreamingAssetsHelper\]加载2个文件索引， 耗时：\d+ms$", Assert.Single(log.At("Info")));
     }
 
     [Fact]
     public void A_data_path_beside_the_archive_finds_base_apk_in_its_folder()
     {
         WriteZip("base.apk", ("assets/a", "1"));
-        UseDataPath(mTemp.Combine("player.dll"));
+        UseDataPath(temp.Combine("player.dll"));
 
         Assert.True(StreamingAssetsHelper.Exists("a"));
     }
@@ -45,7 +45,7 @@ public sealed class StreamingAssetsHelperTests : IDisposable
     [Fact]
     public void A_folder_in_place_of_the_archive_serves_as_its_unpacked_copy()
     {
-        var folder = mTemp.Combine("base.apk");
+        var folder = temp.Combine("base.apk");
         Directory.CreateDirectory(folder + "/assets/vkd");
         File.WriteAllText(folder + "/assets/vkd/x", "folder");
         UseDataPath(folder);
@@ -61,7 +61,7 @@ public sealed class StreamingAssetsHelperTests : IDisposable
 
         Assert.False(StreamingAssetsHelper.Exists("a.so"));
         Assert.Equal(["[StreamingAssetsHelper] 加载索引文件异常， 目录：" + zip, "[StreamingAssetsHelper]lib/a.so", "[StreamingAssetsHelper]classes.dex"],
-            mLog.At("Error"));
+            log.At("Error"));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class StreamingAssetsHelperTests : IDisposable
 
         Assert.False(StreamingAssetsHelper.Exists("app.config"));
         Assert.Null(StreamingAssetsHelper.Load("app.config"));
-        Assert.Equal("[StreamingAssetsHelper]dataPath异常：nofolder", Assert.Single(mLog.At("Error")));
+        Assert.Equal("[StreamingAssetsHelper]dataPath异常：nofolder", Assert.Single(log.At("Error")));
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class StreamingAssetsHelperTests : IDisposable
         var first = Assert.Throws<InvalidDataException>(() => StreamingAssetsHelper.Exists("a"));
         Assert.Same(first.Message, Assert.Throws<InvalidDataException>(() => StreamingAssetsHelper.Load("a")).Message);
 
-        UseDataPath(mTemp.Combine("gone/base.apk"));
+        UseDataPath(temp.Combine("gone/base.apk"));
         Assert.ThrowsAny<IOException>(() => StreamingAssetsHelper.Exists("a"));
         Assert.ThrowsAny<IOException>(() => StreamingAssetsHelper.Exists("a"));
     }
@@ -89,7 +89,7 @@ public sealed class StreamingAssetsHelperTests : IDisposable
     [Fact]
     public void A_damaged_archive_fails_and_leaves_its_file_closed()
     {
-        var zip = mTemp.Combine("base.apk");
+        var zip = temp.Combine("base.apk");
         File.WriteAllBytes(zip, Encoding.UTF8.GetBytes("not a zip archive"));
         UseDataPath(zip);
 
@@ -99,13 +99,13 @@ public sealed class StreamingAssetsHelperTests : IDisposable
 
     private void UseDataPath(string dataPath)
     {
-        EngineState.UseFolders(mTemp.Combine("data"), mTemp.Combine("cache"), dataPath, dataPath);
+        EngineState.UseFolders(temp.Combine("data"), temp.Combine("cache"), dataPath, dataPath);
         StreamingAssetsHelper.UseArchive(null);
     }
 
     private string WriteZip(string name, params (string Name, string Content)[] entries)
     {
-        var path = mTemp.Combine(name);
+        var path = temp.Combine(name);
         using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
         foreach (var (entryName, content) in entries)
         {

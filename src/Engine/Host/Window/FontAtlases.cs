@@ -5,48 +5,63 @@ using Font = Raylib_cs.Font;
 namespace Engine.Host;
 
 /// <summary>
-/// One glyph atlas per font face, holding the code points drawn so far. New code points are gathered before a
-/// frame draws; the atlas is then built again with them, so glyphs load as text first needs them.
+/// Glyph atlases per font face and pixel size, each holding the code points drawn at that size so far. Text is
+/// rasterised at the smallest cached size at or above the size it is drawn (sizes above the largest are
+/// scaled up from it), so large text keeps sharp edges. New code points are gathered before a frame draws;
+/// an atlas is then built again with them, so glyphs load as text first needs them.
 /// </summary>
 internal sealed class FontAtlases : IDisposable
 {
-    public const int BaseSize = 48;
+    [ProcessWide("a constant table, never written")]
+    private static readonly int[] Sizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256];
 
     private sealed class Atlas
     {
         public readonly HashSet<int> Codepoints = [];
         public readonly HashSet<int> Wanted = [];
         public byte[]? File;
-        public string FileType = ".ttf";
         public Font Font;
     }
 
-    private readonly Dictionary<IFontFace, Atlas> atlases = [];
+    private readonly Dictionary<(IFontFace Face, int Size), Atlas> atlases = [];
 
-    public void Want(IFontFace face, int codepoint)
+    /// <summary>The size text drawn at <paramref name="size"/> pixels is rasterised at.</summary>
+    public static int AtlasSize(float size)
     {
-        var atlas = Get(face);
+        foreach (var candidate in Sizes)
+            if (candidate >= size) return candidate;
+        return Sizes[^1];
+    }
+
+    public void Want(IFontFace face, float size, int codepoint)
+    {
+        var atlas = Get(face, AtlasSize(size));
         if (!atlas.Codepoints.Contains(codepoint)) atlas.Wanted.Add(codepoint);
     }
 
     /// <summary>Builds again every atlas that has new code points.</summary>
     public void Load()
     {
-        foreach (var (face, atlas) in atlases)
+        foreach (var ((face, size), atlas) in atlases)
         {
             if (atlas.Wanted.Count == 0 || face.FilePath is null) continue;
             atlas.Codepoints.UnionWith(atlas.Wanted);
             atlas.Wanted.Clear();
-            atlas.File ??= FontFileBytes(face);
+            atlas.File ??= SharedFile(face) ?? FontFileBytes(face);
             if (atlas.Font.Texture.Id != 0) Raylib.UnloadFont(atlas.Font);
             var codepoints = atlas.Codepoints.ToArray();
-            atlas.Font = Raylib.LoadFontFromMemory(atlas.FileType, atlas.File, BaseSize, codepoints, codepoints.Length);
+            atlas.Font = Build(atlas.File, size, codepoints);
             Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
         }
     }
 
-    /// <summary>The atlas to draw the face's glyphs from; the built-in font for the built-in face.</summary>
-    public Font For(IFontFace face) => face.FilePath is null || Get(face).Font.Texture.Id == 0 ? Raylib.GetFontDefault() : Get(face).Font;
+    /// <summary>The atlas to draw the face's glyphs at this size from; the built-in font for the built-in face.</summary>
+    public Font For(IFontFace face, float size)
+    {
+        if (face.FilePath is null) return Raylib.GetFontDefault();
+        var font = Get(face, AtlasSize(size)).Font;
+        return font.Texture.Id == 0 ? Raylib.GetFontDefault() : font;
+    }
 
     public void Dispose()
     {
@@ -55,11 +70,43 @@ internal sealed class FontAtlases : IDisposable
         atlases.Clear();
     }
 
-    private Atlas Get(IFontFace face)
+    private Atlas Get(IFontFace face, int size)
     {
-        if (!atlases.TryGetValue(face, out var atlas)) atlases[face] = atlas = new Atlas();
+        if (!atlases.TryGetValue((face, size), out var atlas)) atlases[(face, size)] = atlas = new Atlas();
         return atlas;
     }
+
+    /// <summary>
+    /// Rasterises the code points at the size and packs them with the skyline packer, whose atlas always holds
+    /// every glyph (the library's default row packer can misplace glyphs of large sizes).
+    /// </summary>
+    private static unsafe Font Build(byte[] file, int size, int[] codepoints)
+    {
+        const int padding = 4;
+        const int skylinePacking = 1;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Raylib_cs.Rectangle* recs;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, skylinePacking);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(image),
+        };
+        Raylib.UnloadImage(image);
+        return font;
+    }
+
+    /// <summary>The face's file bytes if another size of it already read them.</summary>
+    private byte[]? SharedFile(IFontFace face) =>
+        atlases.FirstOrDefault(entry => entry.Key.Face == face && entry.Value.File is not null).Value?.File;
 
     private static byte[] FontFileBytes(IFontFace face)
     {

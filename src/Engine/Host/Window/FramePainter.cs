@@ -122,7 +122,7 @@ internal sealed class FramePainter : IDisposable
     {
         var gui = LayOutGui();
         foreach (var (_, glyphs) in gui)
-            foreach (var g in glyphs.Where(g => g.IsVisible)) fonts.Want(g.Face, g.Codepoint);
+            foreach (var g in glyphs.Where(g => g.IsVisible)) fonts.Want(g.Face, g.Style.Size, g.Codepoint);
         fonts.Load();
         foreach (var (command, glyphs) in gui)
             ui.DrawGlyphs(glyphs, p => new Vector2(command.Rect.X + p.X, command.Rect.Y + p.Y), 1, Rendering.Color.White);

@@ -31,9 +31,12 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
     public void Prepare(IEnumerable<OrderedGraphic> graphics)
     {
         foreach (var entry in graphics)
-            if (entry.Graphic is Label label)
-                foreach (var glyph in label.Glyphs)
-                    if (glyph.IsVisible) fonts.Want(glyph.Face, glyph.Codepoint);
+        {
+            if (entry.Graphic is not Label label) continue;
+            var scale = label.Transform.LossyScale.X;
+            foreach (var glyph in label.Glyphs)
+                if (glyph.IsVisible) fonts.Want(glyph.Face, glyph.Style.Size * scale, glyph.Codepoint);
+        }
     }
 
     public void Draw(IEnumerable<OrderedGraphic> graphics)
@@ -82,13 +85,24 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         foreach (var g in glyphs)
         {
             if (!g.IsVisible) continue;
-            var font = fonts.For(g.Face);
             var size = g.Style.Size * scale;
-            var at = toScreen(new Vector2(g.X, g.Top));
+            var font = fonts.For(g.Face, size);
+            var at = toScreen(new Vector2(g.X, g.Top)) + BuiltInCentring(g, font, size);
             var color = ToRl(g.Style.Color * tint);
             Raylib.DrawTextCodepoint(font, g.Codepoint, at, size, color);
             if (g.Style.Bold) Raylib.DrawTextCodepoint(font, g.Codepoint, at + new Vector2(Math.Max(1, size / 24), 0), size, color);
         }
+    }
+
+    /// <summary>
+    /// The built-in font's glyphs are narrower than the fixed cell the layout gives them: each is centred in
+    /// its cell, so letters stand evenly spaced.
+    /// </summary>
+    private static Vector2 BuiltInCentring(PlacedGlyph glyph, Font font, float size)
+    {
+        if (glyph.Face.FilePath is not null || font.BaseSize == 0) return Vector2.Zero;
+        var drawn = Raylib.GetGlyphAtlasRec(font, glyph.Codepoint).Width * size / font.BaseSize;
+        return new Vector2((glyph.Face.Advance(glyph.Codepoint, size) - drawn) / 2, 0);
     }
 
     private void DrawLabel(Label label)
@@ -109,6 +123,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         return compare is CompareFunction.Equal or CompareFunction.Disabled ? null : compare;
     }
 
+    /// <summary>Tests the stencil as the material asks, or stops testing; the batch restarts only when that changes.</summary>
     private void UseStencil(CompareFunction? compare, Engine.Rendering.Material? material)
     {
         if (compare is { } c && material is not null)
@@ -122,6 +137,8 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
             StencilBuffer.Off();
             stencilTesting = false;
         }
+        else
+            return;
         lastWasMesh = false;
         batchMaterial = null;
     }

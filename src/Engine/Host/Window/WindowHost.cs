@@ -51,6 +51,8 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!ButtonEvents.Install())
+            EngineConsole.LogWarning("Mouse buttons are sampled once per frame: the window library offers no hook for its button events, so clicks shorter than a frame can be missed.");
         SystemInfo.UseGraphics(GlFacts.Read());
         open = true;
         return new WindowHost(options);

@@ -4,7 +4,7 @@ using RlMouseButton = Raylib_cs.MouseButton;
 
 namespace Engine.Host;
 
-/// <summary>Reads the window's mouse, keys, wheel and size into <see cref="Input"/> and <see cref="Screen"/> each frame.</summary>
+/// <summary>Reads the window's mouse, keys, wheel and size into <see cref="Input"/> and <see cref="Screen"/> each frame; button changes come queued.</summary>
 internal static class WindowInput
 {
     [ProcessWide("a constant table, never written")]
@@ -14,11 +14,14 @@ internal static class WindowInput
     {
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Input.SetMousePosition(Raylib.GetMousePosition());
-        Input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(RlMouseButton.Left));
-        Input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(RlMouseButton.Right));
-        Input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouseButton.Middle));
+        Input.SetMouseButton(MouseButton.Left, Button(RlMouseButton.Left));
+        Input.SetMouseButton(MouseButton.Right, Button(RlMouseButton.Right));
+        Input.SetMouseButton(MouseButton.Middle, Button(RlMouseButton.Middle));
         foreach (var key in Keys) Input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != System.Numerics.Vector2.Zero) Input.AddScroll(wheel);
     }
+
+    private static bool Button(RlMouseButton button) =>
+        ButtonEvents.IsHooked ? ButtonEvents.Next((int)button) : Raylib.IsMouseButtonDown(button);
 }

@@ -7,9 +7,9 @@ local spack, sunpack = string.pack, string.unpack
 local f = {}
 for name, fn in pairs(raw) do f[name] = wrap(fn) end
 
--- A state is { core, decode hooks, encode hooks, defaults }.
+-- A state is { core, decode hooks, encode hooks, defaults set by scripts, defaults made from the schema }.
 local State = { __name = "pb.State" }
-local function newstate() return setmetatable({ f.newstate(), {}, {}, {} }, State) end
+local function newstate() return setmetatable({ f.newstate(), {}, {}, {}, {} }, State) end
 local current = newstate()
 
 local Slice = { __name = "pb.Slice" }
@@ -27,19 +27,21 @@ local pb = {}
 
 function pb.load(data)
   if isslice(data) then data = data:result() end
-  return f.load(current, data)
+  local ok, pos = f.load(current, data)
+  if ok then current[5] = {} end
+  return ok, pos
 end
 
 function pb.clear(name)
   if name == nil then
     f.clear(current)
-    current[2], current[3] = {}, {}
+    current[2], current[3], current[5] = {}, {}, {}
     local defaults = current[4]
     current[4] = { ["*map"] = defaults["*map"], ["*array"] = defaults["*array"] }
     return
   end
   local full = f.clear(current, name)
-  if full then current[2][full], current[3][full], current[4][full] = nil, nil, nil end
+  if full then current[2][full], current[3][full], current[4][full], current[5][full] = nil, nil, nil, nil end
 end
 
 function pb.encode(name, t, buffer)

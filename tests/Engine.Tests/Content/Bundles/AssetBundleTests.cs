@@ -9,10 +9,10 @@ namespace Engine.Tests.Content.Bundles;
 
 public class AssetBundleTests
 {
-    private readonly HeadlessHost _host = new();
-    private readonly CapturingConsoleSink _console = new();
+    private readonly HeadlessHost host = new();
+    private readonly CapturingConsoleSink console = new();
 
-    public AssetBundleTests() => EngineConsole.SetSinks(_console);
+    public AssetBundleTests() => EngineConsole.SetSinks(console);
 
     private static AssetBundle Load(byte[] bytes) => AssetBundle.LoadFromStream(new MemoryStream(bytes))!;
 
@@ -73,10 +73,10 @@ public class AssetBundleTests
         AssetBundleCreateRequest request = AssetBundle.LoadFromStreamAsync(stream);
         Assert.Equal((false, 0f), (request.IsDone, request.Progress));
 
-        _host.Step();
+        host.Step();
         Assert.False(request.IsDone);
         Assert.InRange(request.Progress, 0.5f, 0.99f);
-        _host.Step();
+        host.Step();
 
         Assert.True(request.IsDone);
         Assert.Equal(1f, request.Progress);
@@ -84,9 +84,9 @@ public class AssetBundleTests
         Assert.False(stream.IsClosed);
 
         AssetBundleCreateRequest abandoned = AssetBundle.LoadFromStreamAsync(new MemoryStream(Kitchen().Build()));
-        _host.Step();
+        host.Step();
         abandoned.Cancel();
-        _host.Step(3);
+        host.Step(3);
         Assert.True(abandoned.IsDone);
         Assert.Null(abandoned.AssetBundle);
         Assert.Equal([request.AssetBundle], AssetBundle.AllLoaded);
@@ -100,7 +100,7 @@ public class AssetBundleTests
         AssetBundleRequest wrongType = bundle.LoadAssetAsync("recipe", typeof(Texture2D));
         Assert.False(found.IsDone);
 
-        _host.Step();
+        host.Step();
 
         Assert.True(found.IsDone && wrongType.IsDone);
         Assert.Same(bundle.LoadAsset<TextAsset>("recipe"), found.Asset);
@@ -128,11 +128,11 @@ public class AssetBundleTests
 
         Assert.Null(AssetBundle.LoadFromStream(new MemoryStream(bytes)));
         AssetBundleCreateRequest request = AssetBundle.LoadFromStreamAsync(new MemoryStream(bytes));
-        _host.Step(2);
+        host.Step(2);
 
         Assert.True(request.IsDone, damage);
         Assert.Null(request.AssetBundle);
-        Assert.Equal(2, _console.Texts(ConsoleSeverity.Warning).Count(t => t.StartsWith("The stream holds no bundle: ", StringComparison.Ordinal)));
+        Assert.Equal(2, console.Texts(ConsoleSeverity.Warning).Count(t => t.StartsWith("The stream holds no bundle: ", StringComparison.Ordinal)));
         Assert.Empty(AssetBundle.AllLoaded);
     }
 
@@ -148,7 +148,7 @@ public class AssetBundleTests
         Assert.Null(bundle.LoadAsset("broken", typeof(EngineObject)));
         Assert.Null(bundle.LoadAsset("bad template", typeof(EngineObject)));
         Assert.Equal("ok", bundle.LoadAsset<TextAsset>("fine")!.Text);
-        Assert.Equal(2, _console.Texts(ConsoleSeverity.Warning).Count(t => t.Contains("is damaged", StringComparison.Ordinal)));
+        Assert.Equal(2, console.Texts(ConsoleSeverity.Warning).Count(t => t.Contains("is damaged", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -20,11 +20,17 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         Message(type, data, lua.GetTop(), 0);
     }
 
-    /// <summary>Pushes the table of defaults of <paramref name="type"/>, made once per state and kept until cleared.</summary>
+    /// <summary>
+    /// Pushes the table of defaults of <paramref name="type"/>: the one a script set, else the one made from the
+    /// schema, which is kept until the state loads or clears types.
+    /// </summary>
     public void PushDefaults(PbType type)
     {
         lua.PushString(type.Name);
         if (lua.RawGet(tables.Defaults) == LuaType.Table) return;
+        lua.Pop(1);
+        lua.PushString(type.Name);
+        if (lua.RawGet(tables.MadeDefaults) == LuaType.Table) return;
         lua.Pop(1);
         lua.NewTable();
         var table = lua.GetTop();
@@ -38,7 +44,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         }
         lua.PushString(type.Name);
         lua.PushCopy(table);
-        lua.RawSet(tables.Defaults);
+        lua.RawSet(tables.MadeDefaults);
     }
 
     void Message(PbType type, ReadOnlySpan<byte> data, int table, int depth)
@@ -77,7 +83,8 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
     /// <summary>Defaults, metatable and hook of a decoded message; a made-up default message gets no default messages of its own.</summary>
     void Finish(PbType type, int table, int depth, bool madeUp = false)
     {
-        if (state.FillsDefaults(type)) FillDefaults(type, table, depth, madeUp);
+        var scalars = state.FillsDefaults(type);
+        if (scalars || state.DecodeDefaultArray || state.DecodeDefaultMessage) FillDefaults(type, table, depth, madeUp, scalars);
         if (state.Defaults == PbDefaultsMode.Metatable)
         {
             PushDefaults(type);
@@ -204,7 +211,11 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         }
     }
 
-    void FillDefaults(PbType type, int table, int depth, bool madeUp)
+    /// <summary>
+    /// Gives absent fields their defaults: scalars when <paramref name="scalars"/>; lists and maps as empty tables
+    /// (proto3 with scalar defaults, or under <c>decode_default_array</c>); messages under <c>decode_default_message</c>.
+    /// </summary>
+    void FillDefaults(PbType type, int table, int depth, bool madeUp, bool scalars)
     {
         foreach (var field in type.Fields)
         {
@@ -218,7 +229,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
             lua.Pop(1);
             if (field.IsRepeated)
             {
-                if (!type.IsProto3 && !state.DecodeDefaultArray) continue;
+                if (!(scalars && type.IsProto3) && !state.DecodeDefaultArray) continue;
                 SubTable(field, table, field.IsMap(schema) ? tables.MapMeta : tables.ArrayMeta);
                 lua.Pop(1);
                 continue;
@@ -232,7 +243,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
                 lua.RawSet(table);
                 continue;
             }
-            if (field.DefaultText is null && field.HasPresence) continue;
+            if (!scalars || (field.DefaultText is null && field.HasPresence)) continue;
             LuaBytes.Push(lua, field.NameBytes);
             PbValues.PushDefault(lua, field, field.IsEnum ? field.Type(schema) : null, state);
             lua.RawSet(table);

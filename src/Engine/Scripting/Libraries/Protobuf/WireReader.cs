@@ -12,8 +12,6 @@ ref struct WireReader(ReadOnlySpan<byte> data)
 
     public int Position { get; set; }
 
-    public readonly int Length => data.Length;
-
     public readonly bool AtEnd => Position >= data.Length;
 
     public ulong Varint()

@@ -65,9 +65,6 @@ sealed class WireWriter
     /// <summary>Inserts at <paramref name="start"/> the varint length of everything written after it.</summary>
     public void PrependLength(int start) => InsertLength(start, Length - start, reserved: 0);
 
-    /// <summary>The part from <paramref name="start"/> on is dropped.</summary>
-    public void Truncate(int start) => Length = Math.Min(Length, Math.Max(start, 0));
-
     void InsertLength(int start, int length, int reserved)
     {
         var size = VarintSize((ulong)length);

@@ -1,0 +1,82 @@
+using Engine;
+using Engine.Fixtures.Net;
+using Engine.UI;
+using Zelvo.Fixtures;
+
+namespace Zelvo.Player.Tests;
+
+public sealed class ContentUpdateTests : IDisposable
+{
+    private readonly PlayerSandbox sandbox = new();
+    private readonly HttpTestServer server = new();
+
+    public ContentUpdateTests() => Preferences.SetInt(UIProtocl.ConsentKey, 1);
+
+    public void Dispose()
+    {
+        server.Dispose();
+        sandbox.Dispose();
+    }
+
+    private string Tree => sandbox.DataFolder + "-server";
+
+    private Label Status => GameObject.Find("Update")!.Transform.Find("Status")!.GameObject.GetComponent<Label>()!;
+
+    private Engine.Host.HeadlessHost StartTitleScreen(string? resServer)
+    {
+        sandbox.NewStart();
+        if (resServer is not null)
+        {
+            var packed = AppConfigManager.LoadFromStreamingAssets<AppConfig>()!;
+            File.WriteAllText(sandbox.DataFolder + "/app.config",
+                $$"""{"app_version": "{{packed.app_version}}", "res_version": "{{packed.res_version}}", "res_server": "{{resServer}}"}""");
+        }
+
+        var host = new Engine.Host.HeadlessHost();
+        Assert.True(GameStart.Run(null));
+        host.Step(200);
+        return host;
+    }
+
+    private void StepUntil(Engine.Host.HeadlessHost host, Func<bool> condition) =>
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            host.Step();
+            return condition();
+        }, LoopbackServer.WaitBound), "the panel reads \"" + Status.Text + "\"; console:\n" + string.Join("\n", sandbox.Lines.TakeLast(15)));
+
+    [Fact]
+    public void A_configured_resource_server_updates_the_content_with_a_progress_bar()
+    {
+        StoreBuilder.Persistent(Tree).PutIndex("r2", new IndexBuilder().Add("news.txt", "fresh from the server"));
+        File.WriteAllText(Tree + "/version.txt", "r2\n");
+        server.ServeFolder(Tree);
+
+        var host = StartTitleScreen(server.BaseUrl);
+        StepUntil(host, () => Status.Text.StartsWith("Up to date", StringComparison.Ordinal));
+
+        Assert.Equal("Up to date: r2", Status.Text);
+        Assert.Equal(1f, GameObject.Find("Bar")!.GetComponent<Slider>()!.Value);
+        Assert.Equal("fresh from the server", FileSystem.Default.ReadAllText("news.txt"));
+        Assert.NotNull(FileSystem.Default.ReadAllText("main.lua"));
+        Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
+    }
+
+    [Fact]
+    public void A_server_that_does_not_answer_is_reported_on_the_panel()
+    {
+        server.Answer("/version.txt", HttpTestAnswer.Status(500));
+
+        var host = StartTitleScreen(server.BaseUrl);
+        StepUntil(host, () => Status.Text == "The update server did not answer");
+    }
+
+    [Fact]
+    public void Without_a_resource_server_no_update_panel_shows()
+    {
+        StartTitleScreen(null);
+
+        Assert.False(GameObject.Find("TitleScreen")!.Transform.Find("Background")!.Find("Update")!.GameObject.ActiveSelf);
+        Assert.Empty(server.Requests);
+    }
+}
