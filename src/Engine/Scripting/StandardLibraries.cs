@@ -9,32 +9,31 @@ namespace Engine.Scripting;
 /// </summary>
 static class StandardLibraries
 {
-    static readonly (string Name, string Opener)[] Opened =
-    [
-        ("_G", "luaopen_base"),
-        ("package", "luaopen_package"),
-        ("coroutine", "luaopen_coroutine"),
-        ("table", "luaopen_table"),
-        ("string", "luaopen_string"),
-        ("math", "luaopen_math"),
-        ("utf8", "luaopen_utf8"),
-        ("os", "luaopen_os"),
-        ("debug", "luaopen_debug"),
-    ];
-
-    static readonly Lazy<KeraLua.LuaFunction[]> Openers = new(() =>
+    [ProcessWide("the native openers of the process's one Lua runtime, looked up once")]
+    static readonly Lazy<(string Name, KeraLua.LuaFunction Open)[]> Openers = new(() =>
     {
         var runtime = NativeLibrary.Load("lua54", typeof(Lua).Assembly, null);
-        return [.. Opened.Select(library =>
-            Marshal.GetDelegateForFunctionPointer<KeraLua.LuaFunction>(NativeLibrary.GetExport(runtime, library.Opener)))];
+        (string Name, string Symbol)[] opened =
+        [
+            ("_G", "luaopen_base"),
+            ("package", "luaopen_package"),
+            ("coroutine", "luaopen_coroutine"),
+            ("table", "luaopen_table"),
+            ("string", "luaopen_string"),
+            ("math", "luaopen_math"),
+            ("utf8", "luaopen_utf8"),
+            ("os", "luaopen_os"),
+            ("debug", "luaopen_debug"),
+        ];
+        return [.. opened.Select(library =>
+            (library.Name, Marshal.GetDelegateForFunctionPointer<KeraLua.LuaFunction>(NativeLibrary.GetExport(runtime, library.Symbol))))];
     });
 
     public static void Open(Lua lua)
     {
-        var openers = Openers.Value;
-        for (var i = 0; i < Opened.Length; i++)
+        foreach (var (name, open) in Openers.Value)
         {
-            lua.RequireF(Opened[i].Name, openers[i], true);
+            lua.RequireF(name, open, true);
             lua.Pop(1);
         }
     }

@@ -161,7 +161,7 @@ public sealed class SplashTests : StartupScope
     [Theory]
     [InlineData("return 7", "does not return a table")]
     [InlineData("return {}", "has no function \"add_macro\"")]
-    public void AMainWithoutAddMacroIsReported(string main, string message)
+    public void AMainWithoutAddMacroEndsTheStartupWithTheErrorScreen(string main, string message)
     {
         FileSystem.Default = Box.NewFileSystem();
         var lua = new LuaModule();
@@ -171,7 +171,11 @@ public sealed class SplashTests : StartupScope
 
         screens.Splash.StartGame();
 
-        Assert.Contains(message, Assert.Single(Console.Entries, e => e.Exception is not null).Exception!.Message);
+        Assert.Equal(StartupProblem.MainModule, StartupFailure.Current!.Problem);
+        Assert.Contains(message, StartupFailure.Current.Reason);
+        Assert.StartsWith("[Bootstrap]The game's scripts cannot start: the Lua module \"main\": ", Assert.Single(Errors));
+        var detail = EngineObject.FindObjectsOfType<Label>().Single(l => l.GameObject.Name == "Detail");
+        Assert.Contains(message, detail.Text);
     }
 
     void Pages(string? user, string? privacy)
