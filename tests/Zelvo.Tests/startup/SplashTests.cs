@@ -85,6 +85,25 @@ public sealed class SplashTests : StartupScope
     const string PreferenceFileName = "preferences.json";
 
     [Fact]
+    public void ConsentThatCannotBeSavedHoldsForTheSessionAndTheScreenSaysWhy()
+    {
+        Directory.CreateDirectory(Box.PersistentFile(PreferenceFileName));
+        var screens = Build();
+        var notice = Child(screens.Canvas.GameObject, "ConsentNotSaved").AddComponent<Label>();
+        notice.GameObject.SetActive(false);
+        screens.Protocol.txtSaveFailure = notice;
+
+        screens.Protocol.Agree();
+
+        Assert.Equal(1, Preferences.GetInt(UIProtocl.ConsentKey));
+        Assert.False(screens.Protocol.GameObject.ActiveSelf);
+        Assert.True(screens.Director.IsPlaying);
+        Assert.True(notice.GameObject.ActiveSelf);
+        Assert.StartsWith("Your consent could not be saved (", notice.Text);
+        Assert.StartsWith("[UIProtocl]consent could not be saved, it holds for this session only: ", Assert.Single(Errors));
+    }
+
+    [Fact]
     public void DisagreeingQuits()
     {
         Build().Protocol.Disagree();
