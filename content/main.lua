@@ -7,7 +7,6 @@ local SceneManager = Engine.SceneManager
 local main = { macros = {}, duel_scene = "CardGame" }
 
 local function title_screen()
-require("login").start(function(text) main.account.Text = text end)
   local splash = GameObject.Find("SplashCanvas")
   if splash ~= nil then EngineObject.Destroy(splash) end
 

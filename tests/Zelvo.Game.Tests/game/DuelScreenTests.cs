@@ -180,19 +180,22 @@ public sealed class DuelScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10, 5, 5, false)]
-    [InlineData(10, 6, 5, true)]
-    [InlineData(12, 0, 39, false)]
-    [InlineData(3, 40, 45, true)]
-    [InlineData(9, 39, 40, false)]
-    public void The_end_shows_its_text_by_round_limit_first_then_the_player_s_then_the_opponent_s_score(int round, int self, int enemy, bool won)
+    [InlineData(10, 5, 5, 1, false)]
+    [InlineData(10, 6, 5, -1, true)]
+    [InlineData(12, 0, 39, 1, false)]
+    [InlineData(3, 40, 45, 1, true)]
+    [InlineData(9, 39, 40, -1, false)]
+    [InlineData(2, 41, 0, -1, true)]
+    public void The_end_shows_its_text_by_round_limit_first_then_the_player_s_then_the_opponent_s_score(int round, int self, int enemy, int order, bool won)
     {
         table.Start([0, 1, 2]);
-        (table.State.round, table.State.selfScore, table.State.enemyScore) = (round, self, enemy);
+        (table.State.round, table.State.selfScore, table.State.enemyScore, table.State.order) = (round, self, enemy, order);
 
         table.Step();
 
         Assert.Equal(won, table.Game.PlayerWon);
+        Assert.False(table.Game.isUsingCard);
+        Assert.Equal(0, table.Random.FloatDraws);
         Assert.True(table.UI.gameOverTips!.ActiveSelf);
         Assert.Equal(won ? "技艺超群，厨神降临" : "技不如人，甘拜下风", table.UI.gameOverText!.Text);
     }

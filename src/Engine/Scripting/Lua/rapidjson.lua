@@ -8,7 +8,7 @@ local f = {}
 for name, fn in pairs(raw) do f[name] = wrap(fn) end
 
 local objectmt, arraymt = { __jsontype = "object" }, { __jsontype = "array" }
-local json = { null = null, _NAME = "rapidjson", _VERSION = "0.7.1" }
+local json = { null = null, _NAME = "rapidjson", _VERSION = "1.0" }
 
 local function check(options, what)
   if options ~= nil and type(options) ~= "table" then error(what .. ": options must be a table", 3) end
