@@ -135,7 +135,7 @@ public sealed class Worker
         var limit = mRelativePath.StartsWith(ObjectsFolder, StringComparison.Ordinal) ? maxLength : PointerLength;
         FileHelper.EnsureParentDirectory(staging);
         using var sha1 = IncrementalHash.CreateHash(HashAlgorithmName.SHA1);
-        await using (var file = new FileStream(staging, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous))
+        await using (var file = new FileStream(staging, FileMode.Create, FileAccess.Write, FileShare.None, 1))
         {
             var buffer = new byte[BufferSize];
             var chunkStart = services.Time.GetTimestamp();
@@ -155,7 +155,6 @@ public sealed class Worker
 
             Volatile.Write(ref speed, 0);
             await file.FlushAsync().ConfigureAwait(false);
-            file.Flush(flushToDisk: true);
             Log.Info("[Worker]下载完成：" + shown);
         }
 
