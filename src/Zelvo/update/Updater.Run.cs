@@ -57,7 +57,7 @@ public sealed partial class Updater
         }
         catch (Exception e)
         {
-            Log.Error("[Updater]下载索引清单异常" + e.GetType().FullName + "：" + e.Message + " " + e.StackTrace);
+            Log.Error("[Updater]下载索引清单异常" + e.GetType().FullName + "：" + e.Message + "\n" + e.StackTrace);
             state = Statement.Fail;
         }
     }
@@ -90,15 +90,16 @@ public sealed partial class Updater
         Log.Info("[Updater]所有文件已更新");
         Log.Info("[Updater]开始校验文件系统 严格模式={0}", StrictMode ? "True" : "False");
         state = Statement.Check;
-        var checkedEntries = StrictMode ? loaded.SelectMany(index => index) : order;
-        foreach (var entry in checkedEntries)
+        // Each object is re-hashed once, on all cores; the first failure in check order is reported.
+        var checkedEntries = (StrictMode ? loaded.SelectMany(index => index) : order).DistinctBy(entry => entry.HashedPath).ToList();
+        var present = new bool[checkedEntries.Count];
+        Parallel.For(0, checkedEntries.Count, i => present[i] = mFileSystem.CheckObject(checkedEntries[i].Hash, true));
+        var broken = Array.IndexOf(present, false);
+        if (broken >= 0)
         {
-            if (!mFileSystem.CheckObject(entry.Hash, true))
-            {
-                Log.Error("[Updater]文件校验失败：" + entry.HashedPath);
-                state = Statement.Fail;
-                return;
-            }
+            Log.Error("[Updater]文件校验失败：" + checkedEntries[broken].HashedPath);
+            state = Statement.Fail;
+            return;
         }
 
         state = Statement.Success;

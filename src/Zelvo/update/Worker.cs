@@ -85,7 +85,7 @@ public sealed class Worker
                 }
                 catch (HttpFailureException e) when (DownloadRetryRule.RetriesWebError(e.Failure, retries))
                 {
-                    Log.Warning("[Worker]下载异常（重试={0}）：{1} {2} {3}", retries, e.StatusName, shown, e.StackTrace);
+                    Log.Warning("[Worker]下载异常（重试={0}）：{1} {2}\n{3}", retries, e.StatusName, shown, e.StackTrace);
                 }
                 catch (HttpFailureException e)
                 {
@@ -95,7 +95,7 @@ public sealed class Worker
                 }
                 catch (Exception e) when (IsIoError(e) && DownloadRetryRule.RetriesIoError(retries))
                 {
-                    Log.Warning("[Worker]落地异常（重试={0}）：{1} {2} {3}", retries, e.Message, shown, e.StackTrace);
+                    Log.Warning("[Worker]落地异常（重试={0}）：{1} {2}\n{3}", retries, e.Message, shown, e.StackTrace);
                 }
                 catch (Exception e) when (IsIoError(e))
                 {
@@ -110,7 +110,7 @@ public sealed class Worker
         }
         catch (Exception e) when (e is not DownloadException)
         {
-            Log.Error("[Worker]其他异常：" + e.GetType().FullName + " " + e.Message + " " + shown + " " + e.StackTrace);
+            Log.Error("[Worker]其他异常：" + e.GetType().FullName + " " + e.Message + " " + shown + "\n" + e.StackTrace);
             throw;
         }
         finally
@@ -135,7 +135,7 @@ public sealed class Worker
         var limit = mRelativePath.StartsWith(ObjectsFolder, StringComparison.Ordinal) ? maxLength : PointerLength;
         FileHelper.EnsureParentDirectory(staging);
         using var sha1 = IncrementalHash.CreateHash(HashAlgorithmName.SHA1);
-        await using (var file = new FileStream(staging, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous))
+        await using (var file = new FileStream(staging, FileMode.Create, FileAccess.Write, FileShare.None, 1))
         {
             var buffer = new byte[BufferSize];
             var chunkStart = services.Time.GetTimestamp();
@@ -155,7 +155,6 @@ public sealed class Worker
 
             Volatile.Write(ref speed, 0);
             await file.FlushAsync().ConfigureAwait(false);
-            file.Flush(flushToDisk: true);
             Log.Info("[Worker]下载完成：" + shown);
         }
 
