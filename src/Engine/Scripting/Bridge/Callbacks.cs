@@ -109,7 +109,7 @@ static class Callbacks
     public static readonly CFunction Method = state => Run(state, static (lua, env, top) =>
     {
         var group = env.Group(UpValue(lua, 1));
-        if (!lua.ToBoolean(Lua.UpValueIndex(2))) return group.Invoke(lua, env.Marshaller, null, 1, top);
+        if (!LuaStack.ToBoolean(lua.Handle, Lua.UpValueIndex(2))) return group.Invoke(lua, env.Marshaller, null, 1, top);
         if (!env.Objects.TryGet(lua, 1, out var target) || target is TypeReference)
             throw new ArgumentException($"{group.Name} needs an object: call it with ':'");
         return group.Invoke(lua, env.Marshaller, target, 2, top);

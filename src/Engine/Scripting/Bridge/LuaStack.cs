@@ -61,6 +61,26 @@ static partial class LuaStack
     [LibraryImport("lua54", EntryPoint = "lua_pushlightuserdata"), SuppressGCTransition]
     public static partial void PushLightUserData(IntPtr state, IntPtr value);
 
+    [LibraryImport("lua54", EntryPoint = "lua_pushvalue"), SuppressGCTransition]
+    public static partial void PushCopy(IntPtr state, int index);
+
+    /// <summary>Sets the top within the running C function's own slots, which hold no to-be-closed variables.</summary>
+    [LibraryImport("lua54", EntryPoint = "lua_settop"), SuppressGCTransition]
+    public static partial void SetTop(IntPtr state, int index);
+
+    public static void Pop(IntPtr state, int count) => SetTop(state, -count - 1);
+
+    [LibraryImport("lua54", EntryPoint = "lua_rawgeti"), SuppressGCTransition]
+    private static partial int RawGetIntegerOf(IntPtr state, int index, long key);
+
+    public static LuaType RawGetInteger(IntPtr state, int index, long key) => (LuaType)RawGetIntegerOf(state, index, key);
+
+    /// <summary>The next entry of the table at <paramref name="index"/> after the key on top, which must be one that this traversal gave.</summary>
+    [LibraryImport("lua54", EntryPoint = "lua_next"), SuppressGCTransition]
+    private static partial int NextOf(IntPtr state, int index);
+
+    public static bool Next(IntPtr state, int index) => NextOf(state, index) != 0;
+
     [LibraryImport("lua54", EntryPoint = "lua_pushcclosure")]
     private static partial void PushCClosure(IntPtr state, IntPtr function, int upValues);
 
