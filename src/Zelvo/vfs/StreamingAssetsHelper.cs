@@ -33,6 +33,13 @@ public static class StreamingAssetsHelper
             return Entries().TryGetValue(path, out var entryName) ? mZipFile!.Load(entryName) : null;
     }
 
+    /// <summary>The entry as a seekable stream that reads it where it lies when the archive can, or null when the key is unknown. The caller closes it.</summary>
+    internal static Stream? OpenInPlace(string path)
+    {
+        lock (mLock)
+            return Entries().TryGetValue(path, out var entryName) ? mZipFile!.OpenInPlace(entryName) : null;
+    }
+
     /// <summary>Serves the package store from <paramref name="archive"/> from the next call on; null restores the installed archive.</summary>
     internal static void UseArchive(IPackedArchive? archive)
     {
