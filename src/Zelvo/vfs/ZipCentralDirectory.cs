@@ -27,7 +27,7 @@ internal static class ZipCentralDirectory
         var (count, offset, size) = FindDirectory(file, length);
         if (offset < 0 || size < 0 || offset > length || size > length - offset)
             throw new InvalidDataException($"central directory of {size} bytes at {offset} lies outside the {length}-byte archive");
-        if (count > size / EntrySize)
+        if (count < 0 || count > size / EntrySize || size > Array.MaxLength)
             throw new InvalidDataException($"central directory of {size} bytes cannot hold {count} entries");
         var directory = ReadAt(file, offset, (int)size);
         var entries = new List<ZipEntryRecord>((int)count);

@@ -13,6 +13,8 @@ internal sealed class ZipPackedArchive : IPackedArchive
 {
     private const uint LocalHeaderSignature = 0x04034b50;
     private const int LocalHeaderSize = 30;
+    // DEFLATE cannot expand beyond this ratio, which bounds the size a deflated entry may claim before it is allocated.
+    private const long MaxInflateRatio = 1032;
 
     private readonly SafeFileHandle file;
     private readonly long fileLength;
@@ -93,8 +95,9 @@ internal sealed class ZipPackedArchive : IPackedArchive
             throw new InvalidDataException("archive entry '" + entry.Name + "' is encrypted");
         if (entry.Method is not (ZipEntryRecord.Stored or ZipEntryRecord.Deflated))
             throw new InvalidDataException("archive entry '" + entry.Name + "' uses the unsupported compression method " + entry.Method);
-        if (entry.Size > Array.MaxLength || entry.CompressedSize < 0 || entry.LocalHeaderOffset < 0
-            || entry.Method == ZipEntryRecord.Stored && entry.Size != entry.CompressedSize)
+        if (entry.Size < 0 || entry.Size > Array.MaxLength || entry.CompressedSize < 0 || entry.LocalHeaderOffset < 0
+            || entry.Method == ZipEntryRecord.Stored && entry.Size != entry.CompressedSize
+            || entry.Method == ZipEntryRecord.Deflated && entry.Size > entry.CompressedSize * MaxInflateRatio)
             throw new InvalidDataException("archive entry '" + entry.Name + "' declares impossible sizes");
         if (entry.LocalHeaderOffset > fileLength - LocalHeaderSize)
             throw new InvalidDataException("archive entry '" + entry.Name + "' has its header outside the archive");
