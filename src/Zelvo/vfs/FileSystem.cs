@@ -25,16 +25,19 @@ public sealed partial class FileSystem
     public FileSystem(Setting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
+        if (setting.MadeByScript)
+            ScriptStoreBounds.Require(setting);
+        setting.Claim();
         Setting = setting;
         Directory.CreateDirectory(StorePath.Folder(setting, setting.CategoryIndexes));
         Directory.CreateDirectory(StorePath.Folder(setting, setting.CategoryObjects));
     }
 
-    /// <summary>The process-wide file system, created with default settings on first read; a null value is re-created.</summary>
+    /// <summary>The process-wide file system, created with default settings on first read; a null value is re-created. Scripts only read it.</summary>
     public static FileSystem Default
     {
         get => mDefault ??= new FileSystem(new Setting());
-        set => mDefault = value;
+        internal set => mDefault = value;
     }
 
     internal static void Reset() => mDefault = null;
