@@ -77,19 +77,15 @@ public class PackedStoreReadBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = PackedStore.FileCount)]
-    public long PlainObjects()
-    {
-        long total = 0;
-        foreach (var path in store.PlainPaths)
-            total += fileSystem.ReadAllBytes(path)!.Length;
-        return total;
-    }
+    public long PlainObjects() => ReadAll(store.PlainPaths);
 
     [Benchmark(OperationsPerInvoke = PackedStore.FileCount)]
-    public long PackageFiles()
+    public long PackageFiles() => ReadAll(store.PackagePaths);
+
+    private long ReadAll(string[] paths)
     {
         long total = 0;
-        foreach (var path in store.PackagePaths)
+        foreach (var path in paths)
             total += fileSystem.ReadAllBytes(path)!.Length;
         return total;
     }
