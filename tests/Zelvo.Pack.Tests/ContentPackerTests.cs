@@ -8,7 +8,7 @@ namespace Zelvo.Pack.Tests;
 
 public sealed class ContentPackerTests : IDisposable
 {
-    private readonly VfsSandbox mBox = new();
+    private readonly VfsSandbox box = new();
     private readonly TempDirectory content = new();
     private readonly StringWriter output = new();
 
@@ -16,10 +16,10 @@ public sealed class ContentPackerTests : IDisposable
     {
         AppConfigManager.ResetCache();
         content.Dispose();
-        mBox.Dispose();
+        box.Dispose();
     }
 
-    private string Archive => mBox.Outside + "/base.apk";
+    private string Archive => box.Outside + "/base.apk";
 
     private void Put(string relativePath, string text)
     {
@@ -31,7 +31,7 @@ public sealed class ContentPackerTests : IDisposable
     private FileSystem MountPacked(string indexName)
     {
         FrameworkState.UseZipArchive(Archive);
-        var fs = mBox.NewFileSystem();
+        var fs = box.NewFileSystem();
         fs.Mount(indexName, check: true);
         return fs;
     }
@@ -59,8 +59,57 @@ public sealed class ContentPackerTests : IDisposable
         Assert.False(fs.Exists("protocol.config"));
         Assert.Equal("https://pages.test/user", AppConfigManager.Get<ProtocolConfig>().user_protocol_url);
         Assert.Equal((6, 2), (result.FileCount, result.PackageCount));
-        Assert.Contains("[FileSystem]挂载索引： r1", mBox.Log.At("Info"));
+        Assert.Contains("[FileSystem]挂载索引： r1", box.Log.At("Info"));
         Assert.StartsWith($"packed 6 files into {Archive}: index 'r1' -> {result.IndexHashedPath}", output.ToString());
+    }
+
+    [Fact]
+    public void Packages_are_stored_uncompressed_and_read_where_they_lie_while_compressible_files_are_deflated()
+    {
+        Put("main.lua", string.Concat(Enumerable.Repeat("local x = 1\n", 500)));
+        Put("cards/card_list.json", string.Concat(Enumerable.Repeat("[1,2,3]", 500)));
+        var noise = new byte[4000];
+        new Random(1).NextBytes(noise);
+        File.WriteAllBytes(content.Combine("noise.bin"), noise);
+
+        new ContentPacker(output).Pack(content.Path, Archive, "r1");
+
+        using (var zip = ZipFile.OpenRead(Archive))
+        {
+            var objects = zip.Entries.Where(e => e.FullName.Contains("/objects/", StringComparison.Ordinal)).ToList();
+            Assert.All(objects, e => PackedStoreReads(e));
+            var package = Assert.Single(objects, e => e.Length == PackageLength(zip));
+            Assert.Equal(package.Length, package.CompressedLength);
+            var script = Assert.Single(objects, e => e.Length == 500 * "local x = 1\n".Length);
+            Assert.True(script.CompressedLength < script.Length / 4);
+            Assert.Equal(noise.Length, Assert.Single(objects, e => e.Length == noise.Length).CompressedLength);
+        }
+        var fs = MountPacked("r1");
+        Assert.Equal(2, OpenFiles.Count(Archive));
+        // The mounted package keeps its own file when the package store's archive is replaced.
+        FrameworkState.UseZipArchive(Archive);
+        Assert.StartsWith("[1,2,3][1,2,3]", fs.ReadAllText("cards/card_list.json"));
+        Assert.Equal(noise, fs.ReadAllBytes("noise.bin"));
+        fs.UnmountAll();
+        Assert.Equal(1, OpenFiles.Count(Archive));
+
+        static void PackedStoreReads(ZipArchiveEntry entry)
+        {
+            using var stream = entry.Open();
+            stream.CopyTo(Stream.Null);
+        }
+
+        static long PackageLength(ZipArchive zip) =>
+            IndexFile.Read(new MemoryStream(ReadEntry(zip, "assets/vkd/objects/" + IndexFile.GetHashedPath(ReadEntry(zip, "assets/vkd/indexes/r1")))))
+                .Single(e => e.Type == IndexEntryType.Pkg).Size;
+
+        static byte[] ReadEntry(ZipArchive zip, string name)
+        {
+            using var stream = new MemoryStream();
+            using (var entry = zip.GetEntry(name)!.Open())
+                entry.CopyTo(stream);
+            return stream.ToArray();
+        }
     }
 
     [Fact]
@@ -154,7 +203,7 @@ public sealed class ContentPackerTests : IDisposable
         var fs = MountPacked("p");
         Assert.False(fs.Exists("a.txt"));
         Assert.Equal("two", fs.ReadAllText("b.txt"));
-        Assert.Single(Directory.GetFiles(mBox.Outside));
+        Assert.Single(Directory.GetFiles(box.Outside));
     }
 
     [Fact]
@@ -220,7 +269,7 @@ public sealed class ContentPackerTests : IDisposable
         new ContentPacker(output).Pack(content, Archive, indexName);
 
         MountPacked(indexName);
-        Assert.Equal("[FileSystem]挂载索引： " + indexName, Assert.Single(mBox.Log.At("Info"), l => l.Contains("挂载")));
+        Assert.Equal("[FileSystem]挂载索引： " + indexName, Assert.Single(box.Log.At("Info"), l => l.Contains("挂载")));
         Assert.Equal(indexName, AppConfigManager.Get<AppConfig>().res_version);
     }
 

@@ -151,4 +151,18 @@ public class WindowPipelineTests(WindowFixture fixture)
         Assert.Equal(Color.Green.ToBytes(), At(shot, (int)green.X, (int)green.Y).ToBytes());
         Assert.Equal(Color.Blue.ToBytes(), At(shot, 5, 5).ToBytes());
     }
+
+    [Fact]
+    public void TheDeviceInformationCarriesTheWindowsGraphicsDevice()
+    {
+        fixture.ResetWorld();
+
+        var device = SystemInfo.Device;
+
+        Assert.NotEqual("", device.GraphicsDeviceName);
+        Assert.StartsWith("OpenGL ", device.GraphicsDeviceVersion, StringComparison.Ordinal);
+        Assert.True(device.GraphicsShaderLevel >= 33, $"shader level {device.GraphicsShaderLevel}");
+        Assert.True(device.MaxTextureSize >= 1024);
+        Assert.Equal(GraphicsDeviceType.OpenGLCore, device.GraphicsDeviceType);
+    }
 }

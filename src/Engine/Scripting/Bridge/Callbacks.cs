@@ -21,7 +21,7 @@ static class Callbacks
     public static readonly CFunction SetValue = state => Run(state, static (lua, env, _) =>
     {
         var value = env.Value(UpValue(lua, 1));
-        value.Set(lua, env.Marshaller, env.Self(lua, value.Owner), 2);
+        Write(lua, env, value, env.Self(lua, value.Owner), 2);
         return 0;
     });
 
@@ -54,7 +54,7 @@ static class Callbacks
         var target = env.Self(lua, binding);
         if (lua.Type(2) == LuaType.String && binding.Values.TryGetValue(lua.ToString(2, false), out var value))
         {
-            value.Set(lua, env.Marshaller, target, 3);
+            Write(lua, env, value, target, 3);
             env.PushAccessor(lua, value, SetValue);
             return 1;
         }
@@ -100,10 +100,14 @@ static class Callbacks
         if (binding.Constructors is not { } constructors) throw new MissingMethodException($"{binding.Name} cannot be created by scripts");
         if (constructors.IsEmpty && top == 1)
         {
-            env.Marshaller.Push(lua, Activator.CreateInstance(binding.Type));
+            var created = Activator.CreateInstance(binding.Type);
+            (created as IScriptGuarded)?.CreatedByScript();
+            env.Marshaller.Push(lua, created);
             return 1;
         }
-        return constructors.Invoke(lua, env.Marshaller, null, 2, top);
+        var pushed = constructors.Invoke(lua, env.Marshaller, null, 2, top);
+        if (binding.IsGuarded && env.Objects.TryGet(lua, -1, out var made)) (made as IScriptGuarded)?.CreatedByScript();
+        return pushed;
     });
 
     public static readonly CFunction Method = state => Run(state, static (lua, env, top) =>
@@ -238,6 +242,13 @@ static class Callbacks
             lua.PushString(Describe(e));
             return 2;
         }
+    }
+
+    /// <summary>Sets a property or field of an object from the Lua value at <paramref name="index"/>, when the object lets scripts.</summary>
+    static void Write(Lua lua, LuaEnvironment env, BoundValue value, object target, int index)
+    {
+        (target as IScriptGuarded)?.CheckScriptWrite(value.Member.Name);
+        value.Set(lua, env.Marshaller, target, index);
     }
 
     static int UpValue(Lua lua, int n) => (int)LuaStack.ToInteger(lua.Handle, Lua.UpValueIndex(n));
