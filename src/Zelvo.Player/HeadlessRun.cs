@@ -6,7 +6,7 @@ namespace Zelvo.Player;
 /// <summary>
 /// Runs the game without a window: frames of 1/60 s on a stepped clock, console lines on standard error. A run
 /// of a given number of frames goes as fast as it can; an open-ended run is paced at 60 frames a second of wall
-/// time and ends when the game quits.
+/// time and ends when the game quits. A start-up that cannot go on ends the run with its exit code.
 /// </summary>
 internal static class HeadlessRun
 {
@@ -23,6 +23,11 @@ internal static class HeadlessRun
             if (Application.IsQuitRequested)
                 break;
             host.Step();
+            if (StartupFailure.Current is { } failure)
+            {
+                host.Quit();
+                return StartupExitCodes.Of(failure.Problem);
+            }
             if (frames is null)
                 pacer.Wait();
         }

@@ -21,10 +21,19 @@ internal static class PlayerServices
             RecordConsent();
     }
 
-    /// <summary>Stores consent in the preferences under the key the Agree button writes.</summary>
+    /// <summary>
+    /// Stores consent in the preferences under the key the Agree button writes. When they cannot be saved, consent
+    /// still holds for this run, and the console says so.
+    /// </summary>
     internal static void RecordConsent()
     {
-        Preferences.SetInt(UIProtocl.ConsentKey, 1);
-        Preferences.Save();
+        try
+        {
+            Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.LogError("The consent could not be saved, it holds for this run only: " + e.Message);
+        }
     }
 }

@@ -19,6 +19,11 @@ public static class Program
             Console.Out.Write(CommandLine.Usage(PlayerScenes.Names));
             return 0;
         }
+        if (commandLine.Screenshot is { } screenshot && ScreenshotTarget.Problem(screenshot) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return ScreenshotTarget.UnusableExitCode;
+        }
         PlayerServices.Configure(commandLine);
         if (commandLine.Headless)
             return HeadlessRun.Run(commandLine.Frames, commandLine.SceneName);

@@ -20,7 +20,8 @@ internal static class WindowRun
         if (!GameStart.Run(commandLine.SceneName))
             return PlayerScenes.UnknownSceneExitCode;
         window.Run(commandLine.Frames, commandLine.Screenshot);
-        return Finish(commandLine, window.FrameCount);
+        var finished = Finish(commandLine, window.FrameCount);
+        return StartupFailure.Current is { } failure ? StartupExitCodes.Of(failure.Problem) : finished;
     }
 
     /// <summary>Reports whether the asked-for screenshot was taken, given how many frames ran.</summary>

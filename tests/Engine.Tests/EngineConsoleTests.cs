@@ -118,6 +118,41 @@ public sealed class EngineConsoleTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AnExceptionsStackTraceFollowsItsMessageLineInTheConsoleAndTheLogFile()
+    {
+        Exception thrown;
+        try
+        {
+            throw new InvalidOperationException("broke");
+        }
+        catch (InvalidOperationException e)
+        {
+            thrown = e;
+        }
+        var entry = new ConsoleEntry(ConsoleSeverity.Exception, thrown.ToString(), "Bootstrap", thrown);
+        string folder = Path.Combine(Path.GetTempPath(), "zelvo-log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var standardError = new StringWriter();
+            new StandardErrorSink(standardError, colour: false).Write(entry);
+            using (var sink = new LogFileSink(Path.Combine(folder, "player.log")))
+                sink.Write(entry);
+
+            foreach (var lines in new[] { standardError.ToString().TrimEnd().Split('\n'), File.ReadAllLines(Path.Combine(folder, "player.log")) })
+            {
+                Assert.EndsWith("Exception: System.InvalidOperationException: broke (context: Bootstrap)", lines[0]);
+                Assert.True(lines.Length > 1);
+                Assert.All(lines[1..], line => Assert.StartsWith("   at ", line));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private sealed class OverlapDetectingSink : IConsoleSink
     {
         private int inside;

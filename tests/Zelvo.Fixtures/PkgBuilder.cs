@@ -80,6 +80,30 @@ public sealed class PkgBuilder
 
     public MemoryStream BuildStream() => new(Build(), writable: false);
 
+    /// <summary>
+    /// A package of about <paramref name="storedBytes"/> bytes whose one compressed block, at path hash 1, claims
+    /// <paramref name="declaredSize"/> bytes; its stored bytes are deflated noise that inflates to no more than they hold.
+    /// </summary>
+    public static byte[] ClaimingBomb(int storedBytes, int declaredSize)
+    {
+        var noise = new byte[storedBytes];
+        new Random(24).NextBytes(noise);
+        var builder = new PkgBuilder();
+        builder.AddHash(1UL, builder.AddBlock(noise, PkgFile.BlockFlags.Compressed, declaredSize));
+        return builder.Build();
+    }
+
+    /// <summary>
+    /// A package whose one compressed block, at path hash 1, claims <paramref name="declaredSize"/> bytes but holds a
+    /// deflate stream of <paramref name="inflatedSize"/> zero bytes.
+    /// </summary>
+    public static byte[] InflationBomb(int declaredSize, int inflatedSize)
+    {
+        var builder = new PkgBuilder();
+        builder.AddHash(1UL, builder.AddBlock(new byte[inflatedSize], PkgFile.BlockFlags.Compressed, declaredSize));
+        return builder.Build();
+    }
+
     public static byte[] Deflate(byte[] content)
     {
         using var output = new MemoryStream();

@@ -98,6 +98,18 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void ConsentGivenOnTheCommandLineHoldsForTheRunWhenItCannotBeSaved()
+    {
+        Directory.CreateDirectory(sandbox.DataFolder + "/preferences.json");
+
+        PlayerServices.RecordConsent();
+        HeadlessRun.Run(30);
+
+        Assert.Contains(sandbox.Console.Entries, e => e.Severity == ConsoleSeverity.Error && e.Text.StartsWith("The consent could not be saved, it holds for this run only: ", StringComparison.Ordinal));
+        Assert.False(EngineObject.FindObjectOfType<SplashManager>()!.uiProtocl!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void AnOpenEndedRunIsPacedAndEndsWhenTheGameQuits()
     {
         var time = new FakeTimeProvider();

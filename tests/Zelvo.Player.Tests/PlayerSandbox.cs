@@ -19,12 +19,21 @@ public sealed class PlayerSandbox : IDisposable
 
     public string DataFolder => temp.Combine("data");
 
-    /// <summary>Forgets everything a start left in the process, as a new run of the player would.</summary>
-    public void NewStart()
+    /// <summary>The packed archive built beside the player.</summary>
+    public static string BuiltArchive => Path.Combine(AppContext.BaseDirectory, PlayerIdentity.PackedArchiveName).Replace('\\', '/');
+
+    /// <summary>A file in this sandbox's temporary folder.</summary>
+    public string Combine(string name) => temp.Combine(name);
+
+    /// <summary>
+    /// Forgets everything a start left in the process, as a new run of the player would; <paramref name="packed"/>
+    /// names another packed archive than the one built beside the player.
+    /// </summary>
+    public void NewStart(string? packed = null)
     {
         FrameworkState.Reset();
         Application.UseIdentity(PlayerIdentity.Application);
-        var packed = Path.Combine(AppContext.BaseDirectory, PlayerIdentity.PackedArchiveName).Replace('\\', '/');
+        packed ??= BuiltArchive;
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(temp.Combine("cache"));
         EngineState.UseFolders(DataFolder, temp.Combine("cache"), packed, packed);

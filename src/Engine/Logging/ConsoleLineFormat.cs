@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>Renders an entry as the line the text sinks print.</summary>
+/// <summary>
+/// Renders an entry as the lines the text sinks print: the message line, with the object it is about, then any
+/// further lines of the text (an exception's stack trace) below it.
+/// </summary>
 internal static class ConsoleLineFormat
 {
     public static string Render(ConsoleEntry entry)
@@ -12,8 +15,11 @@ internal static class ConsoleLineFormat
             ConsoleSeverity.Exception => "Exception: ",
             _ => "",
         };
-        return entry.Context is null
-            ? prefix + entry.Text
-            : $"{prefix}{entry.Text} (context: {entry.Context})";
+        if (entry.Context is null)
+            return prefix + entry.Text;
+        int lineEnd = entry.Text.IndexOf('\n', StringComparison.Ordinal);
+        return lineEnd < 0
+            ? $"{prefix}{entry.Text} (context: {entry.Context})"
+            : $"{prefix}{entry.Text[..lineEnd].TrimEnd('\r')} (context: {entry.Context}){entry.Text[lineEnd..]}";
     }
 }

@@ -32,7 +32,8 @@ public sealed partial class LuaEnvironment : IDisposable
 
     public LuaEnvironment()
     {
-        state = new Lua(openLibs: true) { Encoding = Encoding.UTF8 };
+        state = new Lua(openLibs: false) { Encoding = Encoding.UTF8 };
+        StandardLibraries.Open(state);
         handle = state.Handle;
         Live[handle] = this;
         Marshaller = new ValueMarshaller(this);

@@ -160,7 +160,7 @@ public abstract class AssetLoaderBase : IAssetLoader
         }
         catch (Exception e)
         {
-            Log.Error((object)("[" + GetType().Name + "]释放资源异常 " + e.Message + " stack=" + e.StackTrace));
+            Log.Error((object)("[" + GetType().Name + "]释放资源异常 " + e.Message + " stack=\n" + e.StackTrace));
         }
     }
 }

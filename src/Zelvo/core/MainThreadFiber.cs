@@ -10,7 +10,7 @@ namespace Zelvo;
 [WorldState(StateLifetime.Generation)]
 public sealed class MainThreadFiber : IBootModule
 {
-    private const string ExecuteFailedFormat = "execute failed -> {0} Stack={1}";
+    private const string ExecuteFailedFormat = "execute failed -> {0} Stack=\n{1}";
 
     private static MainThreadFiber? instance;
 

@@ -42,7 +42,7 @@ public sealed class Bootstrap : Behaviour
             }
             catch (Exception e)
             {
-                Log.Error("[Bootstrap]UnLoad module:{0} failed: {1} trace:{2}", module.Name, e.Message, e.StackTrace);
+                Log.Error("[Bootstrap]UnLoad module:{0} failed: {1} trace:\n{2}", module.Name, e.Message, e.StackTrace);
             }
             Log.Debug("UnLoad module:{0}", module.Name);
         }
@@ -55,6 +55,8 @@ public sealed class Bootstrap : Behaviour
     {
         EngineConsole.Log("time=" + Time.RealTime.ToString(CultureInfo.InvariantCulture) + " |Bootstrap Awake");
         DontDestroyOnLoad(GameObject);
+        if (!PackedConfigurationReadable())
+            return;
         if (ShowFps)
             fontStyle = FpsOverlay.Style();
     }
@@ -73,15 +75,37 @@ public sealed class Bootstrap : Behaviour
             FpsOverlay.Draw(meter, fontStyle);
     }
 
-    private static bool ShowFps => AppConfigManager.Get<AppConfig>().show_fps;
+    private static bool ShowFps => StartupFailure.Current is null && AppConfigManager.Get<AppConfig>().show_fps;
+
+    /// <summary>Reads the configuration once; a missing or damaged packed archive or configuration ends the start-up.</summary>
+    private static bool PackedConfigurationReadable()
+    {
+        try
+        {
+            AppConfigManager.Get<AppConfig>();
+            return true;
+        }
+        catch (Exception e)
+        {
+            var file = e is System.Text.Json.JsonException
+                ? AppConfig.FileName + " in " + StreamingAssetsHelper.ArchiveLocation
+                : StreamingAssetsHelper.ArchiveLocation;
+            StartupFailure.Report(StartupProblem.PackedArchive, file, e);
+            return false;
+        }
+    }
 
     private IEnumerator StartupSequence()
     {
+        if (StartupFailure.Current is not null)
+            yield break;
         ZelvoEvents.Clear();
         var prune = new VersionMigration(Files, InstalledVersion).Run();
         if (prune is not null)
             yield return new WaitUntil(() => prune.IsDone);
         yield return new MountAttempts(Files).Run();
+        if (StartupFailure.Current is not null)
+            yield break;
         foreach (var module in modules)
         {
             module.Boot();
@@ -114,7 +138,7 @@ public sealed class Bootstrap : Behaviour
             }
             catch (Exception e)
             {
-                Log.Error("[Bootstrap]Lua tick failed: {0} trace:{1}", e.Message, e.StackTrace);
+                Log.Error("[Bootstrap]Lua tick failed: {0} trace:\n{1}", e.Message, e.StackTrace);
             }
         }
     }

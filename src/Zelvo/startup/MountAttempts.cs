@@ -5,7 +5,7 @@ namespace Zelvo;
 
 /// <summary>
 /// Mounts the configured index in three attempts: a failure of the first resets the configuration, a failure of
-/// the second starts a self-repair that the third waits for, a failure of the third is only logged. An attempt
+/// the second starts a self-repair that the third waits for, a failure of the third ends the start-up. An attempt
 /// after a success returns at once, because its index is already mounted.
 /// </summary>
 internal sealed class MountAttempts(IStartupFileSystem files)
@@ -27,7 +27,10 @@ internal sealed class MountAttempts(IStartupFileSystem files)
             yield return new WaitUntil(() => repair.IsDone);
         }
         if (TryMount(indexName) is { } third)
+        {
             Log.Error("[Bootstrap]文件系统自我修复，挂载失败，只能听天由命了" + Describe(third));
+            StartupFailure.Report(StartupProblem.Content, "index " + indexName, third, causeLogged: true);
+        }
     }
 
     private Exception? TryMount(string? indexName)
@@ -43,5 +46,5 @@ internal sealed class MountAttempts(IStartupFileSystem files)
         }
     }
 
-    private static string Describe(Exception e) => e.Message + " " + e.StackTrace;
+    private static string Describe(Exception e) => e.Message + "\n" + e.StackTrace;
 }

@@ -46,8 +46,14 @@ public sealed class SplashManager : Behaviour
     protected override void Awake()
     {
         if (uiProtocl is not null) uiProtocl.onAgree += Agree;
-        var consent = Preferences.GetInt(UIProtocl.ConsentKey, AppConfigManager.Get<AppConfig>().skip_protocol ? 1 : 0);
-        if (consent != 0)
+        objLoading?.SetActive(false);
+        if (StartupFailure.Current is not null)
+        {
+            uiProtocl?.GameObject.SetActive(false);
+            uiSplash?.SetActive(false);
+            return;
+        }
+        if (ConsentGiven())
         {
             Agree();
         }
@@ -56,8 +62,12 @@ public sealed class SplashManager : Behaviour
             uiProtocl?.GameObject.SetActive(true);
             uiSplash?.SetActive(false);
         }
-        objLoading?.SetActive(false);
     }
+
+    /// <summary>Stored consent, whatever the configuration says; without it, the configuration's "skip_protocol".</summary>
+    private static bool ConsentGiven() => Preferences.HasKey(UIProtocl.ConsentKey)
+        ? Preferences.GetInt(UIProtocl.ConsentKey) != 0
+        : AppConfigManager.Get<AppConfig>().skip_protocol;
 
     private static bool LuaBooted() => LuaModule.Instance?.Env is not null;
 
@@ -65,6 +75,18 @@ public sealed class SplashManager : Behaviour
     {
         yield return new WaitUntil(LuaBooted);
         EngineConsole.Log("time=" + Time.RealTime.ToString(CultureInfo.InvariantCulture) + " |LuaModule Require main");
+        try
+        {
+            StartMain();
+        }
+        catch (Exception e)
+        {
+            StartupFailure.Report(StartupProblem.MainModule, "the Lua module \"" + MainModule + "\"", e);
+        }
+    }
+
+    private static void StartMain()
+    {
         using var main = LuaModule.Instance!.Require(MainModule) as LuaTable
             ?? throw new InvalidOperationException("The Lua module \"main\" does not return a table.");
         using var addMacro = main.GetFunction(MacroFunction)

@@ -20,6 +20,9 @@ public sealed class UIProtocl : Behaviour
     public WebViewOverlay? webView;
     public TextHyperlink? txt;
 
+    /// <summary>The line on screen that says when consent could not be saved; hidden until then.</summary>
+    public Label? txtSaveFailure;
+
     /// <summary>Raised when the player agrees.</summary>
     public event Action? onAgree;
 
@@ -42,9 +45,17 @@ public sealed class UIProtocl : Behaviour
         ShowPage(AppConfigManager.Get<ProtocolConfig>().privacy_protocol_url);
     }
 
+    /// <summary>Consent counts for this session even when the preferences cannot be saved; the screen and the log then say why.</summary>
     public void Agree()
     {
-        Preferences.SetInt(ConsentKey, 1);
+        try
+        {
+            Preferences.SetInt(ConsentKey, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportUnsaved(e);
+        }
         onAgree?.Invoke();
     }
 
@@ -62,6 +73,14 @@ public sealed class UIProtocl : Behaviour
         objProtocl?.SetActive(true);
         objWeb?.SetActive(false);
         if (txt is not null) txt.onClick += LinkClickHander;
+    }
+
+    private void ReportUnsaved(Exception e)
+    {
+        Log.Error("[UIProtocl]consent could not be saved, it holds for this session only: " + e.Message);
+        if (txtSaveFailure is null) return;
+        txtSaveFailure.Text = "Your consent could not be saved (" + e.Message + "); you will be asked again at the next start.";
+        txtSaveFailure.GameObject.SetActive(true);
     }
 
     /// <summary>Shows the web view with a configured page; an address that is not https is refused and the panel stays.</summary>

@@ -22,7 +22,7 @@ internal sealed class VersionMigration(IStartupFileSystem files, string installe
         }
         catch (Exception e)
         {
-            Log.Error("[Bootstrap] 版本迁移" + oldVersion + " -> " + installedVersion + " 失败：" + e.Message + " trace:" + e.StackTrace);
+            Log.Error("[Bootstrap] 版本迁移" + oldVersion + " -> " + installedVersion + " 失败：" + e.Message + " trace:\n" + e.StackTrace);
         }
         AppConfigManager.Reset<AppConfig>();
         Log.Warning("$[Bootstrap]运行和安装版本不一致 app.config已重置");

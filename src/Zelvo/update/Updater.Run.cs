@@ -57,7 +57,7 @@ public sealed partial class Updater
         }
         catch (Exception e)
         {
-            Log.Error("[Updater]下载索引清单异常" + e.GetType().FullName + "：" + e.Message + " " + e.StackTrace);
+            Log.Error("[Updater]下载索引清单异常" + e.GetType().FullName + "：" + e.Message + "\n" + e.StackTrace);
             state = Statement.Fail;
         }
     }

@@ -90,7 +90,7 @@ public sealed class Worker
                 }
                 catch (HttpFailureException e) when (DownloadRetryRule.RetriesWebError(e.Failure, retries))
                 {
-                    Log.Warning("[Worker]下载异常（重试={0}）：{1} {2} {3}", retries, e.StatusName, shown, e.StackTrace);
+                    Log.Warning("[Worker]下载异常（重试={0}）：{1} {2}\n{3}", retries, e.StatusName, shown, e.StackTrace);
                 }
                 catch (HttpFailureException e)
                 {
@@ -100,7 +100,7 @@ public sealed class Worker
                 }
                 catch (Exception e) when (IsIoError(e) && DownloadRetryRule.RetriesIoError(retries))
                 {
-                    Log.Warning("[Worker]落地异常（重试={0}）：{1} {2} {3}", retries, e.Message, shown, e.StackTrace);
+                    Log.Warning("[Worker]落地异常（重试={0}）：{1} {2}\n{3}", retries, e.Message, shown, e.StackTrace);
                 }
                 catch (Exception e) when (IsIoError(e))
                 {
@@ -115,7 +115,7 @@ public sealed class Worker
         }
         catch (Exception e) when (e is not DownloadException)
         {
-            Log.Error("[Worker]其他异常：" + e.GetType().FullName + " " + e.Message + " " + shown + " " + e.StackTrace);
+            Log.Error("[Worker]其他异常：" + e.GetType().FullName + " " + e.Message + " " + shown + "\n" + e.StackTrace);
             throw;
         }
         finally

@@ -85,7 +85,7 @@ public sealed partial class FileSystem
             {
                 Volatile.Write(ref mError, e.Message);
                 Volatile.Write(ref stackTrace, e.StackTrace);
-                Log.Error(e.Message + e.StackTrace);
+                Log.Error(e.Message + "\n" + e.StackTrace);
             }
             finally
             {

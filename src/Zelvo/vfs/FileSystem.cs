@@ -25,16 +25,19 @@ public sealed partial class FileSystem
     public FileSystem(Setting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
+        if (setting.MadeByScript)
+            ScriptStoreBounds.Require(setting);
+        setting.Claim();
         Setting = setting;
         Directory.CreateDirectory(StorePath.Folder(setting, setting.CategoryIndexes));
         Directory.CreateDirectory(StorePath.Folder(setting, setting.CategoryObjects));
     }
 
-    /// <summary>The process-wide file system, created with default settings on first read; a null value is re-created.</summary>
+    /// <summary>The process-wide file system, created with default settings on first read; a null value is re-created. Scripts only read it.</summary>
     public static FileSystem Default
     {
         get => mDefault ??= new FileSystem(new Setting());
-        set => mDefault = value;
+        internal set => mDefault = value;
     }
 
     internal static void Reset() => mDefault = null;
@@ -126,9 +129,16 @@ public sealed partial class FileSystem
     private static byte[] ReadToEnd(Stream stream)
     {
         if (stream is MemoryStream memory)
-            return memory.ToArray();
+            return WholeBuffer(memory) ?? memory.ToArray();
         var bytes = new byte[stream.Length - stream.Position];
         stream.ReadExactly(bytes);
         return bytes;
     }
+
+    // The stream's own array when it holds exactly the stream's bytes from the start: the stream is closed after the
+    // read, so the array passes to the caller without a copy.
+    private static byte[]? WholeBuffer(MemoryStream memory) =>
+        memory.Position == 0 && memory.TryGetBuffer(out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length
+            ? segment.Array
+            : null;
 }

@@ -14,6 +14,9 @@ public sealed partial class PkgFile : IDisposable
     // A DEFLATE stream cannot expand beyond this ratio, which bounds what a compressed block may claim up front.
     private const long MaxInflateRatio = 1032;
 
+    // A compressed block's array starts at most this large and grows with what actually inflates.
+    private const int MaxInitialInflateCapacity = 1 << 20;
+
     private readonly byte[] mBuffer;
     // Blocks sit behind a reference so that the map is the framework's shared, precompiled form for reference values.
     private readonly Dictionary<ulong, ListedBlock> mHashToBlock;
@@ -59,10 +62,17 @@ public sealed partial class PkgFile : IDisposable
         if (!mHashToBlock.TryGetValue(hash, out var listed))
             return null;
         var block = listed.Block;
-        ArgumentOutOfRangeException.ThrowIfNegative(block.Size, nameof(block.Size));
+        if (block.Size < 0)
+            throw new InvalidDataException($"block of negative size {block.Size}");
+        if (block.Size == 0)
+            return new MemoryStream([], writable: true);
+        if (block.Position < 0)
+            throw new InvalidDataException($"block at negative position {block.Position}");
         var stream = mStream!;
-        stream.Seek(block.Position, SeekOrigin.Begin);
         var stored = stream.Length - block.Position;
+        if (stored <= 0)
+            throw new EndOfStreamException($"block of {block.Size} bytes at {block.Position} starts past the end of the {stream.Length}-byte package");
+        stream.Seek(block.Position, SeekOrigin.Begin);
         return block.IsCompressed ? Inflate(stream, block.Size, stored) : CopyPlain(stream, block.Size, stored);
     }
 
@@ -103,7 +113,7 @@ public sealed partial class PkgFile : IDisposable
         {
             var item = HashTableItem.Read(reader);
             if ((uint)item.BlockIndex >= (uint)blocks.Length)
-                throw new IndexOutOfRangeException($"block index {item.BlockIndex} outside the block table of {blocks.Length} items");
+                throw new InvalidDataException($"block index {item.BlockIndex} outside the block table of {blocks.Length} items");
             if (!map.ContainsKey(item.Hash))
                 hashes.Add(item.Hash);
             map[item.Hash] = new ListedBlock(blocks[item.BlockIndex]);
@@ -113,7 +123,8 @@ public sealed partial class PkgFile : IDisposable
     // Checks a table's count against the bytes that are there before anything is allocated for it.
     private static void RequireTable(Stream input, int position, int count, int itemSize, string table)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count, table + " item count");
+        if (count < 0)
+            throw new InvalidDataException($"{table} of negative item count {count}");
         if (count == 0)
             return;
         if (position < 0 || (long)count * itemSize > input.Length - position)
@@ -123,7 +134,7 @@ public sealed partial class PkgFile : IDisposable
     private MemoryStream CopyPlain(Stream source, int size, long stored)
     {
         if (size > stored)
-            throw new EndOfStreamException($"block of {size} bytes has only {Math.Max(stored, 0)} bytes stored");
+            throw new EndOfStreamException($"block of {size} bytes has only {stored} bytes stored");
         // Plain bytes go straight into the block's own array, in chunks of at most the copy buffer's length.
         var bytes = new byte[size];
         for (var offset = 0; offset < size;)
@@ -138,9 +149,10 @@ public sealed partial class PkgFile : IDisposable
 
     private MemoryStream Inflate(Stream source, int size, long stored)
     {
-        var capacity = (int)Math.Min(size, Math.Max(stored, 0) * MaxInflateRatio);
+        if (size > Array.MaxLength || size > stored * MaxInflateRatio)
+            throw new InvalidDataException($"compressed block claims {size} bytes, more than its {stored} stored bytes can inflate to");
         using var inflater = new DeflateStream(source, CompressionMode.Decompress, leaveOpen: true);
-        var target = new MemoryStream(capacity);
+        var target = new MemoryStream(Math.Min(size, MaxInitialInflateCapacity));
         var remaining = size;
         while (remaining > 0)
         {

@@ -33,6 +33,23 @@ public static class StreamingAssetsHelper
             return Entries().TryGetValue(path, out var entryName) ? mZipFile!.Load(entryName) : null;
     }
 
+    /// <summary>The entry as a seekable stream that reads it where it lies when the archive can, or null when the key is unknown. The caller closes it.</summary>
+    internal static Stream? OpenInPlace(string path)
+    {
+        lock (mLock)
+            return Entries().TryGetValue(path, out var entryName) ? mZipFile!.OpenInPlace(entryName) : null;
+    }
+
+    /// <summary>Where the package store is read from: the opened archive, else the installed archive's path.</summary>
+    public static string ArchiveLocation
+    {
+        get
+        {
+            lock (mLock)
+                return mZipFile?.Location ?? InstalledArchivePath() ?? Engine.Application.DataPath;
+        }
+    }
+
     /// <summary>Serves the package store from <paramref name="archive"/> from the next call on; null restores the installed archive.</summary>
     internal static void UseArchive(IPackedArchive? archive)
     {
@@ -95,19 +112,22 @@ public static class StreamingAssetsHelper
     /// </summary>
     private static IPackedArchive? OpenInstalledArchive()
     {
-        var dataPath = Engine.Application.DataPath;
-        var archivePath = dataPath;
-        if (!dataPath.Contains(ArchiveName, StringComparison.Ordinal))
+        var archivePath = InstalledArchivePath();
+        if (archivePath is null)
         {
-            var slash = dataPath.LastIndexOf('/');
-            if (slash <= 0)
-            {
-                Log.Error("[StreamingAssetsHelper]dataPath异常：" + dataPath);
-                return null;
-            }
-            archivePath = dataPath[..slash] + "/" + ArchiveName;
+            Log.Error("[StreamingAssetsHelper]dataPath异常：" + Engine.Application.DataPath);
+            return null;
         }
         return Directory.Exists(archivePath) ? new FolderArchive(archivePath) : new ZipPackedArchive(archivePath);
+    }
+
+    private static string? InstalledArchivePath()
+    {
+        var dataPath = Engine.Application.DataPath;
+        if (dataPath.Contains(ArchiveName, StringComparison.Ordinal))
+            return dataPath;
+        var slash = dataPath.LastIndexOf('/');
+        return slash <= 0 ? null : dataPath[..slash] + "/" + ArchiveName;
     }
 
     private static void Forget()

@@ -26,7 +26,7 @@ public sealed class BootstrapFileSystemTests : StartupScope
     }
 
     [Fact]
-    public void AnEmptyIndexNameFailsThreeTimesResetsOnceRepairsOnceAndStillBoots()
+    public void AnEmptyIndexNameFailsThreeTimesResetsOnceRepairsOnceAndEndsTheStartup()
     {
         PackedConfig("""{"app_version": "1.0.0", "res_version": ""}""");
         PersistentConfig("""{"app_version": "1.0.0", "res_version": ""}""");
@@ -36,14 +36,16 @@ public sealed class BootstrapFileSystemTests : StartupScope
         Assert.True(SpinWait.SpinUntil(() =>
         {
             Host.Step();
-            return modules[^1].Booted;
-        }, TimeSpan.FromSeconds(60)), "the modules did not boot");
+            return StartupFailure.Current is not null;
+        }, TimeSpan.FromSeconds(60)), "the start-up did not fail");
 
-        Assert.Equal(3, Errors.Count(e => e.StartsWith("[Bootstrap]", StringComparison.Ordinal)));
+        Assert.Equal(3, Errors.Count(e => e.StartsWith("[Bootstrap]", StringComparison.Ordinal) && !e.StartsWith("[Bootstrap]The ", StringComparison.Ordinal)));
+        Assert.Equal(StartupProblem.Content, StartupFailure.Current!.Problem);
         Assert.False(File.Exists(PersistentConfigPath));
         Assert.Contains(Log.Lines, l => l.Text.Contains("indexName"));
         Assert.Single(Log.At("Info"), l => l == "[FileSystem]文件系统校验完成");
         Assert.False(FileSystem.Default.Exists("main.lua"));
+        Assert.DoesNotContain(modules, m => m.Booted);
     }
 
     void RealBootstrap(RecordingModule[] modules)

@@ -55,7 +55,7 @@ public sealed class BootstrapTests : StartupScope
 
     [Theory]
     [MemberData(nameof(Attempts))]
-    public void ThreeMountAttemptsResetThenRepairAndTheModulesBootAnyway(int failing, string[] errors, bool reset, bool repair)
+    public void ThreeMountAttemptsResetThenRepairAndTheModulesBootUnlessAllFail(int failing, string[] errors, bool reset, bool repair)
     {
         PersistentConfig("""{"app_version": "1.0.0", "res_version": "2.0.0"}""");
         Files.FailingMounts = failing;
@@ -64,10 +64,11 @@ public sealed class BootstrapTests : StartupScope
 
         Host.Step();
 
-        Assert.Equal(errors, Errors.Select(e => e[..e.IndexOf(' ', e.IndexOf("found:", StringComparison.Ordinal))]));
+        Assert.Equal(errors, Errors.Where(e => !e.StartsWith("[Bootstrap]The ", StringComparison.Ordinal)).Select(e => e.Split('\n')[0]));
         Assert.Equal(!reset, File.Exists(PersistentConfigPath));
         Assert.Equal(repair, Journal.Entries.Contains("repair"));
-        Assert.All(modules, m => Assert.True(m.Booted));
+        Assert.All(modules, m => Assert.Equal(failing < 3, m.Booted));
+        Assert.Equal(failing < 3 ? null : StartupProblem.Content, StartupFailure.Current?.Problem);
     }
 
     [Fact]

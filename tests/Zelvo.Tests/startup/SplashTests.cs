@@ -85,6 +85,25 @@ public sealed class SplashTests : StartupScope
     const string PreferenceFileName = "preferences.json";
 
     [Fact]
+    public void ConsentThatCannotBeSavedHoldsForTheSessionAndTheScreenSaysWhy()
+    {
+        Directory.CreateDirectory(Box.PersistentFile(PreferenceFileName));
+        var screens = Build();
+        var notice = Child(screens.Canvas.GameObject, "ConsentNotSaved").AddComponent<Label>();
+        notice.GameObject.SetActive(false);
+        screens.Protocol.txtSaveFailure = notice;
+
+        screens.Protocol.Agree();
+
+        Assert.Equal(1, Preferences.GetInt(UIProtocl.ConsentKey));
+        Assert.False(screens.Protocol.GameObject.ActiveSelf);
+        Assert.True(screens.Director.IsPlaying);
+        Assert.True(notice.GameObject.ActiveSelf);
+        Assert.StartsWith("Your consent could not be saved (", notice.Text);
+        Assert.StartsWith("[UIProtocl]consent could not be saved, it holds for this session only: ", Assert.Single(Errors));
+    }
+
+    [Fact]
     public void DisagreeingQuits()
     {
         Build().Protocol.Disagree();
@@ -161,7 +180,7 @@ public sealed class SplashTests : StartupScope
     [Theory]
     [InlineData("return 7", "does not return a table")]
     [InlineData("return {}", "has no function \"add_macro\"")]
-    public void AMainWithoutAddMacroIsReported(string main, string message)
+    public void AMainWithoutAddMacroEndsTheStartupWithTheErrorScreen(string main, string message)
     {
         FileSystem.Default = Box.NewFileSystem();
         var lua = new LuaModule();
@@ -171,7 +190,11 @@ public sealed class SplashTests : StartupScope
 
         screens.Splash.StartGame();
 
-        Assert.Contains(message, Assert.Single(Console.Entries, e => e.Exception is not null).Exception!.Message);
+        Assert.Equal(StartupProblem.MainModule, StartupFailure.Current!.Problem);
+        Assert.Contains(message, StartupFailure.Current.Reason);
+        Assert.StartsWith("[Bootstrap]The game's scripts cannot start: the Lua module \"main\": ", Assert.Single(Errors));
+        var detail = EngineObject.FindObjectsOfType<Label>().Single(l => l.GameObject.Name == "Detail");
+        Assert.Contains(message, detail.Text);
     }
 
     void Pages(string? user, string? privacy)

@@ -137,7 +137,7 @@ public sealed class FileSystemJobTests : IDisposable
         Assert.NotNull(job.StackTrace);
         Assert.Equal(0.5f, job.Progress);
         Assert.Equal([0.5f], progress);
-        Assert.Equal(job.Error + job.StackTrace, Assert.Single(box.Log.At("Error")));
+        Assert.Equal(job.Error + "\n" + job.StackTrace, Assert.Single(box.Log.At("Error")));
     }
 
     [Fact]

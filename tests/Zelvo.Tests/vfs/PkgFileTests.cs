@@ -107,14 +107,14 @@ public class PkgFileTests
     }
 
     [Fact]
-    public void A_negative_block_size_is_an_argument_error_at_read()
+    public void A_negative_block_size_is_invalid_data_at_read()
     {
         var builder = new PkgBuilder();
         builder.AddHash(1UL, builder.AddBlock([1], declaredSize: -1));
 
         using var package = PkgFile.Read(builder.BuildStream());
 
-        Assert.ThrowsAny<ArgumentException>(() => package.Read(1UL));
+        Assert.Throws<InvalidDataException>(() => package.Read(1UL));
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public class PkgFileTests
         var builder = new PkgBuilder();
         builder.Add(1UL, [1]).AddHash(2UL, 1);
 
-        Assert.Throws<IndexOutOfRangeException>(() => PkgFile.Read(builder.BuildStream()));
+        Assert.Throws<InvalidDataException>(() => PkgFile.Read(builder.BuildStream()));
     }
 
     [Theory]
@@ -156,7 +156,7 @@ public class PkgFileTests
 
         var error = Assert.ThrowsAny<Exception>(() => PkgFile.Read(new MemoryStream(bytes)));
 
-        Assert.True(error is InvalidDataException or ArgumentException, error.ToString());
+        Assert.True(error is InvalidDataException or EndOfStreamException, error.ToString());
     }
 
     [Fact]

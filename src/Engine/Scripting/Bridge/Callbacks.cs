@@ -38,7 +38,10 @@ static class Callbacks
         var binding = env.Binding(UpValue(lua, 1));
         var target = env.Self(lua, binding);
         if (lua.Type(2) == LuaType.String && binding.Values.TryGetValue(lua.ToString(2, false), out var member))
+        {
+            (target as IScriptGuarded)?.CheckScriptWrite(member.Name);
             Members.Set(member, target, env.Marshaller.ReadAs(lua, 3, Members.TypeOf(member)));
+        }
         else if (binding.Indexer is { CanWrite: true } indexer && lua.IsInteger(2))
             indexer.SetValue(target, env.Marshaller.ReadAs(lua, 3, indexer.PropertyType), [checked((int)lua.ToInteger(2))]);
         else if (binding.ElementType is { } element && lua.IsInteger(2))
@@ -81,10 +84,14 @@ static class Callbacks
         if (binding.Constructors is not { } constructors) throw new MissingMethodException($"{binding.Name} cannot be created by scripts");
         if (constructors.IsEmpty && top == 1)
         {
-            env.Marshaller.Push(lua, Activator.CreateInstance(binding.Type));
+            var created = Activator.CreateInstance(binding.Type);
+            (created as IScriptGuarded)?.CreatedByScript();
+            env.Marshaller.Push(lua, created);
             return 1;
         }
-        return constructors.Invoke(lua, env.Marshaller, null, 2, top);
+        var pushed = constructors.Invoke(lua, env.Marshaller, null, 2, top);
+        if (binding.IsGuarded && env.Objects.TryGet(lua, -1, out var made)) (made as IScriptGuarded)?.CreatedByScript();
+        return pushed;
     });
 
     public static readonly CFunction Method = state => Run(state, static (lua, env, top) =>

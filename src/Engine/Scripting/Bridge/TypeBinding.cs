@@ -30,6 +30,9 @@ sealed class TypeBinding
     public Type? ElementType { get; private set; }
     public MethodGroup? Constructors { get; private set; }
 
+    /// <summary>True when the type checks what scripts do with its objects.</summary>
+    public bool IsGuarded => typeof(IScriptGuarded).IsAssignableFrom(Type);
+
     /// <summary>
     /// The binding of an object whose type is not script-facing: no members of its own, only the
     /// script-facing extension methods that apply to it.

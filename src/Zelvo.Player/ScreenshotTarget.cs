@@ -1,0 +1,30 @@
+namespace Zelvo.Player;
+
+/// <summary>Checks before the run that the screenshot can be written where it is asked for.</summary>
+internal static class ScreenshotTarget
+{
+    public const int UnusableExitCode = 8;
+
+    /// <summary>Why the screenshot cannot be written at <paramref name="path"/>, or null when it can.</summary>
+    public static string? Problem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+            return $"The screenshot \"{path}\" names a folder; give a file name ending in .png.";
+        var folder = Path.GetDirectoryName(full) ?? full;
+        if (!Directory.Exists(folder))
+            return $"The screenshot \"{path}\" cannot be saved: its folder \"{folder}\" does not exist.";
+        try
+        {
+            if (File.Exists(full))
+                File.Open(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite).Dispose();
+            else
+                File.Create(Path.Combine(folder, $".zelvo-{Guid.NewGuid():N}.probe"), 1, FileOptions.DeleteOnClose).Dispose();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The screenshot \"{path}\" cannot be written in \"{folder}\": {e.Message}";
+        }
+    }
+}
