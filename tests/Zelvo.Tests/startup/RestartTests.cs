@@ -52,6 +52,7 @@ public sealed class RestartTests : StartupScope
         Host.Step();
         var cachedWait = YielderFactory.WaitForSeconds(1f);
         int framesBefore = Time.FrameCount;
+        var loader = AssetLoaderPool.Get<Zelvo.Tests.assets.FakeLoader>("kept.b");
 
         new GameObject("Restarter").AddComponent<ReStart>();
         Host.Step(5);
@@ -59,6 +60,7 @@ public sealed class RestartTests : StartupScope
         Assert.Equal(2, starts.Count);
         Assert.NotSame(cachedWait, YielderFactory.WaitForSeconds(1f));
         Assert.Equal(framesBefore + 5, Time.FrameCount);
+        Assert.Same(loader, AssetLoaderPool.Get<Zelvo.Tests.assets.FakeLoader>("kept.b"));
     }
 
     [Fact]
