@@ -229,11 +229,11 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
 
     private static void Emit(in UIVertex vertex, in Matrix4x4 matrix, Color tint)
     {
-        var color = ToRl(vertex.Color * tint);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(vertex.UV.X, vertex.UV.Y);
-        var p = Project(new Vector2(vertex.Position.X, vertex.Position.Y), matrix);
-        Rlgl.Vertex2f(p.X, p.Y);
+        VertexCalls.Color(ToRl(vertex.Color * tint));
+        VertexCalls.TexCoord(vertex.UV.X, vertex.UV.Y);
+        VertexCalls.Vertex(
+            vertex.Position.X * matrix.M11 + vertex.Position.Y * matrix.M21 + matrix.M41,
+            vertex.Position.X * matrix.M12 + vertex.Position.Y * matrix.M22 + matrix.M42);
     }
 
     /// <summary>Switches the program (which draws what is batched); true when it changed.</summary>
