@@ -1,5 +1,6 @@
 #version 330
-// The far side of the pushed-out shell: it shows only around the object, where nothing nearer covers it.
+// The far side of the pushed-out shell (faces turn clockwise seen from outside): it shows only around the object,
+// where nothing nearer covers it.
 uniform vec4 _OutlineColor;
 out vec4 finalColor;
 void main()

@@ -8,7 +8,7 @@ namespace Zelvo.Pack.Tests;
 
 public sealed class ContentPackerTests : IDisposable
 {
-    private readonly VfsSandbox mBox = new();
+    private readonly VfsSandbox box = new();
     private readonly TempDirectory content = new();
     private readonly StringWriter output = new();
 
@@ -16,10 +16,10 @@ public sealed class ContentPackerTests : IDisposable
     {
         AppConfigManager.ResetCache();
         content.Dispose();
-        mBox.Dispose();
+        box.Dispose();
     }
 
-    private string Archive => mBox.Outside + "/base.apk";
+    private string Archive => box.Outside + "/base.apk";
 
     private void Put(string relativePath, string text)
     {
@@ -31,7 +31,7 @@ public sealed class ContentPackerTests : IDisposable
     private FileSystem MountPacked(string indexName)
     {
         FrameworkState.UseZipArchive(Archive);
-        var fs = mBox.NewFileSystem();
+        var fs = box.NewFileSystem();
         fs.Mount(indexName, check: true);
         return fs;
     }
@@ -59,7 +59,7 @@ public sealed class ContentPackerTests : IDisposable
         Assert.False(fs.Exists("protocol.config"));
         Assert.Equal("https://pages.test/user", AppConfigManager.Get<ProtocolConfig>().user_protocol_url);
         Assert.Equal((6, 2), (result.FileCount, result.PackageCount));
-        Assert.Contains("[FileSystem]挂载索引： r1", mBox.Log.At("Info"));
+        Assert.Contains("[FileSystem]挂载索引： r1", box.Log.At("Info"));
         Assert.StartsWith($"packed 6 files into {Archive}: index 'r1' -> {result.IndexHashedPath}", output.ToString());
     }
 
@@ -154,7 +154,7 @@ public sealed class ContentPackerTests : IDisposable
         var fs = MountPacked("p");
         Assert.False(fs.Exists("a.txt"));
         Assert.Equal("two", fs.ReadAllText("b.txt"));
-        Assert.Single(Directory.GetFiles(mBox.Outside));
+        Assert.Single(Directory.GetFiles(box.Outside));
     }
 
     [Fact]
@@ -220,7 +220,7 @@ public sealed class ContentPackerTests : IDisposable
         new ContentPacker(output).Pack(content, Archive, indexName);
 
         MountPacked(indexName);
-        Assert.Equal("[FileSystem]挂载索引： " + indexName, Assert.Single(mBox.Log.At("Info"), l => l.Contains("挂载")));
+        Assert.Equal("[FileSystem]挂载索引： " + indexName, Assert.Single(box.Log.At("Info"), l => l.Contains("挂载")));
         Assert.Equal(indexName, AppConfigManager.Get<AppConfig>().res_version);
     }
 

@@ -16,29 +16,29 @@ public class BundleAssetBenchmarks
     private const string BundleName = "bundles/cards.b";
 
     private VfsSandbox mBox = null!;
-    private HeadlessHost mHost = null!;
-    private string[] mPaths = [];
-    private string[] mUris = [];
+    private HeadlessHost host = null!;
+    private string[] paths = [];
+    private string[] uris = [];
 
     [GlobalSetup]
     public void Setup()
     {
         mBox = new VfsSandbox();
         Log.Level = LogLevel.Off;
-        mHost = new HeadlessHost();
+        host = new HeadlessHost();
         new Coroutine().Boot();
         var random = new Random(1);
         var index = new IndexBuilder();
         var bundle = new AssetBundleWriter();
-        mPaths = new string[AssetCount];
-        mUris = new string[AssetCount];
+        paths = new string[AssetCount];
+        uris = new string[AssetCount];
         for (var i = 0; i < AssetCount; i++)
         {
             var content = new byte[512];
             random.NextBytes(content);
-            mPaths[i] = $"cards/card_{i}.bytes";
-            mUris[i] = $"{BundleName}:card_{i}";
-            index.Add(mPaths[i], content);
+            paths[i] = $"cards/card_{i}.bytes";
+            uris[i] = $"{BundleName}:card_{i}";
+            index.Add(paths[i], content);
             bundle.AddAsset($"card_{i}", typeof(TextAsset), content);
         }
         index.Add(BundleName, bundle.Build());
@@ -61,7 +61,7 @@ public class BundleAssetBenchmarks
     public int StraightFromTheFileSystem()
     {
         var total = 0;
-        foreach (var path in mPaths)
+        foreach (var path in paths)
             total += FileSystem.Default.ReadAllBytes(path)!.Length;
         return total;
     }
@@ -71,9 +71,9 @@ public class BundleAssetBenchmarks
     {
         var loaders = new AssetLoader[AssetCount];
         for (var i = 0; i < AssetCount; i++)
-            loaders[i] = (AssetLoader)AssetLoaderPool.Get<AssetLoader>(mUris[i]).AsAsync().FluntStart();
+            loaders[i] = (AssetLoader)AssetLoaderPool.Get<AssetLoader>(uris[i]).AsAsync().FluntStart();
         while (loaders.Any(loader => !loader.IsDone))
-            mHost.Step();
+            host.Step();
         var total = 0;
         foreach (var loader in loaders)
         {

@@ -10,20 +10,20 @@ namespace Zelvo.Bench;
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class RapidJsonEncodeBench
 {
-    private LuaEnvironment mEnv = null!;
-    private LuaFunction mEncode = null!;
-    private JsonDocument mDocument = null!;
-    private readonly MemoryStream mOutput = new();
+    private LuaEnvironment env = null!;
+    private LuaFunction encode = null!;
+    private JsonDocument document = null!;
+    private readonly MemoryStream output = new();
 
     [GlobalSetup]
     public void CreateEnvironment()
     {
         var text = RapidJsonDecodeBench.MegabyteOfJson();
-        mDocument = JsonDocument.Parse(text);
-        mEnv = new LuaEnvironment();
-        mEnv.AddBuiltin("rapidjson", LuaLibraries.RapidJson);
-        mEnv.Global.Set("text", text);
-        mEncode = (LuaFunction)mEnv.DoString("""
+        document = JsonDocument.Parse(text);
+        env = new LuaEnvironment();
+        env.AddBuiltin("rapidjson", LuaLibraries.RapidJson);
+        env.Global.Set("text", text);
+        encode = (LuaFunction)env.DoString("""
             local json = require "rapidjson"
             local t = json.decode(text)
             return function() return #json.encode(t) end
@@ -31,21 +31,21 @@ public class RapidJsonEncodeBench
     }
 
     [GlobalCleanup]
-    public void Close() => mDocument.Dispose();
+    public void Close() => document.Dispose();
 
     [Benchmark(Baseline = true)]
     public long JsonDocumentWrite()
     {
-        mOutput.SetLength(0);
-        using (var writer = new Utf8JsonWriter(mOutput)) mDocument.WriteTo(writer);
-        return mOutput.Length;
+        output.SetLength(0);
+        using (var writer = new Utf8JsonWriter(output)) document.WriteTo(writer);
+        return output.Length;
     }
 
     [Benchmark]
     public object? RapidJsonEncode()
     {
-        var length = mEncode.Call()[0];
-        mEnv.Tick();
+        var length = encode.Call()[0];
+        env.Tick();
         return length;
     }
 }
@@ -57,52 +57,52 @@ public class RapidJsonEncodeBench
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class ProtobufBench
 {
-    private LuaEnvironment mEnv = null!;
-    private LuaFunction mDecode = null!;
-    private LuaFunction mEncode = null!;
-    private byte[] mBytes = null!;
-    private Messages.Deck mDeck = null!;
+    private LuaEnvironment env = null!;
+    private LuaFunction decode = null!;
+    private LuaFunction encode = null!;
+    private byte[] bytes = null!;
+    private Messages.Deck deck = null!;
 
     [GlobalSetup]
     public void CreateEnvironment()
     {
-        mDeck = MegabyteDeck();
-        mBytes = mDeck.ToByteArray();
+        deck = MegabyteDeck();
+        bytes = deck.ToByteArray();
         var set = new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(Messages.DeckReflection.Descriptor.SerializedData) } };
-        mEnv = new LuaEnvironment();
-        mEnv.AddBuiltin("pb", LuaLibraries.Protobuf);
-        mEnv.Global.Set("schema", set.ToByteArray());
-        mEnv.Global.Set("wire", mBytes);
-        var functions = mEnv.DoString("""
+        env = new LuaEnvironment();
+        env.AddBuiltin("pb", LuaLibraries.Protobuf);
+        env.Global.Set("schema", set.ToByteArray());
+        env.Global.Set("wire", bytes);
+        var functions = env.DoString("""
             local pb = require "pb"
             assert(pb.load(schema))
             local deck = pb.decode("bench.Deck", wire)
             return function() return #pb.decode("bench.Deck", wire).cards end,
               function() return #pb.encode("bench.Deck", deck) end
             """);
-        mDecode = (LuaFunction)functions[0]!;
-        mEncode = (LuaFunction)functions[1]!;
+        decode = (LuaFunction)functions[0]!;
+        encode = (LuaFunction)functions[1]!;
     }
 
     [Benchmark(Baseline = true)]
-    public int GeneratedParse() => Messages.Deck.Parser.ParseFrom(mBytes).Cards.Count;
+    public int GeneratedParse() => Messages.Deck.Parser.ParseFrom(bytes).Cards.Count;
 
     [Benchmark]
-    public int GeneratedWrite() => mDeck.ToByteArray().Length;
+    public int GeneratedWrite() => deck.ToByteArray().Length;
 
     [Benchmark]
     public object? PbDecode()
     {
-        var count = mDecode.Call()[0];
-        mEnv.Tick();
+        var count = decode.Call()[0];
+        env.Tick();
         return count;
     }
 
     [Benchmark]
     public object? PbEncode()
     {
-        var length = mEncode.Call()[0];
-        mEnv.Tick();
+        var length = encode.Call()[0];
+        env.Tick();
         return length;
     }
 

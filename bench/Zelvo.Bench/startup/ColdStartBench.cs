@@ -13,7 +13,6 @@ namespace Zelvo.Bench;
 public class ColdStartBench
 {
     private const string RequireMainLine = " |LuaModule Require main";
-    private const string Configuration = "Release";
 
     private string player = "";
     private string hello = "";
@@ -22,9 +21,8 @@ public class ColdStartBench
     [GlobalSetup]
     public void Setup()
     {
-        var root = RepositoryRoot();
-        player = Built(root, "src/Zelvo.Player", "Zelvo.Player.dll");
-        hello = Built(root, "bench/Zelvo.Bench.Hello", "Zelvo.Bench.Hello.dll");
+        player = BuiltProjects.Assembly("src/Zelvo.Player", "Zelvo.Player.dll");
+        hello = BuiltProjects.Assembly("bench/Zelvo.Bench.Hello", "Zelvo.Bench.Hello.dll");
         dataFolder = Directory.CreateTempSubdirectory("zelvo-cold-start-").FullName;
         File.WriteAllText(Path.Combine(dataFolder, "preferences.json"), """{"ints":{"GameProtocol":1}}""");
     }
@@ -63,18 +61,5 @@ public class ColdStartBench
         start.ArgumentList.Add(assembly);
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
-    }
-
-    private static string Built(string root, string project, string assembly)
-    {
-        var path = Path.Combine(root, project, "bin", Configuration, "net10.0", assembly);
-        return File.Exists(path) ? path : throw new FileNotFoundException($"Build {project} in {Configuration} first.", path);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "Zelvo.sln"))) return folder.FullName;
-        throw new DirectoryNotFoundException("The benchmark runs inside the repository, below Zelvo.sln.");
     }
 }

@@ -18,7 +18,7 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
     private const int ReceiveBufferSize = 64 * 1024;
 
     private readonly Lock gate = new();
-    private FixedHeaderReceiveFilter<TPacket>? mFilter;
+    private FixedHeaderReceiveFilter<TPacket>? filter;
     private volatile TcpConnection? current;
     private bool disposed;
 
@@ -46,7 +46,7 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
 
     public bool IsConnecting => current?.IsConnecting ?? false;
 
-    public void Initialize(FixedHeaderReceiveFilter<TPacket> filter) => mFilter = filter ?? throw new ArgumentNullException(nameof(filter));
+    public void Initialize(FixedHeaderReceiveFilter<TPacket> filter) => this.filter = filter ?? throw new ArgumentNullException(nameof(filter));
 
     /// <summary>
     /// Starts connecting on the new connection's I/O thread and returns the connection at once. A connection
@@ -60,7 +60,7 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            var filter = mFilter ?? throw new InvalidOperationException("The client has no receive filter.");
+            var filter = this.filter ?? throw new InvalidOperationException("The client has no receive filter.");
             if (IsConnecting)
             {
                 throw new InvalidOperationException("A connect is already pending.");

@@ -10,7 +10,7 @@ namespace Engine.Net;
 [ScriptFacing]
 public sealed class BufferStream
 {
-    private byte[] mBuffer = [];
+    private byte[] buffer = [];
     private int offset;
     private int length;
     private int position;
@@ -47,7 +47,7 @@ public sealed class BufferStream
 
     internal void Attach(byte[] buffer, int offset, int length)
     {
-        mBuffer = buffer;
+        this.buffer = buffer;
         this.offset = offset;
         this.length = length;
         position = 0;
@@ -60,7 +60,7 @@ public sealed class BufferStream
             throw new EndOfStreamException($"Needed {count} bytes at position {position} of a {length}-byte packet.");
         }
 
-        var span = mBuffer.AsSpan(offset + position, count);
+        var span = buffer.AsSpan(offset + position, count);
         position += count;
         return span;
     }

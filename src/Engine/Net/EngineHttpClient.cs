@@ -9,7 +9,7 @@ namespace Engine.Net;
 /// </summary>
 public sealed class EngineHttpClient : IDisposable
 {
-    private readonly HttpClient mClient;
+    private readonly HttpClient client;
     private readonly HttpClientOptions options;
 
     public EngineHttpClient(HttpClientOptions? options = null)
@@ -23,7 +23,7 @@ public sealed class EngineHttpClient : IDisposable
             UseCookies = false,
             UseProxy = false,
         };
-        mClient = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public HttpClientOptions Options => options;
@@ -64,7 +64,7 @@ public sealed class EngineHttpClient : IDisposable
         return new HttpBytes(answer.StatusCode, bytes.ToArray());
     }
 
-    public void Dispose() => mClient.Dispose();
+    public void Dispose() => client.Dispose();
 
     private void CheckUrl(Uri url)
     {
@@ -89,7 +89,7 @@ public sealed class EngineHttpClient : IDisposable
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            response = await mClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
+            response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested && !cancellationToken.IsCancellationRequested)
         {

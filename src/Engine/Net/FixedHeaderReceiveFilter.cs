@@ -14,7 +14,7 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
 
     private const long NoHeader = -1;
 
-    private readonly BufferStream mStream = new();
+    private readonly BufferStream stream = new();
     private byte[] pending = [];
     private int pendingCount;
     private long pendingBodyLength = NoHeader;
@@ -54,7 +54,7 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
         pendingCount = 0;
         pendingBodyLength = NoHeader;
         IsFailed = false;
-        mStream.Clear();
+        stream.Clear();
     }
 
     /// <summary>
@@ -119,8 +119,8 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
 
     private bool AcceptHeader(byte[] data, int offset)
     {
-        mStream.Attach(data, offset, HeaderSize);
-        var bodyLength = GetBodyLengthFromHeader(mStream, HeaderSize);
+        stream.Attach(data, offset, HeaderSize);
+        var bodyLength = GetBodyLengthFromHeader(stream, HeaderSize);
         if (bodyLength < 0 || bodyLength > MaxBodyLength)
         {
             IsFailed = true;
@@ -133,8 +133,8 @@ public abstract class FixedHeaderReceiveFilter<TPacket>
 
     private void Resolve(byte[] data, int offset, int size, List<TPacket> output)
     {
-        mStream.Attach(data, offset, size);
-        output.Add(ResolvePackage(mStream));
+        stream.Attach(data, offset, size);
+        output.Add(ResolvePackage(stream));
         Reset();
     }
 

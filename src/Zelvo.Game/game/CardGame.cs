@@ -84,7 +84,7 @@ public sealed class CardGame : Behaviour
         {
             return ["the card or chef list is not a JSON array of records (" + e.Message + ")"];
         }
-        int rarityCount = gameUI?.cardPrefab?.raritySprites?.Count ?? int.MaxValue;
+        int rarityCount = new[] { gameUI?.cardPrefab, gameUI?.animateCard }.Min(view => view?.raritySprites?.Count ?? int.MaxValue);
         List<string> problems = CardGameData.Problems(cards, chefs, commonCard, rarityCount);
         if (problems.Count == 0)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>
@@ -9,6 +10,7 @@ using Engine.Rendering;
 /// On its first frame it puts the pipeline into a known state; its other operations are static.
 /// </summary>
 [WorldState]
+[ContentType]
 public sealed class GameQualitySettings : Behaviour
 {
     private const string AmbientOcclusionFeature = "ScreenSpaceAmbientOcclusion";

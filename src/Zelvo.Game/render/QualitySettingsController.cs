@@ -1,9 +1,11 @@
 using System.Globalization;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.UI;
 
 /// <summary>An on-screen quality panel: its button cycles the pipeline's multisample count, its slider sets the render scale.</summary>
+[ContentType]
 public sealed class QualitySettingsController : Behaviour
 {
     public PipelineAsset? pipelineAsset;

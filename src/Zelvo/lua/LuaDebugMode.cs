@@ -15,9 +15,9 @@ public sealed class LuaDebugMode
 {
     private readonly string mServer;
     private readonly string mManifest;
-    private readonly DevToolFetcher mFetcher;
-    private readonly string mLuaRoot;
-    private volatile bool mReady;
+    private readonly DevToolFetcher fetcher;
+    private readonly string luaRoot;
+    private volatile bool ready;
 
     /// <param name="server">The server's base address; null means the configuration's "cmd_server".</param>
     public LuaDebugMode(string? server = "", string manifest = "manifest.json")
@@ -29,13 +29,13 @@ public sealed class LuaDebugMode
     {
         mServer = server ?? AppConfigManager.Get<AppConfig>().cmd_server ?? "";
         mManifest = manifest;
-        mFetcher = fetcher;
-        mLuaRoot = luaRoot;
+        this.fetcher = fetcher;
+        this.luaRoot = luaRoot;
         Completion = Task.Run(Run);
     }
 
     /// <summary>Whether the download went through every listed file.</summary>
-    public bool Ready => mReady;
+    public bool Ready => ready;
 
     internal Task Completion { get; }
 
@@ -46,7 +46,7 @@ public sealed class LuaDebugMode
         try
         {
             var manifestUrl = DevToolFetcher.WebUrl(manifestText);
-            var bytes = await mFetcher.FetchListAsync(manifestUrl, (retries, e) =>
+            var bytes = await fetcher.FetchListAsync(manifestUrl, (retries, e) =>
                 Log.Warning("[Worker]LuaDebugMode下载清单异常（重试={0}）：{1} {2}", retries, e.StatusName, manifestUrl)).ConfigureAwait(false);
             paths = ParseIndexes(bytes);
         }
@@ -64,13 +64,13 @@ public sealed class LuaDebugMode
 
         foreach (var path in paths)
             await Task.Run(() => Fetch(path)).ConfigureAwait(false);
-        mReady = true;
+        ready = true;
     }
 
     private async Task Fetch(string path)
     {
-        var target = mLuaRoot + "/" + path;
-        if (!StorePath.IsSafeRelative(path) || !FolderBounds.IsBelow(mLuaRoot, target))
+        var target = luaRoot + "/" + path;
+        if (!StorePath.IsSafeRelative(path) || !FolderBounds.IsBelow(luaRoot, target))
         {
             Log.Error("LuaDebugMode拒绝路径（须在Lua目录之下）：" + path);
             return;
@@ -81,7 +81,7 @@ public sealed class LuaDebugMode
         string text;
         try
         {
-            text = Encoding.UTF8.GetString(await mFetcher.FetchSignedAsync(DevToolFetcher.WebUrl(url)).ConfigureAwait(false));
+            text = Encoding.UTF8.GetString(await fetcher.FetchSignedAsync(DevToolFetcher.WebUrl(url)).ConfigureAwait(false));
         }
         catch (SignatureException e)
         {

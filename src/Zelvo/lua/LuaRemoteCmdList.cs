@@ -19,9 +19,9 @@ public sealed class LuaRemoteCmdList : IEnumerable<ConsoleOption>
     private const int MaxDepth = 16;
 
     private readonly string mServer;
-    private readonly DevToolFetcher mFetcher;
+    private readonly DevToolFetcher fetcher;
     private volatile ConsoleOption[] mDefs = [];
-    private volatile bool mReady;
+    private volatile bool ready;
 
     /// <param name="server">The command server's base address; null means the configuration's "cmd_server".</param>
     public LuaRemoteCmdList(string? server = "")
@@ -32,12 +32,12 @@ public sealed class LuaRemoteCmdList : IEnumerable<ConsoleOption>
     internal LuaRemoteCmdList(string? server, DevToolFetcher fetcher)
     {
         mServer = server ?? AppConfigManager.Get<AppConfig>().cmd_server ?? "";
-        mFetcher = fetcher;
+        this.fetcher = fetcher;
         Completion = Task.Run(Run);
     }
 
     /// <summary>Whether the whole tree has been read.</summary>
-    public bool Ready => mReady;
+    public bool Ready => ready;
 
     /// <summary>The tree read, for callers that wait instead of polling <see cref="Ready"/>.</summary>
     internal Task Completion { get; }
@@ -53,7 +53,7 @@ public sealed class LuaRemoteCmdList : IEnumerable<ConsoleOption>
             var options = new List<ConsoleOption>();
             await ReadFolder("cmd", options, 0).ConfigureAwait(false);
             mDefs = [.. options];
-            mReady = true;
+            ready = true;
         }
         catch (Exception e)
         {
@@ -74,7 +74,7 @@ public sealed class LuaRemoteCmdList : IEnumerable<ConsoleOption>
         CommandList list;
         try
         {
-            var bytes = await mFetcher.FetchListAsync(listUrl, (retries, e) =>
+            var bytes = await fetcher.FetchListAsync(listUrl, (retries, e) =>
                 Log.Warning("[Worker]下载命令清单异常（重试={0}）：{1} {2}", retries, e.StatusName, listUrl)).ConfigureAwait(false);
             list = CommandList.Parse(bytes);
         }
@@ -96,7 +96,7 @@ public sealed class LuaRemoteCmdList : IEnumerable<ConsoleOption>
 
                 var scriptUrl = DevToolFetcher.WebUrl(string.Format(null, "{0}/{1}.lua", folderBase, Uri.EscapeDataString(name)));
                 options.Add(new ConsoleOption(name, list.Category, SortPriority, argument =>
-                    Task.Run(() => new RemoteCommand(mFetcher, scriptUrl, name).DownloadAndExecute([argument]))));
+                    Task.Run(() => new RemoteCommand(fetcher, scriptUrl, name).DownloadAndExecute([argument]))));
             }
 
             Log.Debug("[DevConsole]已发现 {0} {1}个命令", list.Category, commands.Count);

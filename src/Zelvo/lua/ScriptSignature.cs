@@ -12,9 +12,9 @@ public sealed class ScriptSignature
 {
     public const string Suffix = ".sig";
 
-    private readonly byte[]? mPublicKey;
+    private readonly byte[]? publicKey;
 
-    private ScriptSignature(byte[]? publicKey) => mPublicKey = publicKey;
+    private ScriptSignature(byte[]? publicKey) => this.publicKey = publicKey;
 
     /// <summary>The key of the configuration's "cmd_public_key".</summary>
     public static ScriptSignature FromConfiguration() => FromSetting(AppConfigManager.Get<AppConfig>().cmd_public_key);
@@ -42,14 +42,14 @@ public sealed class ScriptSignature
         return new ScriptSignature(key.ExportSubjectPublicKeyInfo());
     }
 
-    public bool HasKey => mPublicKey is not null;
+    public bool HasKey => publicKey is not null;
 
     public bool Verify(byte[] content, byte[] signature)
     {
-        if (mPublicKey is null)
+        if (publicKey is null)
             return false;
         using var key = ECDsa.Create();
-        key.ImportSubjectPublicKeyInfo(mPublicKey, out _);
+        key.ImportSubjectPublicKeyInfo(publicKey, out _);
         try
         {
             return key.VerifyData(content, signature, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);

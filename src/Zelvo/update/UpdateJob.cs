@@ -5,7 +5,7 @@ internal sealed class UpdateJob(int generation, bool confirmed)
 {
     private readonly TaskCompletionSource mConfirmed = NewConfirmation(confirmed);
     private long mTotalSize;
-    private int mEnded;
+    private int ended;
 
     /// <summary>The admission round the job was counted in; a reset of the queue starts a new one.</summary>
     public int Generation { get; } = generation;
@@ -26,7 +26,7 @@ internal sealed class UpdateJob(int generation, bool confirmed)
     public void Confirm() => mConfirmed.TrySetResult();
 
     /// <summary>True once only: for the caller that takes the job's end step.</summary>
-    public bool TakeEnd() => Interlocked.Exchange(ref mEnded, 1) == 0;
+    public bool TakeEnd() => Interlocked.Exchange(ref ended, 1) == 0;
 
     private static TaskCompletionSource NewConfirmation(bool confirmed)
     {

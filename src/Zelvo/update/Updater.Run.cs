@@ -34,14 +34,14 @@ public sealed partial class Updater
         }
 
         Log.Info("[Updater]任务启动，已下载索引={0} 待下载索引={1}", loaded.Count, fetches.Count);
-        mState = Statement.Fetch;
+        state = Statement.Fetch;
         var allFetched = Task.WhenAll(fetches);
         try
         {
             if (!await WaitFor(allFetched, TimeSpan.FromMilliseconds(Timeout)).ConfigureAwait(false))
             {
                 Log.Error("[Updater]下载索引清单超时");
-                mState = Statement.Fail;
+                state = Statement.Fail;
                 return;
             }
 
@@ -53,12 +53,12 @@ public sealed partial class Updater
         catch (Exception) when (allFetched.IsFaulted)
         {
             Log.Error("[Updater]下载索引清单异常：{0}", allFetched.Exception!.Flatten());
-            mState = Statement.Fail;
+            state = Statement.Fail;
         }
         catch (Exception e)
         {
             Log.Error("[Updater]下载索引清单异常" + e.GetType().FullName + "：" + e.Message + "\n" + e.StackTrace);
-            mState = Statement.Fail;
+            state = Statement.Fail;
         }
     }
 
@@ -78,30 +78,31 @@ public sealed partial class Updater
         if (order.Count > 0)
         {
             job.TotalSize = order.Sum(entry => (long)entry.Size);
-            mState = Statement.Pending;
+            state = Statement.Pending;
             await job.Confirmed.WaitAsync(job.Cancel.Token).ConfigureAwait(false);
             var parallel = MaxParallel;
             Log.Info(string.Format(
                 CultureInfo.InvariantCulture, "[Updater]开始下载，共{0}个文件（{1:F2}M） 并发={2}", order.Count, (float)(job.TotalSize / 1048576.0), parallel));
-            mState = Statement.Download;
+            state = Statement.Download;
             await DownloadObjects(job, order, parallel).ConfigureAwait(false);
         }
 
         Log.Info("[Updater]所有文件已更新");
         Log.Info("[Updater]开始校验文件系统 严格模式={0}", StrictMode ? "True" : "False");
-        mState = Statement.Check;
-        var checkedEntries = StrictMode ? loaded.SelectMany(index => index) : order;
-        foreach (var entry in checkedEntries)
+        state = Statement.Check;
+        // Each object is re-hashed once, on all cores; the first failure in check order is reported.
+        var checkedEntries = (StrictMode ? loaded.SelectMany(index => index) : order).DistinctBy(entry => entry.HashedPath).ToList();
+        var present = new bool[checkedEntries.Count];
+        Parallel.For(0, checkedEntries.Count, i => present[i] = mFileSystem.CheckObject(checkedEntries[i].Hash, true));
+        var broken = Array.IndexOf(present, false);
+        if (broken >= 0)
         {
-            if (!mFileSystem.CheckObject(entry.Hash, true))
-            {
-                Log.Error("[Updater]文件校验失败：" + entry.HashedPath);
-                mState = Statement.Fail;
-                return;
-            }
+            Log.Error("[Updater]文件校验失败：" + checkedEntries[broken].HashedPath);
+            state = Statement.Fail;
+            return;
         }
 
-        mState = Statement.Success;
+        state = Statement.Success;
         Log.Info("[Updater]所有文件已校验，更新完成");
     }
 

@@ -24,21 +24,21 @@ public sealed partial class Updater
     private static readonly Queue<Updater> QueuedUpdaters = new();
     private static int mMaxWorkerCount = DefaultMaxWorkerCount;
     private static int mWorkingCount;
-    private static int mGeneration;
+    private static int generation;
 
     private readonly FileSystem mFileSystem;
     private readonly List<string> mIndexNames = [];
     private readonly ConcurrentBag<Worker> mWorkers = [];
-    private volatile Statement mState = Statement.Idle;
-    private volatile UpdateJob? mJob;
+    private volatile Statement state = Statement.Idle;
+    private volatile UpdateJob? job;
     private volatile bool mConfirmed;
-    private int mMaxParallel = 5;
+    private int maxParallel = 5;
 
     public Updater(FileSystem? fs = null) => mFileSystem = fs ?? FileSystem.Default;
 
-    public Statement State => mState;
+    public Statement State => state;
 
-    public bool IsDone => mState is Statement.Fail or Statement.Success;
+    public bool IsDone => state is Statement.Fail or Statement.Success;
 
     /// <summary>Milliseconds allowed for fetching all missing indexes.</summary>
     public int Timeout { get; set; } = 15000;
@@ -46,11 +46,11 @@ public sealed partial class Updater
     /// <summary>Object downloads in flight at once within one job; at least 1.</summary>
     public int MaxParallel
     {
-        get => Volatile.Read(ref mMaxParallel);
+        get => Volatile.Read(ref maxParallel);
         set
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
-            Volatile.Write(ref mMaxParallel, value);
+            Volatile.Write(ref maxParallel, value);
         }
     }
 
@@ -83,10 +83,10 @@ public sealed partial class Updater
     {
         lock (AdmissionGate)
         {
-            switch (mState)
+            switch (state)
             {
                 case Statement.Idle or Statement.Fail or Statement.Success:
-                    if (mJob?.MainTask is { IsCompleted: false })
+                    if (job?.MainTask is { IsCompleted: false })
                         throw new InvalidOperationException("The stopped job of this updater is still ending.");
                     if (mWorkingCount < mMaxWorkerCount)
                     {
@@ -95,12 +95,12 @@ public sealed partial class Updater
                     else
                     {
                         Log.Info("[Updater]并发已满({0}/{1})，加入队列，排队={2}", mWorkingCount, mMaxWorkerCount, QueuedUpdaters.Count);
-                        mState = Statement.Queued;
+                        state = Statement.Queued;
                         QueuedUpdaters.Enqueue(this);
                     }
                     break;
                 case Statement.QueuedStop:
-                    mState = Statement.Idle;
+                    state = Statement.Idle;
                     break;
                 default:
                     throw new InvalidOperationException();
@@ -113,15 +113,15 @@ public sealed partial class Updater
     {
         lock (AdmissionGate)
         {
-            if (mState == Statement.Queued)
+            if (state == Statement.Queued)
             {
-                mState = Statement.QueuedStop;
+                state = Statement.QueuedStop;
                 if (RemoveFromQueue())
                     Log.Info("退出队列成功");
                 return;
             }
 
-            if (mJob is { } job)
+            if (this.job is { } job)
             {
                 if (job.MainTask!.IsCompleted)
                 {
@@ -134,7 +134,7 @@ public sealed partial class Updater
                 }
             }
 
-            mState = Statement.Idle;
+            state = Statement.Idle;
         }
     }
 
@@ -142,7 +142,7 @@ public sealed partial class Updater
     public void Confirm()
     {
         mConfirmed = true;
-        mJob?.Confirm();
+        job?.Confirm();
     }
 
     public Statistics GetStatistics()
@@ -154,9 +154,9 @@ public sealed partial class Updater
             downloaded += worker.DownloadedSize;
         }
 
-        var total = mJob?.TotalSize ?? 0;
+        var total = job?.TotalSize ?? 0;
         long remain = 0;
-        if (mState == Statement.Download)
+        if (state == Statement.Download)
             remain = speed == 0 ? -1 : (total - downloaded) / speed;
         return new Statistics
         {
@@ -168,7 +168,7 @@ public sealed partial class Updater
     }
 
     public string Dump() => string.Format(
-        CultureInfo.InvariantCulture, "State:{0} MainTask:{1} STA:{2}", mState, mJob?.MainTask?.Status.ToString() ?? "null", GetStatistics());
+        CultureInfo.InvariantCulture, "State:{0} MainTask:{1} STA:{2}", state, job?.MainTask?.Status.ToString() ?? "null", GetStatistics());
 
     /// <summary>Forgets the queue and the running count and restores the default limit; jobs still running end uncounted.</summary>
     internal static void Reset()
@@ -178,7 +178,7 @@ public sealed partial class Updater
             QueuedUpdaters.Clear();
             mWorkingCount = 0;
             mMaxWorkerCount = DefaultMaxWorkerCount;
-            mGeneration++;
+            generation++;
         }
     }
 
@@ -187,9 +187,9 @@ public sealed partial class Updater
     {
         mWorkingCount++;
         mConfirmed = Silent;
-        var job = new UpdateJob(mGeneration, Silent);
-        mJob = job;
-        mState = Statement.Fetch;
+        var job = new UpdateJob(generation, Silent);
+        this.job = job;
+        state = Statement.Fetch;
         var started = Task.Run(() => RunJob(job), job.Cancel.Token);
         job.MainTask = started.ContinueWith(
             finished =>
@@ -198,7 +198,7 @@ public sealed partial class Updater
                 if (finished.IsFaulted)
                 {
                     Log.Error("[Updater]执行异常：{0}", finished.Exception.InnerException);
-                    mState = Statement.Fail;
+                    state = Statement.Fail;
                 }
 
                 End(job);
@@ -238,7 +238,7 @@ public sealed partial class Updater
         Log.Info("[Updater]准备下一组updater 1");
         lock (AdmissionGate)
         {
-            if (job.Generation != mGeneration)
+            if (job.Generation != generation)
                 return;
             mWorkingCount--;
             Log.Info("[Updater]准备下一组updater 2");

@@ -21,10 +21,10 @@ public sealed class Worker
     private readonly FileSystem mFileSystem;
     private readonly string mFullPath;
     private readonly string mRelativePath;
-    private readonly Lock mGate = new();
+    private readonly Lock gate = new();
     private Task<string>? mTask;
-    private long mDownloadedSize;
-    private int mSpeed;
+    private long downloadedSize;
+    private int speed;
 
     internal Worker(FileSystem fs, string relativePath)
     {
@@ -34,10 +34,10 @@ public sealed class Worker
     }
 
     /// <summary>Bytes received in the current attempt; 0 when an attempt starts.</summary>
-    public long DownloadedSize => Interlocked.Read(ref mDownloadedSize);
+    public long DownloadedSize => Interlocked.Read(ref downloadedSize);
 
     /// <summary>Bytes per second of the last chunk read; 0 after a complete body.</summary>
-    public int Speed => Volatile.Read(ref mSpeed);
+    public int Speed => Volatile.Read(ref speed);
 
     /// <summary>The staging folder: the temporary path + "/worker".</summary>
     public string TempDir => mFileSystem.Setting.TempPath + "/worker";
@@ -56,7 +56,7 @@ public sealed class Worker
     /// <param name="maxLength">The longest body accepted for an object; a longer one fails the download.</param>
     public Task<string> Run(long? maxLength = null)
     {
-        lock (mGate)
+        lock (gate)
         {
             if (File.Exists(mFullPath))
                 return Task.FromResult(mFullPath);
@@ -123,7 +123,7 @@ public sealed class Worker
     private async Task<string> Attempt(DownloadServices services, Uri url, string shown, string staging, long? maxLength)
     {
         Log.Info("[Worker]开始下载：" + shown);
-        Interlocked.Exchange(ref mDownloadedSize, 0);
+        Interlocked.Exchange(ref downloadedSize, 0);
         using var answer = await services.Client.GetAsync(url).ConfigureAwait(false);
         if (answer.StatusCode != 200)
         {
@@ -135,7 +135,7 @@ public sealed class Worker
         var limit = mRelativePath.StartsWith(ObjectsFolder, StringComparison.Ordinal) ? maxLength : PointerLength;
         FileHelper.EnsureParentDirectory(staging);
         using var sha1 = IncrementalHash.CreateHash(HashAlgorithmName.SHA1);
-        await using (var file = new FileStream(staging, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous))
+        await using (var file = new FileStream(staging, FileMode.Create, FileAccess.Write, FileShare.None, 1))
         {
             var buffer = new byte[BufferSize];
             var chunkStart = services.Time.GetTimestamp();
@@ -146,16 +146,15 @@ public sealed class Worker
                     throw new InvalidDataException($"the body of {shown} is longer than {limit} bytes");
                 await file.WriteAsync(buffer.AsMemory(0, read)).ConfigureAwait(false);
                 sha1.AppendData(buffer, 0, read);
-                Interlocked.Add(ref mDownloadedSize, read);
+                Interlocked.Add(ref downloadedSize, read);
                 var seconds = services.Time.GetElapsedTime(chunkStart).TotalSeconds;
                 if (seconds > 0)
-                    Volatile.Write(ref mSpeed, (int)Math.Min(int.MaxValue, read / seconds));
+                    Volatile.Write(ref speed, (int)Math.Min(int.MaxValue, read / seconds));
                 chunkStart = services.Time.GetTimestamp();
             }
 
-            Volatile.Write(ref mSpeed, 0);
+            Volatile.Write(ref speed, 0);
             await file.FlushAsync().ConfigureAwait(false);
-            file.Flush(flushToDisk: true);
             Log.Info("[Worker]下载完成：" + shown);
         }
 

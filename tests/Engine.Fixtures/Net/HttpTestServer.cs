@@ -16,7 +16,7 @@ public sealed class HttpTestServer : IDisposable
 
     private readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
     private readonly ConcurrentDictionary<string, HttpTestAnswer> answers = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<string> mRequests = new();
+    private readonly ConcurrentQueue<string> requests = new();
     private readonly ConcurrentBag<Socket> connections = [];
     private readonly CancellationTokenSource stop = new();
     private readonly SemaphoreSlim arrivals = new(0);
@@ -39,7 +39,7 @@ public sealed class HttpTestServer : IDisposable
     public HttpTestAnswer Fallback { get; set; } = HttpTestAnswer.Status(404);
 
     /// <summary>The request targets received so far, in arrival order.</summary>
-    public IReadOnlyList<string> Requests => [.. mRequests];
+    public IReadOnlyList<string> Requests => [.. requests];
 
     public Uri Url(string path) => new(BaseUrl + path);
 
@@ -49,16 +49,16 @@ public sealed class HttpTestServer : IDisposable
     /// <summary>Serves the files below <paramref name="folder"/>, as they are when asked for, at "/" + their relative path.</summary>
     public void ServeFolder(string folder) => Fallback = HttpTestAnswer.FromFolder(folder);
 
-    public int CountRequests(string path) => mRequests.Count(target => target == path);
+    public int CountRequests(string path) => requests.Count(target => target == path);
 
     /// <summary>Waits until <paramref name="count"/> requests in all have arrived.</summary>
     public void WaitForRequests(int count)
     {
-        while (mRequests.Count < count)
+        while (requests.Count < count)
         {
             if (!arrivals.Wait(LoopbackServer.WaitBound))
             {
-                throw new TimeoutException($"Only {mRequests.Count} of {count} requests arrived.");
+                throw new TimeoutException($"Only {requests.Count} of {count} requests arrived.");
             }
         }
     }
@@ -110,7 +110,7 @@ public sealed class HttpTestServer : IDisposable
             var reader = new RequestReader(stream);
             while (await reader.ReadTargetAsync(stop.Token).ConfigureAwait(false) is { } target)
             {
-                mRequests.Enqueue(target);
+                requests.Enqueue(target);
                 arrivals.Release();
                 var answer = answers.TryGetValue(target, out var set) ? set : Fallback;
                 var exchange = new HttpTestExchange(connection, stream, target, stop.Token);

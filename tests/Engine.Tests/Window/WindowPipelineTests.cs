@@ -122,4 +122,47 @@ public class WindowPipelineTests(WindowFixture fixture)
         Assert.Equal(Color.Green.ToBytes(), At(shot, (int)overlap.X, (int)overlap.Y).ToBytes());
         Assert.Equal(Color.Black.ToBytes(), At(shot, (int)clear.X, (int)clear.Y).ToBytes());
     }
+
+    [Fact]
+    public void ThroughThePipelineALaterCameraThatClearsDepthKeepsTheEarlierPicture()
+    {
+        fixture.ResetWorld();
+        var first = SceneWithRedSquare(Color.Blue);
+        first.CullingMask = 1 << 0;
+        var overlay = new GameObject("overlay").AddComponent<Camera>();
+        overlay.Depth = 1;
+        overlay.ClearFlags = CameraClearFlags.Depth;
+        overlay.Transform.Position = new Vector3(0, 0, -5);
+        overlay.CullingMask = 1 << 1;
+        var side = new GameObject("side");
+        side.Layer = 1;
+        side.Transform.Position = new Vector3(2.5f, 0, 0);
+        var mesh = new Mesh { Vertices = [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)] };
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3], 0);
+        side.AddComponent<MeshFilter>().SharedMesh = mesh;
+        side.AddComponent<MeshRenderer>().SharedMaterials = [new Material(ShaderRegistry.Unlit) { Color = Color.Green }];
+        UsePass(_ => { });
+        GraphicsSettings.CurrentPipeline!.RenderScale = 0.5f;
+
+        var shot = fixture.Host.CaptureFrame();
+        var green = overlay.WorldToScreenPoint(new Vector3(2.5f, 0, 0));
+
+        Assert.Equal(Color.Red.ToBytes(), At(shot, 320, 240).ToBytes());
+        Assert.Equal(Color.Green.ToBytes(), At(shot, (int)green.X, (int)green.Y).ToBytes());
+        Assert.Equal(Color.Blue.ToBytes(), At(shot, 5, 5).ToBytes());
+    }
+
+    [Fact]
+    public void TheDeviceInformationCarriesTheWindowsGraphicsDevice()
+    {
+        fixture.ResetWorld();
+
+        var device = SystemInfo.Device;
+
+        Assert.NotEqual("", device.GraphicsDeviceName);
+        Assert.StartsWith("OpenGL ", device.GraphicsDeviceVersion, StringComparison.Ordinal);
+        Assert.True(device.GraphicsShaderLevel >= 33, $"shader level {device.GraphicsShaderLevel}");
+        Assert.True(device.MaxTextureSize >= 1024);
+        Assert.Equal(GraphicsDeviceType.OpenGLCore, device.GraphicsDeviceType);
+    }
 }

@@ -12,31 +12,6 @@ public class OutlineTests
     private readonly Material mask = new(ShaderRegistry.Unlit) { Name = "mask" };
     private readonly Material fill = new(ShaderRegistry.Unlit) { Name = "fill" };
 
-    /// <summary>A unit cube with split faces: every corner is three vertices with the three face normals.</summary>
-    private static Mesh Cube()
-    {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var triangles = new List<int>();
-        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
-        foreach (var sign in new[] { 1f, -1f })
-        {
-            var n = axis * sign;
-            var u = axis == Vector3.UnitX ? Vector3.UnitY : Vector3.UnitX;
-            var v = Vector3.Cross(n, u);
-            var start = vertices.Count;
-            foreach (var (du, dv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-            {
-                vertices.Add((n + u * du + v * dv) * 0.5f);
-                normals.Add(n);
-            }
-            triangles.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
-        }
-        var mesh = new Mesh { Vertices = [.. vertices], Normals = [.. normals] };
-        mesh.SetTriangles(triangles, 0);
-        return mesh;
-    }
-
     private Outline Outlined(Mesh mesh, int renderers = 1)
     {
         var root = new GameObject("outlined");
@@ -71,7 +46,7 @@ public class OutlineTests
     [MemberData(nameof(Modes))]
     public void EachModeWritesItsDepthTestsAndWidth(Outline.Mode mode, DepthCompare maskTest, DepthCompare fillTest, float width)
     {
-        var outline = Outlined(Cube());
+        var outline = Outlined(TestMeshes.Cube());
         outline.OutlineWidth = 5;
         outline.OutlineMode = mode;
         outline.OutlineColor = Color.Red;
@@ -87,7 +62,7 @@ public class OutlineTests
     [Fact]
     public void SeveralChangesInOneFrameUpdateTheMaterialsOnceOnTheNextFrame()
     {
-        var outline = Outlined(Cube());
+        var outline = Outlined(TestMeshes.Cube());
         host.Step();
         var fillCopy = Copy(outline, Outline.FillName);
         fillCopy.SetColor("_OutlineColor", Color.Black);
@@ -107,7 +82,7 @@ public class OutlineTests
     [Fact]
     public void DisablingAndEnablingLeavesOneMaskAndOneFillOnEveryRenderer()
     {
-        var outline = Outlined(Cube(), renderers: 2);
+        var outline = Outlined(TestMeshes.Cube(), renderers: 2);
         host.Step();
 
         outline.Enabled = false;
@@ -123,7 +98,7 @@ public class OutlineTests
     [Fact]
     public void DestroyingTheOutlineDestroysItsCopies()
     {
-        var outline = Outlined(Cube());
+        var outline = Outlined(TestMeshes.Cube());
         host.Step();
         var copies = new[] { Copy(outline, Outline.MaskName), Copy(outline, Outline.FillName) };
 
@@ -136,7 +111,7 @@ public class OutlineTests
     [Fact]
     public void SplitCornersShareTheNormalisedSumOfTheirNormalsInChannelThree()
     {
-        var cube = Cube();
+        var cube = TestMeshes.Cube();
         Outlined(cube);
 
         var smoothed = cube.GetTexCoords(Outline.SmoothNormalChannel);
@@ -163,7 +138,7 @@ public class OutlineTests
     [Fact]
     public void AMeshIsPreparedOnceHoweverManyOutlinesUseIt()
     {
-        var cube = Cube();
+        var cube = TestMeshes.Cube();
         Outlined(cube);
         cube.SetTexCoords(Outline.SmoothNormalChannel, new Vector4[cube.VertexCount]);
 
@@ -179,7 +154,7 @@ public class OutlineTests
     [InlineData(3, 2, 3)]
     public void AnAllTrianglesSubMeshIsAddedForMeshesWithSeveralSubMeshesAndEnoughMaterials(int subMeshes, int materials, int result)
     {
-        var mesh = Cube();
+        var mesh = TestMeshes.Cube();
         var all = mesh.Triangles;
         mesh.SetSubMeshCount(subMeshes);
         for (var s = 0; s < subMeshes; s++) mesh.SetTriangles(all[(s * 6)..(s * 6 + 6)], s);
@@ -193,7 +168,7 @@ public class OutlineTests
     [Fact]
     public void BakedNormalsAreTakenInsteadOfComputedOnes()
     {
-        var cube = Cube();
+        var cube = TestMeshes.Cube();
         var baker = new GameObject("baker");
         baker.AddComponent<MeshFilter>().SharedMesh = cube;
         var first = baker.AddComponent<Outline>();

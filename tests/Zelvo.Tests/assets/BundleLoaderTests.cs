@@ -41,6 +41,20 @@ public sealed class BundleLoaderTests : BundleScope
         Assert.Equal(3, AssetBundle.AllLoaded.Count);
     }
 
+    [Fact]
+    public void A_sync_load_does_not_wait_for_a_dependency_another_client_loads_asynchronously()
+    {
+        var b = Started<AssetBundleLoader>("B.b", LoadMode.Async);
+
+        var a = Started<AssetBundleLoader>("A.b", LoadMode.Sync);
+
+        Assert.True(a.IsDone && a.Error is null);
+        Assert.False(b.IsDone);
+        Assert.Contains("[AssetBundleLoader]change LoadMode as Sync at load time may cause potential errors.Uri=B.b", Log.At("Warning"));
+        StepUntilDone(b);
+        Assert.NotNull(b.AssetBundle);
+    }
+
     [Theory]
     [InlineData(LoadMode.Sync)]
     [InlineData(LoadMode.Async)]

@@ -10,19 +10,19 @@ public sealed class AppConfigManagerTests : IDisposable
     private static readonly JsonSerializerOptions WithFields = new() { IncludeFields = true };
 
     private const string Bom = "\uFEFF";
-    private readonly VfsSandbox mBox = new();
+    private readonly VfsSandbox box = new();
 
     public AppConfigManagerTests() => AppConfigManager.ResetCache();
 
     public void Dispose()
     {
         AppConfigManager.ResetCache();
-        mBox.Dispose();
+        box.Dispose();
     }
 
-    private string PersistentCopy => mBox.PersistentRoot + "/app.config";
+    private string PersistentCopy => box.PersistentRoot + "/app.config";
 
-    private void Packed(string json) => mBox.Archive.Put("assets/app.config", Encoding.UTF8.GetBytes(json));
+    private void Packed(string json) => box.Archive.Put("assets/app.config", Encoding.UTF8.GetBytes(json));
 
     private void Persistent(string json) => File.WriteAllText(PersistentCopy, json);
 
@@ -84,8 +84,8 @@ public sealed class AppConfigManagerTests : IDisposable
 
         Assert.Equal("a", AppConfigManager.Get<AppConfig>().res_version);
         Assert.Null(AppConfigManager.LoadFromPersistent<AppConfig>());
-        Assert.All(mBox.Log.At("Error"), line => Assert.StartsWith("[AppConfigManager]忽略无效的配置文件：" + PersistentCopy, line));
-        Assert.Equal(2, mBox.Log.At("Error").Count());
+        Assert.All(box.Log.At("Error"), line => Assert.StartsWith("[AppConfigManager]忽略无效的配置文件：" + PersistentCopy, line));
+        Assert.Equal(2, box.Log.At("Error").Count());
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class AppConfigManagerTests : IDisposable
         Assert.Throws<JsonException>(() => AppConfigManager.Get<AppConfig>());
 
         Packed("""{"pt_id":5}""");
-        StreamingAssetsHelper.UseArchive(mBox.Archive);
+        StreamingAssetsHelper.UseArchive(box.Archive);
         Assert.Equal(5, AppConfigManager.Get<AppConfig>().pt_id);
     }
 
@@ -124,7 +124,7 @@ public sealed class AppConfigManagerTests : IDisposable
 
         Assert.Throws<JsonException>(() => AppConfigManager.Get<AppConfig>());
         Packed("""{"pt_id":5}""");
-        StreamingAssetsHelper.UseArchive(mBox.Archive);
+        StreamingAssetsHelper.UseArchive(box.Archive);
         Assert.Equal(5, AppConfigManager.Get<AppConfig>().pt_id);
     }
 
@@ -159,8 +159,8 @@ public sealed class AppConfigManagerTests : IDisposable
     [Fact]
     public void Save_writes_indented_json_that_reads_back()
     {
-        var project = mBox.PersistentRoot + "/project";
-        EngineState.UseFolders(mBox.PersistentRoot, mBox.CacheRoot, project + "/Assets", project + "/Assets");
+        var project = box.PersistentRoot + "/project";
+        EngineState.UseFolders(box.PersistentRoot, box.CacheRoot, project + "/Assets", project + "/Assets");
         ProjectPathHelper.Reset();
         try
         {
@@ -168,7 +168,7 @@ public sealed class AppConfigManagerTests : IDisposable
 
             var text = File.ReadAllText(project + "/Assets/StreamingAssets/app.config");
             Assert.Contains("\n  \"res_version\": \"v9\"", text);
-            mBox.Archive.Put("assets/app.config", Encoding.UTF8.GetBytes(text));
+            box.Archive.Put("assets/app.config", Encoding.UTF8.GetBytes(text));
             Assert.Equal([LoginType.APPLE], AppConfigManager.LoadFromStreamingAssets<AppConfig>()!.login_group!);
         }
         finally

@@ -14,20 +14,20 @@ public sealed class UpdaterTests : IDisposable
     private static readonly byte[] Z = Encoding.UTF8.GetBytes(new string('z', 7000));
 
     private readonly FakeTimeProvider clock = new();
-    private readonly UpdateSandbox mBox;
+    private readonly UpdateSandbox box;
     private readonly FileSystem fs;
 
     public UpdaterTests()
     {
-        mBox = new UpdateSandbox(clock);
+        box = new UpdateSandbox(clock);
         Updater.Reset();
-        fs = mBox.NewFileSystem();
+        fs = box.NewFileSystem();
     }
 
     public void Dispose()
     {
         Updater.Reset();
-        mBox.Dispose();
+        box.Dispose();
     }
 
     private static IndexBuilder IndexA => new IndexBuilder().Add("x.txt", X).Add("y.txt", Y);
@@ -65,25 +65,25 @@ public sealed class UpdaterTests : IDisposable
     [Fact]
     public void With_everything_present_the_job_succeeds_without_pending_or_confirm()
     {
-        mBox.Box.Persistent.PutIndex("a", IndexA);
+        box.Box.Persistent.PutIndex("a", IndexA);
         var updater = NewUpdater("a");
 
         updater.Start();
         WaitDone(updater);
 
         Assert.Equal(Updater.Statement.Success, updater.State);
-        var info = mBox.Log.At("Info").ToList();
+        var info = box.Log.At("Info").ToList();
         Assert.Contains("[Updater]任务启动，已下载索引=1 待下载索引=0", info);
         Assert.Contains("[Updater]下载Entries0", info);
         Assert.DoesNotContain(info, line => line.StartsWith("[Updater]开始下载", StringComparison.Ordinal));
-        Assert.Empty(mBox.Http.Requests);
+        Assert.Empty(box.Http.Requests);
     }
 
     [Fact]
     public void Fetches_indexes_waits_for_confirm_and_downloads_shared_objects_once()
     {
-        mBox.Server.PutIndex("a", IndexA);
-        mBox.Server.PutIndex("b", IndexB);
+        box.Server.PutIndex("a", IndexA);
+        box.Server.PutIndex("b", IndexB);
         var updater = NewUpdater("a", "b", "a");
 
         updater.Start();
@@ -96,9 +96,9 @@ public sealed class UpdaterTests : IDisposable
         Assert.Equal(X.Length + Y.Length + Z.Length, pending.TotalSize);
         Assert.Equal(0, pending.EstimatedRemainTime);
         foreach (var content in new[] { X, Y, Z })
-            Assert.Equal(1, mBox.Http.CountRequests(ObjectTarget(content)));
-        Assert.Equal(1, mBox.Http.CountRequests(Target(StoreBuilder.PointerKey("a"))));
-        var info = mBox.Log.At("Info").ToList();
+            Assert.Equal(1, box.Http.CountRequests(ObjectTarget(content)));
+        Assert.Equal(1, box.Http.CountRequests(Target(StoreBuilder.PointerKey("a"))));
+        var info = box.Log.At("Info").ToList();
         Assert.Contains("[Updater]下载Entries3", info);
         Assert.Contains("[Updater]开始下载，共3个文件（0.01M） 并发=5", info);
         Assert.Contains("[Updater]开始校验文件系统 严格模式=False", info);
@@ -111,8 +111,8 @@ public sealed class UpdaterTests : IDisposable
     [Fact]
     public void A_silent_updater_that_queued_runs_without_confirm()
     {
-        mBox.Server.PutIndex("a", IndexA);
-        mBox.Server.PutIndex("b", IndexB);
+        box.Server.PutIndex("a", IndexA);
+        box.Server.PutIndex("b", IndexB);
         Updater.MaxWorkerCount = 1;
         var first = NewUpdater("a");
         var silent = NewUpdater("b");
@@ -132,14 +132,14 @@ public sealed class UpdaterTests : IDisposable
     [Fact]
     public void A_confirm_before_start_is_overwritten_by_silent()
     {
-        mBox.Server.PutIndex("a", IndexA);
+        box.Server.PutIndex("a", IndexA);
         var updater = NewUpdater("a");
 
         updater.Confirm();
         updater.Start();
         WaitForState(updater, Updater.Statement.Pending);
 
-        Assert.Equal(0, mBox.Http.CountRequests(ObjectTarget(X)));
+        Assert.Equal(0, box.Http.CountRequests(ObjectTarget(X)));
         Assert.Equal(Updater.Statement.Pending, updater.State);
         updater.Confirm();
         WaitDone(updater);
@@ -149,8 +149,8 @@ public sealed class UpdaterTests : IDisposable
     [Fact]
     public void Two_slots_queue_the_third_until_a_job_ends_and_a_raised_limit_starts_nothing()
     {
-        mBox.Server.PutIndex("a", IndexA);
-        mBox.Server.PutIndex("b", IndexB);
+        box.Server.PutIndex("a", IndexA);
+        box.Server.PutIndex("b", IndexB);
         var updaters = new[] { NewUpdater("a"), NewUpdater("a"), NewUpdater("b") };
 
         updaters[0].Start();
@@ -160,13 +160,13 @@ public sealed class UpdaterTests : IDisposable
         updaters[2].Start();
         Updater.MaxWorkerCount = 3;
 
-        Assert.Contains("[Updater]并发已满(2/2)，加入队列，排队=0", mBox.Log.At("Info"));
+        Assert.Contains("[Updater]并发已满(2/2)，加入队列，排队=0", box.Log.At("Info"));
         Assert.Equal(Updater.Statement.Queued, updaters[2].State);
         Assert.Equal(2, Updater.WorkingCount);
         updaters[0].Confirm();
         WaitDone(updaters[0]);
         WaitForState(updaters[2], Updater.Statement.Pending);
-        Assert.Contains("[Updater]下一组更新开始", mBox.Log.At("Info"));
+        Assert.Contains("[Updater]下一组更新开始", box.Log.At("Info"));
         updaters[1].Confirm();
         updaters[2].Confirm();
         WaitDone(updaters[1]);
@@ -177,14 +177,14 @@ public sealed class UpdaterTests : IDisposable
     [Fact]
     public void Stop_while_queued_then_start_leaves_it_idle_and_a_second_start_runs_it()
     {
-        mBox.Box.Persistent.PutIndex("a", IndexA);
+        box.Box.Persistent.PutIndex("a", IndexA);
         Updater.MaxWorkerCount = 0;
         var updater = NewUpdater("a");
 
         updater.Start();
         updater.Stop();
         Assert.Equal(Updater.Statement.QueuedStop, updater.State);
-        Assert.Contains("退出队列成功", mBox.Log.At("Info"));
+        Assert.Contains("退出队列成功", box.Log.At("Info"));
         updater.Start();
         Assert.Equal(Updater.Statement.Idle, updater.State);
         Updater.MaxWorkerCount = 2;
@@ -202,14 +202,14 @@ public sealed class UpdaterTests : IDisposable
         updater.Stop();
 
         Assert.Equal(Updater.Statement.Idle, updater.State);
-        Assert.Empty(mBox.Log.Lines);
+        Assert.Empty(box.Log.Lines);
         Assert.Equal("State:Idle MainTask:null STA:0K/S 0/0 ETA:0", updater.Dump());
     }
 
     [Fact]
     public void Stop_while_pending_fails_the_job_and_frees_its_slot()
     {
-        mBox.Server.PutIndex("a", IndexA);
+        box.Server.PutIndex("a", IndexA);
         var updater = NewUpdater("a");
         updater.Start();
         WaitForState(updater, Updater.Statement.Pending);
@@ -219,23 +219,23 @@ public sealed class UpdaterTests : IDisposable
         WaitDone(updater);
 
         Assert.Equal(Updater.Statement.Fail, updater.State);
-        Assert.Contains(mBox.Log.At("Info"), line => line == "取消下载成功");
-        Assert.Contains(mBox.Log.At("Error"), line => line.StartsWith("[Updater]下载索引清单异常System.Threading.Tasks.TaskCanceledException：", StringComparison.Ordinal));
+        Assert.Contains(box.Log.At("Info"), line => line == "取消下载成功");
+        Assert.Contains(box.Log.At("Error"), line => line.StartsWith("[Updater]下载索引清单异常System.Threading.Tasks.TaskCanceledException：", StringComparison.Ordinal));
         WaitUntil(() => Updater.WorkingCount == 0);
         updater.Stop();
-        Assert.Contains("已经完成或者 取消", mBox.Log.At("Info"));
+        Assert.Contains("已经完成或者 取消", box.Log.At("Info"));
     }
 
     [Fact]
     public void Start_while_a_stopped_job_is_still_ending_is_refused()
     {
         var gate = new TaskCompletionSource();
-        mBox.Server.PutIndex("a", IndexA);
-        mBox.Http.Answer(Target(StoreBuilder.PointerKey("a")), HttpTestAnswer.After(gate.Task, HttpTestAnswer.File(mBox.ServerRoot + "/" + StoreBuilder.PointerKey("a"))));
+        box.Server.PutIndex("a", IndexA);
+        box.Http.Answer(Target(StoreBuilder.PointerKey("a")), HttpTestAnswer.After(gate.Task, HttpTestAnswer.File(box.ServerRoot + "/" + StoreBuilder.PointerKey("a"))));
         var updater = NewUpdater("a");
         updater.Silent = true;
         updater.Start();
-        mBox.Http.WaitForRequests(1);
+        box.Http.WaitForRequests(1);
 
         updater.Stop();
         Assert.Throws<InvalidOperationException>(updater.Start);
@@ -251,9 +251,9 @@ public sealed class UpdaterTests : IDisposable
     public void In_download_with_no_bytes_yet_the_remaining_time_is_unknown()
     {
         var gate = new TaskCompletionSource();
-        mBox.Server.PutIndex("a", IndexA);
-        mBox.Http.Answer(ObjectTarget(X), HttpTestAnswer.After(gate.Task, HttpTestAnswer.Bytes(X)));
-        mBox.Http.Answer(ObjectTarget(Y), HttpTestAnswer.After(gate.Task, HttpTestAnswer.Bytes(Y)));
+        box.Server.PutIndex("a", IndexA);
+        box.Http.Answer(ObjectTarget(X), HttpTestAnswer.After(gate.Task, HttpTestAnswer.Bytes(X)));
+        box.Http.Answer(ObjectTarget(Y), HttpTestAnswer.After(gate.Task, HttpTestAnswer.Bytes(Y)));
         var updater = NewUpdater("a");
         updater.Silent = true;
 
@@ -271,9 +271,9 @@ public sealed class UpdaterTests : IDisposable
     [Fact]
     public void Strict_mode_replaces_a_corrupt_persistent_object_and_trusts_the_package_store()
     {
-        mBox.Server.PutIndex("a", IndexA);
-        mBox.Box.Persistent.PutObject(SHA1.HashData(X), Encoding.UTF8.GetBytes("corrupt"));
-        mBox.Box.Packed.PutObject(Y);
+        box.Server.PutIndex("a", IndexA);
+        box.Box.Persistent.PutObject(SHA1.HashData(X), Encoding.UTF8.GetBytes("corrupt"));
+        box.Box.Packed.PutObject(Y);
         var updater = NewUpdater("a");
         updater.Silent = true;
         updater.StrictMode = true;
@@ -282,25 +282,25 @@ public sealed class UpdaterTests : IDisposable
         WaitDone(updater);
 
         Assert.Equal(Updater.Statement.Success, updater.State);
-        Assert.Equal(1, mBox.Http.CountRequests(ObjectTarget(X)));
-        Assert.Equal(0, mBox.Http.CountRequests(ObjectTarget(Y)));
-        Assert.Contains("[Updater]开始校验文件系统 严格模式=True", mBox.Log.At("Info"));
+        Assert.Equal(1, box.Http.CountRequests(ObjectTarget(X)));
+        Assert.Equal(0, box.Http.CountRequests(ObjectTarget(Y)));
+        Assert.Contains("[Updater]开始校验文件系统 严格模式=True", box.Log.At("Info"));
     }
 
     [Fact]
     public void A_failed_object_download_fails_the_check_and_the_next_job_completes()
     {
-        mBox.Server.PutIndex("a", IndexA);
-        mBox.Http.Answer(ObjectTarget(Y), HttpTestAnswer.Text("not the object"));
+        box.Server.PutIndex("a", IndexA);
+        box.Http.Answer(ObjectTarget(Y), HttpTestAnswer.Text("not the object"));
         var updater = NewUpdater("a");
         updater.Silent = true;
 
         updater.Start();
         WaitDone(updater);
         Assert.Equal(Updater.Statement.Fail, updater.State);
-        Assert.Contains("[Updater]文件校验失败：" + IndexFile.GetHashedPath(SHA1.HashData(Y)), mBox.Log.At("Error"));
+        Assert.Contains("[Updater]文件校验失败：" + IndexFile.GetHashedPath(SHA1.HashData(Y)), box.Log.At("Error"));
 
-        mBox.Http.Answer(ObjectTarget(Y), HttpTestAnswer.FromFolder(mBox.ServerRoot));
+        box.Http.Answer(ObjectTarget(Y), HttpTestAnswer.FromFolder(box.ServerRoot));
         WaitUntil(() => Updater.WorkingCount == 0);
         updater.Start();
         WaitDone(updater);
@@ -313,21 +313,21 @@ public sealed class UpdaterTests : IDisposable
     [MemberData(nameof(BadIndexAnswers))]
     public void A_bad_index_answer_fails_the_job_without_blocking_the_index_name(string fault)
     {
-        var sha1 = mBox.Server.PutIndex("a", IndexA);
+        var sha1 = box.Server.PutIndex("a", IndexA);
         var pointerTarget = Target(StoreBuilder.PointerKey("a"));
         var garbage = Encoding.UTF8.GetBytes("<html>an error page</html>");
         var garbageSha1 = SHA1.HashData(garbage);
         switch (fault)
         {
             case "short pointer":
-                mBox.Http.Answer(pointerTarget, HttpTestAnswer.Bytes(sha1[..19]));
+                box.Http.Answer(pointerTarget, HttpTestAnswer.Bytes(sha1[..19]));
                 break;
             case "wrong index object":
-                mBox.Http.Answer(Target(StoreBuilder.ObjectKey(sha1)), HttpTestAnswer.Bytes(garbage));
+                box.Http.Answer(Target(StoreBuilder.ObjectKey(sha1)), HttpTestAnswer.Bytes(garbage));
                 break;
             default:
-                mBox.Http.Answer(pointerTarget, HttpTestAnswer.Bytes(garbageSha1));
-                mBox.Http.Answer(Target(StoreBuilder.ObjectKey(garbageSha1)), HttpTestAnswer.Bytes(garbage));
+                box.Http.Answer(pointerTarget, HttpTestAnswer.Bytes(garbageSha1));
+                box.Http.Answer(Target(StoreBuilder.ObjectKey(garbageSha1)), HttpTestAnswer.Bytes(garbage));
                 break;
         }
 
@@ -337,12 +337,12 @@ public sealed class UpdaterTests : IDisposable
         WaitDone(updater);
 
         Assert.Equal(Updater.Statement.Fail, updater.State);
-        Assert.Contains(mBox.Log.At("Error"), line => line.StartsWith("[Updater]下载索引清单异常：", StringComparison.Ordinal));
-        Assert.False(File.Exists(mBox.Box.PersistentFile(StoreBuilder.PointerKey("a"))));
-        Assert.False(File.Exists(mBox.Box.PersistentFile(StoreBuilder.ObjectKey(garbageSha1))));
+        Assert.Contains(box.Log.At("Error"), line => line.StartsWith("[Updater]下载索引清单异常：", StringComparison.Ordinal));
+        Assert.False(File.Exists(box.Box.PersistentFile(StoreBuilder.PointerKey("a"))));
+        Assert.False(File.Exists(box.Box.PersistentFile(StoreBuilder.ObjectKey(garbageSha1))));
 
-        mBox.Http.Answer(pointerTarget, HttpTestAnswer.FromFolder(mBox.ServerRoot));
-        mBox.Http.Answer(Target(StoreBuilder.ObjectKey(sha1)), HttpTestAnswer.FromFolder(mBox.ServerRoot));
+        box.Http.Answer(pointerTarget, HttpTestAnswer.FromFolder(box.ServerRoot));
+        box.Http.Answer(Target(StoreBuilder.ObjectKey(sha1)), HttpTestAnswer.FromFolder(box.ServerRoot));
         WaitUntil(() => Updater.WorkingCount == 0);
         updater.Start();
         WaitDone(updater);
@@ -352,7 +352,7 @@ public sealed class UpdaterTests : IDisposable
     [Fact]
     public async Task A_zero_timeout_with_an_index_to_fetch_fails()
     {
-        mBox.Server.PutIndex("a", IndexA);
+        box.Server.PutIndex("a", IndexA);
         var updater = NewUpdater("a");
         updater.Timeout = 0;
 
@@ -360,7 +360,7 @@ public sealed class UpdaterTests : IDisposable
         WaitDone(updater);
 
         Assert.Equal(Updater.Statement.Fail, updater.State);
-        Assert.Contains("[Updater]下载索引清单超时", mBox.Log.At("Error"));
+        Assert.Contains("[Updater]下载索引清单超时", box.Log.At("Error"));
         var pointer = await File.ReadAllBytesAsync(await fs.GetWorker("indexes/a").Run());
         await fs.GetWorker("objects/" + IndexFile.GetHashedPath(pointer)).Run();
     }
@@ -370,22 +370,22 @@ public sealed class UpdaterTests : IDisposable
     {
         var stalled = new TaskCompletionSource();
         var big = Encoding.UTF8.GetBytes(new string('b', 400_000));
-        mBox.Server.PutIndex("a", IndexA.Add("big.bin", big));
-        mBox.Http.Answer(ObjectTarget(big), HttpTestAnswer.StallBody(big, 100_000, stalled.Task));
+        box.Server.PutIndex("a", IndexA.Add("big.bin", big));
+        box.Http.Answer(ObjectTarget(big), HttpTestAnswer.StallBody(big, 100_000, stalled.Task));
         var updater = NewUpdater("a");
         updater.Silent = true;
         updater.Start();
-        WaitUntil(() => mBox.Http.CountRequests(ObjectTarget(big)) == 1 && updater.GetStatistics().DownloadedSize > 0);
+        WaitUntil(() => box.Http.CountRequests(ObjectTarget(big)) == 1 && updater.GetStatistics().DownloadedSize > 0);
 
-        foreach (var file in Directory.EnumerateFiles(mBox.Box.PersistentRoot + "/vkd/objects", "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(box.Box.PersistentRoot + "/vkd/objects", "*", SearchOption.AllDirectories))
         {
-            var name = Path.GetRelativePath(mBox.Box.PersistentRoot + "/vkd/objects", file).Replace('\\', '/');
+            var name = Path.GetRelativePath(box.Box.PersistentRoot + "/vkd/objects", file).Replace('\\', '/');
             Assert.Equal(name, IndexFile.GetHashedPath(SHA1.HashData(File.ReadAllBytes(file))));
         }
 
         // The next process starts over the same folders; the old one never finishes its download.
-        mBox.Http.Answer(ObjectTarget(big), HttpTestAnswer.Bytes(big));
-        var next = new Updater(mBox.NewFileSystem());
+        box.Http.Answer(ObjectTarget(big), HttpTestAnswer.Bytes(big));
+        var next = new Updater(box.NewFileSystem());
         next.Add("a");
         next.Silent = true;
         next.Start();

@@ -6,13 +6,13 @@ namespace Zelvo.Tests.Vfs;
 
 public sealed class FileSystemJobTests : IDisposable
 {
-    private readonly VfsSandbox mBox = new();
+    private readonly VfsSandbox box = new();
 
-    public void Dispose() => mBox.Dispose();
+    public void Dispose() => box.Dispose();
 
-    private string Indexes => mBox.PersistentFile("vkd/indexes");
+    private string Indexes => box.PersistentFile("vkd/indexes");
 
-    private string Objects => mBox.PersistentFile("vkd/objects");
+    private string Objects => box.PersistentFile("vkd/objects");
 
     private static (FileSystem.Job Job, List<float> Progress) Run(FileSystem.Job job)
     {
@@ -27,9 +27,9 @@ public sealed class FileSystemJobTests : IDisposable
     [Fact]
     public void Prune_deletes_every_pointer_and_object_and_keeps_the_folders()
     {
-        var fs = mBox.NewFileSystem();
-        mBox.Persistent.PutIndex("v1", new IndexBuilder().Add("a", "a").Add("b", "b"));
-        mBox.Persistent.PutPointer("android/v2", new byte[20]);
+        var fs = box.NewFileSystem();
+        box.Persistent.PutIndex("v1", new IndexBuilder().Add("a", "a").Add("b", "b"));
+        box.Persistent.PutPointer("android/v2", new byte[20]);
         Directory.CreateDirectory(Objects + "/ee");
 
         var (job, progress) = Run(new FileSystem.PruneJob(fs, 1));
@@ -40,9 +40,9 @@ public sealed class FileSystemJobTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(Indexes, "*", SearchOption.AllDirectories));
         Assert.True(Directory.Exists(Indexes + "/android"));
         Assert.Equal([0.5f, 0.5f, 1 / 3f * 0.5f + 0.5f, 2 / 3f * 0.5f + 0.5f, 1f], progress);
-        var info = mBox.Log.At("Info").ToList();
+        var info = box.Log.At("Info").ToList();
         Assert.Equal("[FileSystem]开始清理文件系统，保留版本数=1", info[0]);
-        Assert.Contains(mBox.PersistentFile("vkd/indexes/android/v2"), info);
+        Assert.Contains(box.PersistentFile("vkd/indexes/android/v2"), info);
         Assert.Contains("[FileSystem]共3个文件待清理", info);
         Assert.Equal(3, info.Count(l => l.StartsWith("[FileSystem]待清理：" + Objects + "/", StringComparison.Ordinal)));
         Assert.Equal("[FileSystem]文件系统清理完成", info[^1]);
@@ -59,7 +59,7 @@ public sealed class FileSystemJobTests : IDisposable
     [MemberData(nameof(PruneCases))]
     public void Prune_progress_climbs_from_half_to_one(string layout, float[] expected)
     {
-        var fs = mBox.NewFileSystem();
+        var fs = box.NewFileSystem();
         if (layout == "loose objects")
         {
             File.WriteAllText(Objects + "/one", "1");
@@ -81,53 +81,53 @@ public sealed class FileSystemJobTests : IDisposable
     [InlineData(3)]
     public void The_preserve_count_is_only_logged(int preserve)
     {
-        var fs = mBox.NewFileSystem();
-        mBox.Persistent.PutIndex("v1", new IndexBuilder().Add("a", "a"));
+        var fs = box.NewFileSystem();
+        box.Persistent.PutIndex("v1", new IndexBuilder().Add("a", "a"));
 
         WaitFor(fs.Prune(preserve));
 
-        Assert.Empty(Directory.EnumerateFiles(mBox.PersistentRoot, "*", SearchOption.AllDirectories));
-        Assert.Equal($"[FileSystem]开始清理文件系统，保留版本数={preserve}", mBox.Log.At("Info").First());
+        Assert.Empty(Directory.EnumerateFiles(box.PersistentRoot, "*", SearchOption.AllDirectories));
+        Assert.Equal($"[FileSystem]开始清理文件系统，保留版本数={preserve}", box.Log.At("Info").First());
     }
 
     [Fact]
     public void Prune_does_not_follow_folder_links()
     {
-        var fs = mBox.NewFileSystem();
-        Directory.CreateDirectory(mBox.Outside);
-        File.WriteAllText(mBox.Outside + "/keep.txt", "mine");
-        Directory.CreateSymbolicLink(Objects + "/ab", mBox.Outside);
+        var fs = box.NewFileSystem();
+        Directory.CreateDirectory(box.Outside);
+        File.WriteAllText(box.Outside + "/keep.txt", "mine");
+        Directory.CreateSymbolicLink(Objects + "/ab", box.Outside);
         Directory.CreateDirectory(Objects + "/cd");
-        Directory.CreateSymbolicLink(Objects + "/cd/inner", mBox.Outside);
-        Directory.CreateSymbolicLink(Indexes + "/linked", mBox.Outside);
+        Directory.CreateSymbolicLink(Objects + "/cd/inner", box.Outside);
+        Directory.CreateSymbolicLink(Indexes + "/linked", box.Outside);
 
         var job = WaitFor(fs.Prune());
 
         Assert.Null(job.Error);
-        Assert.Equal("mine", File.ReadAllText(mBox.Outside + "/keep.txt"));
+        Assert.Equal("mine", File.ReadAllText(box.Outside + "/keep.txt"));
         Assert.False(Directory.Exists(Objects + "/cd"));
     }
 
     [Fact]
     public void Jobs_refuse_folders_outside_the_persistent_data_directory()
     {
-        var setting = mBox.NewSetting();
-        setting.Root = mBox.Outside;
+        var setting = box.NewSetting();
+        setting.Root = box.Outside;
         var fs = new FileSystem(setting);
-        File.WriteAllText(mBox.Outside + "/vkd/indexes/v1", "pointer");
+        File.WriteAllText(box.Outside + "/vkd/indexes/v1", "pointer");
 
         var prune = WaitFor(fs.Prune());
         var repair = WaitFor(fs.SelfRepair());
 
         Assert.Contains("does not lie below the persistent data directory", prune.Error);
         Assert.NotNull(repair.Error);
-        Assert.True(File.Exists(mBox.Outside + "/vkd/indexes/v1"));
+        Assert.True(File.Exists(box.Outside + "/vkd/indexes/v1"));
     }
 
     [Fact]
     public void A_failing_job_reports_its_error_and_keeps_its_last_progress()
     {
-        var fs = mBox.NewFileSystem();
+        var fs = box.NewFileSystem();
         Directory.Delete(Objects);
         File.WriteAllText(Objects, "a file where the objects folder belongs");
 
@@ -137,13 +137,13 @@ public sealed class FileSystemJobTests : IDisposable
         Assert.NotNull(job.StackTrace);
         Assert.Equal(0.5f, job.Progress);
         Assert.Equal([0.5f], progress);
-        Assert.Equal(job.Error + "\n" + job.StackTrace, Assert.Single(mBox.Log.At("Error")));
+        Assert.Equal(job.Error + "\n" + job.StackTrace, Assert.Single(box.Log.At("Error")));
     }
 
     [Fact]
     public void A_job_starts_once()
     {
-        var job = mBox.NewFileSystem().Prune();
+        var job = box.NewFileSystem().Prune();
 
         Assert.Equal("started", Assert.Throws<InvalidOperationException>(job.Start).Message);
         WaitFor(job);
@@ -152,11 +152,11 @@ public sealed class FileSystemJobTests : IDisposable
     [Fact]
     public void Repair_of_an_empty_store_logs_both_lines_and_ends_at_one()
     {
-        var job = WaitFor(mBox.NewFileSystem().SelfRepair());
+        var job = WaitFor(box.NewFileSystem().SelfRepair());
 
         Assert.Null(job.Error);
         Assert.Equal(1f, job.Progress);
-        Assert.Equal(["[FileSystem]开始校验文件系统", "[FileSystem]文件系统校验完成"], mBox.Log.At("Info"));
+        Assert.Equal(["[FileSystem]开始校验文件系统", "[FileSystem]文件系统校验完成"], box.Log.At("Info"));
     }
 
     [Theory]
@@ -167,65 +167,65 @@ public sealed class FileSystemJobTests : IDisposable
     [InlineData("index not what the pointer names")]
     public void Repair_deletes_a_damaged_pointer_and_goes_on(string damage)
     {
-        var fs = mBox.NewFileSystem();
-        mBox.Persistent.PutIndex("a-good", new IndexBuilder().Add("f", "good"));
+        var fs = box.NewFileSystem();
+        box.Persistent.PutIndex("a-good", new IndexBuilder().Add("f", "good"));
         switch (damage)
         {
             case "short pointer":
-                mBox.Persistent.PutPointer("b", new byte[19]);
+                box.Persistent.PutPointer("b", new byte[19]);
                 break;
             case "index only packed":
-                mBox.Persistent.PutPointer("b", mBox.Packed.PutObject(new IndexBuilder().Add("f", "x").Build()));
+                box.Persistent.PutPointer("b", box.Packed.PutObject(new IndexBuilder().Add("f", "x").Build()));
                 break;
             case "index missing":
-                mBox.Persistent.PutPointer("b", new byte[20]);
+                box.Persistent.PutPointer("b", new byte[20]);
                 break;
             case "unparsable index":
-                mBox.Persistent.PutPointer("b", mBox.Persistent.PutObject(Encoding.UTF8.GetBytes("PKG but not much more")));
+                box.Persistent.PutPointer("b", box.Persistent.PutObject(Encoding.UTF8.GetBytes("PKG but not much more")));
                 break;
             case "index not what the pointer names":
                 var index = new IndexBuilder().Add("f", "x").Build();
                 var sha = SHA1.HashData(index);
-                mBox.Persistent.PutObject(sha, new IndexBuilder().Add("f", "tampered").Build());
-                mBox.Persistent.PutPointer("b", sha);
+                box.Persistent.PutObject(sha, new IndexBuilder().Add("f", "tampered").Build());
+                box.Persistent.PutPointer("b", sha);
                 break;
         }
-        mBox.Persistent.PutIndex("c-good", new IndexBuilder().Add("g", "good too"));
+        box.Persistent.PutIndex("c-good", new IndexBuilder().Add("g", "good too"));
 
         var job = WaitFor(fs.SelfRepair());
 
         Assert.Null(job.Error);
-        Assert.False(File.Exists(mBox.PersistentFile(StoreBuilder.PointerKey("b"))));
-        Assert.True(File.Exists(mBox.PersistentFile(StoreBuilder.PointerKey("a-good"))));
-        Assert.True(File.Exists(mBox.PersistentFile(StoreBuilder.PointerKey("c-good"))));
+        Assert.False(File.Exists(box.PersistentFile(StoreBuilder.PointerKey("b"))));
+        Assert.True(File.Exists(box.PersistentFile(StoreBuilder.PointerKey("a-good"))));
+        Assert.True(File.Exists(box.PersistentFile(StoreBuilder.PointerKey("c-good"))));
     }
 
     [Fact]
     public void Repair_rehashes_a_shared_object_once_and_removes_it_when_broken()
     {
-        var fs = mBox.NewFileSystem();
+        var fs = box.NewFileSystem();
         var shared = Encoding.UTF8.GetBytes("shared");
         var sharedSha = SHA1.HashData(shared);
-        mBox.Persistent.PutObject(sharedSha, Encoding.UTF8.GetBytes("corrupt"));
-        var kept = mBox.Persistent.PutObject(Encoding.UTF8.GetBytes("fine"));
-        mBox.Persistent.PutIndex("one", new IndexBuilder().Add("s", sharedSha, 6).Add("k", kept, 4), withObjects: false);
-        mBox.Persistent.PutIndex("two", new IndexBuilder().Add("s2", sharedSha, 6).Add("k", kept, 4), withObjects: false);
+        box.Persistent.PutObject(sharedSha, Encoding.UTF8.GetBytes("corrupt"));
+        var kept = box.Persistent.PutObject(Encoding.UTF8.GetBytes("fine"));
+        box.Persistent.PutIndex("one", new IndexBuilder().Add("s", sharedSha, 6).Add("k", kept, 4), withObjects: false);
+        box.Persistent.PutIndex("two", new IndexBuilder().Add("s2", sharedSha, 6).Add("k", kept, 4), withObjects: false);
         var job = WaitFor(fs.SelfRepair());
 
         Assert.Null(job.Error);
-        Assert.StartsWith("[FileSystem]移除已损坏的文件：" + IndexFile.GetHashedPath(sharedSha), Assert.Single(mBox.Log.At("Warning")));
-        Assert.False(File.Exists(mBox.PersistentFile(StoreBuilder.ObjectKey(sharedSha))));
-        Assert.True(File.Exists(mBox.PersistentFile(StoreBuilder.ObjectKey(kept))));
-        Assert.True(File.Exists(mBox.PersistentFile(StoreBuilder.PointerKey("one"))));
-        Assert.True(File.Exists(mBox.PersistentFile(StoreBuilder.PointerKey("two"))));
+        Assert.StartsWith("[FileSystem]移除已损坏的文件：" + IndexFile.GetHashedPath(sharedSha), Assert.Single(box.Log.At("Warning")));
+        Assert.False(File.Exists(box.PersistentFile(StoreBuilder.ObjectKey(sharedSha))));
+        Assert.True(File.Exists(box.PersistentFile(StoreBuilder.ObjectKey(kept))));
+        Assert.True(File.Exists(box.PersistentFile(StoreBuilder.PointerKey("one"))));
+        Assert.True(File.Exists(box.PersistentFile(StoreBuilder.PointerKey("two"))));
     }
 
     [Fact]
     public void Repair_progress_counts_pointers()
     {
-        var fs = mBox.NewFileSystem();
+        var fs = box.NewFileSystem();
         foreach (var name in new[] { "a", "b", "c", "d" })
-            mBox.Persistent.PutIndex(name, new IndexBuilder().Add(name, name));
+            box.Persistent.PutIndex(name, new IndexBuilder().Add(name, name));
 
         var (_, progress) = Run(new FileSystem.RepairJob(fs));
 

@@ -6,19 +6,19 @@ namespace Zelvo.Tests.Vfs;
 
 public sealed class FileSystemMountTests : IDisposable
 {
-    private readonly VfsSandbox mBox = new();
+    private readonly VfsSandbox box = new();
 
-    public void Dispose() => mBox.Dispose();
+    public void Dispose() => box.Dispose();
 
     [Fact]
     public void A_mounted_index_serves_its_files_from_either_store()
     {
-        mBox.Persistent.PutIndex("v1", new IndexBuilder().Add("Lua/main.lua", "print('hi')"));
-        mBox.Packed.PutIndex("v1", new IndexBuilder().Add("ignored", "x"));
+        box.Persistent.PutIndex("v1", new IndexBuilder().Add("Lua/main.lua", "print('hi')"));
+        box.Packed.PutIndex("v1", new IndexBuilder().Add("ignored", "x"));
         var packedOnly = Encoding.UTF8.GetBytes("\uFEFFpacked text");
-        var sha = mBox.Packed.PutObject(packedOnly);
-        mBox.Packed.PutIndex("base", new IndexBuilder().Add("data.txt", sha, (uint)packedOnly.Length), withObjects: false);
-        var fs = mBox.NewFileSystem();
+        var sha = box.Packed.PutObject(packedOnly);
+        box.Packed.PutIndex("base", new IndexBuilder().Add("data.txt", sha, (uint)packedOnly.Length), withObjects: false);
+        var fs = box.NewFileSystem();
 
         fs.Mount("v1");
         fs.Mount("base");
@@ -29,16 +29,16 @@ public sealed class FileSystemMountTests : IDisposable
         Assert.False(fs.Exists("ignored"));
         Assert.Null(fs.Open("missing"));
         Assert.Null(fs.ReadAllBytes("missing"));
-        Assert.Equal(["[FileSystem]挂载索引： v1", "[FileSystem]挂载索引： base"], mBox.Log.At("Info").Where(l => l.Contains("挂载")));
+        Assert.Equal(["[FileSystem]挂载索引： v1", "[FileSystem]挂载索引： base"], box.Log.At("Info").Where(l => l.Contains("挂载")));
     }
 
     [Fact]
     public void Newer_layers_win_and_an_unmount_uncovers_the_older_one()
     {
-        mBox.Persistent.PutIndex("old", new IndexBuilder().Add("a.txt", "old a").Add("b.txt", "old b"));
+        box.Persistent.PutIndex("old", new IndexBuilder().Add("a.txt", "old a").Add("b.txt", "old b"));
         var package = new PkgBuilder().Add("b.txt", "packed b", PkgFile.BlockFlags.Compressed).Build();
-        mBox.Persistent.PutIndex("new", new IndexBuilder().Add("a.txt", "new a").Add("bundle.pkg", package, IndexEntryType.Pkg));
-        var fs = mBox.NewFileSystem();
+        box.Persistent.PutIndex("new", new IndexBuilder().Add("a.txt", "new a").Add("bundle.pkg", package, IndexEntryType.Pkg));
+        var fs = box.NewFileSystem();
 
         fs.Mount("old");
         fs.Mount("new");
@@ -55,38 +55,38 @@ public sealed class FileSystemMountTests : IDisposable
     [Fact]
     public void An_entry_whose_object_is_gone_logs_and_falls_through_to_older_layers()
     {
-        mBox.Persistent.PutIndex("old", new IndexBuilder().Add("a.txt", "old a"));
+        box.Persistent.PutIndex("old", new IndexBuilder().Add("a.txt", "old a"));
         var lost = Encoding.UTF8.GetBytes("lost");
         var index = new IndexBuilder().Add("a.txt", System.Security.Cryptography.SHA1.HashData(lost), 4);
-        mBox.Persistent.PutIndex("new", index, withObjects: false);
-        var fs = mBox.NewFileSystem();
+        box.Persistent.PutIndex("new", index, withObjects: false);
+        var fs = box.NewFileSystem();
         fs.Mount("old");
         fs.Mount("new");
 
         Assert.True(fs.Exists("a.txt"));
         Assert.Equal("old a", fs.ReadAllText("a.txt"));
-        var line = Assert.Single(mBox.Log.At("Error"), l => l.StartsWith("[IndexLayer]", StringComparison.Ordinal));
+        var line = Assert.Single(box.Log.At("Error"), l => l.StartsWith("[IndexLayer]", StringComparison.Ordinal));
         Assert.Equal($"[IndexLayer]文件系统异常 {XXHash64Helper.Hash("a.txt"):x}索引项存在但文件流不存在", line);
     }
 
     [Fact]
     public void Mounting_a_mounted_name_does_nothing_and_a_remount_becomes_newest()
     {
-        mBox.Persistent.PutIndex("a", new IndexBuilder().Add("f", "from a"));
-        mBox.Persistent.PutIndex("b", new IndexBuilder().Add("f", "from b"));
-        var fs = mBox.NewFileSystem();
+        box.Persistent.PutIndex("a", new IndexBuilder().Add("f", "from a"));
+        box.Persistent.PutIndex("b", new IndexBuilder().Add("f", "from b"));
+        var fs = box.NewFileSystem();
         fs.Mount("a");
         fs.Mount("b");
-        mBox.Persistent.PutPointer("a", new byte[3]);
+        box.Persistent.PutPointer("a", new byte[3]);
 
         fs.Mount("a", check: true);
         Assert.Equal("from b", fs.ReadAllText("f"));
 
-        mBox.Persistent.PutIndex("a", new IndexBuilder().Add("f", "from a"));
+        box.Persistent.PutIndex("a", new IndexBuilder().Add("f", "from a"));
         fs.Unmount("a");
         fs.Mount("a");
         Assert.Equal("from a", fs.ReadAllText("f"));
-        Assert.Equal(3, mBox.Log.At("Info").Count(l => l.StartsWith("[FileSystem]挂载索引", StringComparison.Ordinal)));
+        Assert.Equal(3, box.Log.At("Info").Count(l => l.StartsWith("[FileSystem]挂载索引", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, bool, bool, bool> CheckCases() => new()
@@ -108,14 +108,14 @@ public sealed class FileSystemMountTests : IDisposable
         var package = new PkgBuilder().Add("inner", "x").Build();
         var sha = store switch
         {
-            "packed" => mBox.Packed.PutObject(plain),
-            "persistent" => mBox.Persistent.PutObject(plain),
+            "packed" => box.Packed.PutObject(plain),
+            "persistent" => box.Persistent.PutObject(plain),
             _ => System.Security.Cryptography.SHA1.HashData(plain),
         };
-        var packageSha = packagePresent ? mBox.Persistent.PutObject(package) : System.Security.Cryptography.SHA1.HashData(package);
+        var packageSha = packagePresent ? box.Persistent.PutObject(package) : System.Security.Cryptography.SHA1.HashData(package);
         var index = new IndexBuilder().Add("p.pkg", packageSha, (uint)package.Length, IndexEntryType.Pkg).Add("plain", sha, 5);
-        mBox.Persistent.PutIndex("i", index, withObjects: false);
-        var fs = mBox.NewFileSystem();
+        box.Persistent.PutIndex("i", index, withObjects: false);
+        var fs = box.NewFileSystem();
 
         var error = Record.Exception(() => fs.Mount("i", check));
 
@@ -133,13 +133,13 @@ public sealed class FileSystemMountTests : IDisposable
     public void A_failed_mount_closes_the_packages_it_opened()
     {
         var package = new PkgBuilder().Add("inner", "x").Build();
-        var packageSha = mBox.Persistent.PutObject(package);
+        var packageSha = box.Persistent.PutObject(package);
         var index = new IndexBuilder()
             .Add("p.pkg", packageSha, (uint)package.Length, IndexEntryType.Pkg)
             .Add("broken.pkg", System.Security.Cryptography.SHA1.HashData(Encoding.UTF8.GetBytes("n")), 1, IndexEntryType.Pkg);
-        mBox.Persistent.PutIndex("i", index, withObjects: false);
-        var packagePath = mBox.PersistentFile(StoreBuilder.ObjectKey(packageSha));
-        var fs = mBox.NewFileSystem();
+        box.Persistent.PutIndex("i", index, withObjects: false);
+        var packagePath = box.PersistentFile(StoreBuilder.ObjectKey(packageSha));
+        var fs = box.NewFileSystem();
 
         Assert.Throws<IOException>(() => fs.Mount("i"));
 
@@ -154,11 +154,11 @@ public sealed class FileSystemMountTests : IDisposable
         foreach (var name in new[] { "one", "two", "three" })
         {
             var package = new PkgBuilder().Add(name, name).Build();
-            var sha = mBox.Persistent.PutObject(package);
-            paths.Add(mBox.PersistentFile(StoreBuilder.ObjectKey(sha)));
-            mBox.Persistent.PutIndex(name, new IndexBuilder().Add(name + ".pkg", sha, (uint)package.Length, IndexEntryType.Pkg), withObjects: false);
+            var sha = box.Persistent.PutObject(package);
+            paths.Add(box.PersistentFile(StoreBuilder.ObjectKey(sha)));
+            box.Persistent.PutIndex(name, new IndexBuilder().Add(name + ".pkg", sha, (uint)package.Length, IndexEntryType.Pkg), withObjects: false);
         }
-        var fs = mBox.NewFileSystem();
+        var fs = box.NewFileSystem();
         foreach (var name in new[] { "one", "two", "three" })
             fs.Mount(name);
 
@@ -168,17 +168,17 @@ public sealed class FileSystemMountTests : IDisposable
 
         Assert.All(paths, p => Assert.Equal(0, OpenFiles.Count(p)));
         Assert.Equal(["[FileSystem]卸载索引：one", "[FileSystem]卸载索引：two", "[FileSystem]卸载索引：three"],
-            mBox.Log.At("Info").Where(l => l.Contains("卸载")));
+            box.Log.At("Info").Where(l => l.Contains("卸载")));
         Assert.False(fs.Exists("one"));
     }
 
     [Fact]
     public void Mount_errors_name_what_is_missing_and_leave_the_layers_as_they_were()
     {
-        mBox.Persistent.PutIndex("good", new IndexBuilder().Add("f", "good"));
-        mBox.Persistent.PutPointer("dangling", new byte[20]);
-        mBox.Persistent.PutPointer("short", new byte[19]);
-        var fs = mBox.NewFileSystem();
+        box.Persistent.PutIndex("good", new IndexBuilder().Add("f", "good"));
+        box.Persistent.PutPointer("dangling", new byte[20]);
+        box.Persistent.PutPointer("short", new byte[19]);
+        var fs = box.NewFileSystem();
         fs.Mount("good");
 
         Assert.Equal("index file not found:nothing", Assert.Throws<IOException>(() => fs.Mount("nothing")).Message);
@@ -199,20 +199,20 @@ public sealed class FileSystemMountTests : IDisposable
     [InlineData("bell\u0007")]
     public void Unsafe_index_names_are_refused_before_any_file_is_touched(string name)
     {
-        var fs = mBox.NewFileSystem();
+        var fs = box.NewFileSystem();
 
         Assert.Throws<ArgumentException>(() => fs.Mount(name));
         Assert.Throws<ArgumentException>(() => fs.ReadIndex(name));
         Assert.Throws<ArgumentException>(() => fs.WriteIndex(name, new MemoryStream([1])));
         Assert.Throws<ArgumentException>(() => fs.GetWorker("indexes/" + name));
-        Assert.Empty(Directory.EnumerateFiles(mBox.PersistentRoot, "*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.EnumerateFiles(box.PersistentRoot, "*", SearchOption.AllDirectories));
     }
 
     [Fact]
     public void Index_names_may_name_sub_folders()
     {
-        mBox.Persistent.PutIndex("android/v2", new IndexBuilder().Add("f", "nested"));
-        var fs = mBox.NewFileSystem();
+        box.Persistent.PutIndex("android/v2", new IndexBuilder().Add("f", "nested"));
+        var fs = box.NewFileSystem();
 
         fs.Mount("android/v2");
 
@@ -226,7 +226,7 @@ public sealed class FileSystemMountTests : IDisposable
     [InlineData("a/b", "indexes")]
     public void Unsafe_settings_are_refused_where_they_become_paths(string prefix, string category)
     {
-        var setting = mBox.NewSetting();
+        var setting = box.NewSetting();
         setting.Prefix = prefix;
         setting.CategoryIndexes = category;
 
@@ -236,14 +236,14 @@ public sealed class FileSystemMountTests : IDisposable
     [Fact]
     public void Workers_are_created_once_per_path_even_from_many_threads()
     {
-        var fs = mBox.NewFileSystem();
+        var fs = box.NewFileSystem();
         var path = "objects/" + IndexFile.GetHashedPath(new byte[20]);
 
         var workers = Enumerable.Range(0, 16).AsParallel().Select(_ => fs.GetWorker(path)).ToArray();
 
         Assert.All(workers, w => Assert.Same(workers[0], w));
         Assert.Same(fs.GetWorker("indexes/v1"), fs.GetWorker("indexes/v1"));
-        Assert.Equal(mBox.PersistentRoot + "/vkd/" + path, workers[0].FullPath);
+        Assert.Equal(box.PersistentRoot + "/vkd/" + path, workers[0].FullPath);
     }
 
     [Theory]
@@ -255,19 +255,19 @@ public sealed class FileSystemMountTests : IDisposable
     [InlineData("../indexes/v1")]
     public void Worker_paths_must_be_a_pointer_or_a_hashed_object_path(string path)
     {
-        Assert.Throws<ArgumentException>(() => mBox.NewFileSystem().GetWorker(path));
+        Assert.Throws<ArgumentException>(() => box.NewFileSystem().GetWorker(path));
     }
 
     [Fact]
     public void The_default_file_system_is_created_on_first_read_and_replaceable()
     {
-        var own = mBox.NewFileSystem();
+        var own = box.NewFileSystem();
         try
         {
             FileSystem.Default = null!;
             var created = FileSystem.Default;
             Assert.Same(created, FileSystem.Default);
-            Assert.Equal(mBox.PersistentRoot, created.Setting.Root);
+            Assert.Equal(box.PersistentRoot, created.Setting.Root);
             FileSystem.Default = own;
             Assert.Same(own, FileSystem.Default);
         }

@@ -11,7 +11,7 @@ namespace Engine.Host;
 /// target texture when it has one) with the camera canvases that use it, then the overlay canvases. After the
 /// immediate-mode GUI pass: that pass's text. While the render pipeline is active, each camera draws its scene
 /// into a colour target at its scaled size, the pipeline's passes work on that, and the result is stretched
-/// over the camera's target; the window's cameras then draw into a window-sized target shown at the end.
+/// over the camera's target.
 /// </summary>
 internal sealed class FramePainter : IDisposable
 {
@@ -23,7 +23,6 @@ internal sealed class FramePainter : IDisposable
     private readonly ScenePainter scene;
     private readonly GpuTargets targets = new();
     private readonly GpuCommandExecutor executor;
-    private RenderTexture2D window;
 
     public FramePainter()
     {
@@ -54,47 +53,26 @@ internal sealed class FramePainter : IDisposable
 
     private void PaintThroughPipeline(IReadOnlyList<Camera> cameras, List<OrderedGraphic> order)
     {
-        if (window.Id == 0 || window.Texture.Width != Screen.Width || window.Texture.Height != Screen.Height)
-        {
-            if (window.Id != 0) Raylib.UnloadRenderTexture(window);
-            window = Raylib.LoadRenderTexture(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
-        }
         foreach (var camera in cameras)
         {
             var frame = RenderPipeline.FrameFor(camera);
-            var final = camera.TargetTexture is { } texture ? textures.Target(texture) : window;
+            var final = camera.TargetTexture is { } texture ? new Surface(textures.Target(texture)) : Surface.Window;
             var colour = targets.Get(frame.ScaledWidth, frame.ScaledHeight, FilterMode.Bilinear);
+            var keepsPicture = camera.ClearFlags != CameraClearFlags.SolidColor;
+            if (keepsPicture) TargetCopy.Copy(final, new Surface(colour));
             Raylib.BeginTextureMode(colour);
-            if (camera.ClearFlags != CameraClearFlags.SolidColor)
-            {
-                Stretch(final, colour);
-                DepthBuffer.Clear();
-            }
+            if (keepsPicture) DepthBuffer.Clear();
             scene.Draw(camera);
             Raylib.EndTextureMode();
             executor.Begin(colour, final);
             RenderPipeline.RenderCamera(frame, executor);
-            Raylib.BeginTextureMode(final);
-            Stretch(colour, final);
+            TargetCopy.Copy(new Surface(colour), final);
+            final.Begin();
             ui.Draw(OnCamera(order, camera));
-            Raylib.EndTextureMode();
+            final.End();
             targets.Return(colour);
             if (camera.TargetTexture is { } drawn) textures.ReadBack(drawn);
         }
-        Stretch(window, null);
-    }
-
-    /// <summary>Draws a target over the whole of the current one (the window when <paramref name="onto"/> is null).</summary>
-    private static void Stretch(RenderTexture2D source, RenderTexture2D? onto)
-    {
-        var width = onto?.Texture.Width ?? Screen.Width;
-        var height = onto?.Texture.Height ?? Screen.Height;
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height),
-            new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     private void PaintDirect(IReadOnlyList<Camera> cameras, List<OrderedGraphic> order)
@@ -132,7 +110,6 @@ internal sealed class FramePainter : IDisposable
     public void Dispose()
     {
         scene.Dispose();
-        if (window.Id != 0) Raylib.UnloadRenderTexture(window);
         targets.Dispose();
         textures.Dispose();
         shaders.Dispose();

@@ -9,8 +9,8 @@ namespace Engine.Host;
 /// <summary>
 /// Executes a camera's command lists on the GPU: temporaries come from the target pool, a blit draws its source
 /// over the whole destination (through one material pass, its source as texture0), and global vectors and
-/// textures reach every material pass that declares them. A blit whose source is its destination reads a copy.
-/// Allocating a temporary that is live replaces it with a target of the new shape holding its picture, resampled.
+/// textures reach every material pass that declares them. A material blit whose source is its destination, or
+/// the window, reads a copy of it; a plain copy onto itself does nothing. Allocating a temporary that is live replaces it with a target of the new shape holding its picture, resampled.
 /// </summary>
 internal sealed class GpuCommandExecutor(GpuTextures textures, GpuShaders shaders, GpuTargets pool) : ICommandExecutor
 {
@@ -18,12 +18,12 @@ internal sealed class GpuCommandExecutor(GpuTextures textures, GpuShaders shader
     private readonly Dictionary<int, Vector4> vectors = [];
     private readonly Dictionary<int, RenderTargetHandle> globalTextures = [];
     private RenderTexture2D colour;
-    private RenderTexture2D final;
+    private Surface final;
 
     private sealed record GpuTemporary(RenderTexture2D Target);
 
     /// <summary>Starts a camera: its colour target and the target its picture ends in.</summary>
-    public void Begin(RenderTexture2D cameraColour, RenderTexture2D cameraTarget)
+    public void Begin(RenderTexture2D cameraColour, Surface cameraTarget)
     {
         colour = cameraColour;
         final = cameraTarget;
@@ -55,7 +55,7 @@ internal sealed class GpuCommandExecutor(GpuTextures textures, GpuShaders shader
         // A released target stays intact in the pool until handed out again, so the old picture can still be read.
         var previous = temporaries.Get(alloc.PropertyId);
         var fresh = temporaries.Allocate(alloc.PropertyId, alloc.Descriptor, alloc.Filter);
-        if (previous is not null && previous.Target.Id != fresh.Target.Id) Draw(previous.Target, fresh.Target, null, 0);
+        if (previous is not null && previous.Target.Id != fresh.Target.Id) TargetCopy.Copy(new Surface(previous.Target), new Surface(fresh.Target));
     }
 
     private void Blit(BlitCommand blit, string list)
@@ -73,50 +73,49 @@ internal sealed class GpuCommandExecutor(GpuTextures textures, GpuShaders shader
             EngineConsole.LogWarning($"Command list '{list}' draws pass {blit.Pass} of '{material.Shader.Name}', which has {material.PassCount}.");
             return;
         }
-        RenderTexture2D? scratch = null;
         var from = source.Value;
-        if (from.Id == destination.Value.Id)
+        var to = destination.Value;
+        if (material is null)
         {
-            scratch = pool.Get(from.Texture.Width, from.Texture.Height, FilterMode.Point);
-            Draw(from, scratch.Value, null, 0);
-            from = scratch.Value;
+            if (from.Framebuffer != to.Framebuffer) TargetCopy.Copy(from, to);
         }
-        Draw(from, destination.Value, material, blit.Pass);
-        if (scratch is { } used) pool.Return(used);
+        else if (from.Target is { } texture && from.Framebuffer != to.Framebuffer)
+        {
+            Draw(texture, to, material, blit.Pass);
+        }
+        else
+        {
+            var scratch = pool.Get(from.Width, from.Height, FilterMode.Point);
+            TargetCopy.Copy(from, new Surface(scratch));
+            Draw(scratch, to, material, blit.Pass);
+            pool.Return(scratch);
+        }
         if (blit.Destination.Kind == RenderTargetKind.Texture) textures.ReadBack(blit.Destination.Texture!);
     }
 
-    private void Draw(RenderTexture2D source, RenderTexture2D destination, Material? material, int pass)
+    private void Draw(RenderTexture2D source, Surface destination, Material material, int pass)
     {
-        Raylib.BeginTextureMode(destination);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableColorBlend();
-        if (material is not null)
+        destination.Begin();
+        var program = shaders.For(material.Shader, pass);
+        Raylib.BeginShaderMode(program);
+        GpuShaders.Apply(program, material);
+        foreach (var (id, value) in vectors) SetVector(program, ShaderProps.Name(id), value);
+        foreach (var (id, handle) in globalTextures)
         {
-            var program = shaders.For(material.Shader, pass);
-            Raylib.BeginShaderMode(program);
-            GpuShaders.Apply(program, material);
-            foreach (var (id, value) in vectors) SetVector(program, ShaderProps.Name(id), value);
-            foreach (var (id, handle) in globalTextures)
-            {
-                var location = Raylib.GetShaderLocation(program, ShaderProps.Name(id));
-                if (location >= 0 && Resolve(handle) is { } bound) Raylib.SetShaderValueTexture(program, location, bound.Texture);
-            }
+            var location = Raylib.GetShaderLocation(program, ShaderProps.Name(id));
+            if (location >= 0 && Resolve(handle)?.Target is { } bound) Raylib.SetShaderValueTexture(program, location, bound.Texture);
         }
-        var size = new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height);
-        Raylib.DrawTexturePro(source.Texture, size, new Rectangle(0, 0, destination.Texture.Width, destination.Texture.Height), Vector2.Zero, 0, RlColor.White);
-        if (material is not null) Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
+        TargetCopy.Stretch(source, destination.Width, destination.Height);
+        Raylib.EndShaderMode();
+        destination.End();
     }
 
-    private RenderTexture2D? Resolve(RenderTargetHandle handle) => handle.Kind switch
+    private Surface? Resolve(RenderTargetHandle handle) => handle.Kind switch
     {
-        RenderTargetKind.CameraColour => colour,
+        RenderTargetKind.CameraColour => new Surface(colour),
         RenderTargetKind.CameraTarget => final,
-        RenderTargetKind.Temporary => temporaries.Get(handle.Id)?.Target,
-        RenderTargetKind.Texture => textures.Target(handle.Texture!),
+        RenderTargetKind.Temporary => temporaries.Get(handle.Id) is { } temporary ? new Surface(temporary.Target) : null,
+        RenderTargetKind.Texture => new Surface(textures.Target(handle.Texture!)),
         _ => null,
     };
 

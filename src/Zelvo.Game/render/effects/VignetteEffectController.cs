@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>
 /// The vignette's values in a scene. While it is enabled, the vignette feature draws it; without that feature in
 /// the pipeline it draws itself over each camera's picture after the camera rendered.
 /// </summary>
+[ContentType]
 public sealed class VignetteEffectController : Behaviour
 {
     public const string ShaderName = GameShaders.Vignette;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Scripting;
 
@@ -10,6 +11,7 @@ namespace Nolvi.RendererFeature;
 /// </summary>
 [ScriptFacing]
 [WorldState]
+[ContentType]
 public sealed class GlassCtrl : Behaviour
 {
     /// <summary>One capture is requested; the first glass pass that captures clears it.</summary>

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>Draws the quadratic Bezier curve through three control points with a line renderer, sampled anew each frame.</summary>
+[ContentType]
 public sealed class BezierCurvePointRenderer : Behaviour
 {
     public Transform? point1;

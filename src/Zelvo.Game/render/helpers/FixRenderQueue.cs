@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>How <see cref="FixRenderQueue"/> sets the queue: to its value, or to the original queue plus its value.</summary>
@@ -9,6 +10,7 @@ public enum ModifyType
 }
 
 /// <summary>Sets the render queue of its renderer's own material each time it is enabled.</summary>
+[ContentType]
 public sealed class FixRenderQueue : Behaviour
 {
     public int Value;

@@ -1,7 +1,9 @@
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>Sets float properties of loaded materials when enabled.</summary>
+[ContentType]
 public sealed class MaterialChanger : Behaviour
 {
     public MaterialChangerInfo[] materialChangerInfos = [];

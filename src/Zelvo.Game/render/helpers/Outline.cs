@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Scripting;
 
@@ -12,6 +13,7 @@ namespace Nolvi;
 /// </summary>
 [ScriptFacing]
 [WorldState]
+[ContentType]
 public sealed class Outline : Behaviour
 {
     public const string MaskName = "OutlineMask (Instance)";

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>
@@ -6,6 +7,7 @@ using Engine.Rendering;
 /// once the last such listener is disabled.
 /// </summary>
 [WorldState]
+[ContentType]
 public sealed class TimelineListener : Behaviour
 {
     public const int PlayingRate = 60;

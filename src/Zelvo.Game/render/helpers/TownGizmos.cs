@@ -1,7 +1,9 @@
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>Gizmo settings for the town, kept for content.</summary>
+[ContentType]
 public sealed class TownGizmos : Behaviour
 {
     public Color color = new(0, 1, 0, 1);

@@ -56,10 +56,16 @@ public static class Combinemeshes
             if (filter.SharedMesh is { } mesh) group.Entries.Add(new CombineInstance(mesh, 0, filter.Transform.LocalToWorldMatrix));
             renderer.Enabled = !hide_original_obj;
         }
-        var result = new GameObject(parent.Name);
-        foreach (var key in keys)
-            MeshObject(key, byKey[key].Entries, true, [byKey[key].Material]).Transform.SetParent(result.Transform, false);
-        if (mergeAll) result = MergeMesh3(result, false);
+        var groups = keys.Select(k => (IReadOnlyList<CombineInstance>)byKey[k].Entries).ToList();
+        var materials = keys.Select(k => byKey[k].Material).ToArray();
+        GameObject result;
+        if (mergeAll) result = GroupedMeshObject(parent.Name, groups, materials);
+        else
+        {
+            result = new GameObject(parent.Name);
+            for (var k = 0; k < keys.Count; k++)
+                MeshObject(keys[k], groups[k], true, [materials[k]]).Transform.SetParent(result.Transform, false);
+        }
         result.Transform.Position = pose.Position;
         result.Transform.Rotation = pose.Rotation;
         Restore(parent, pose);
@@ -169,6 +175,26 @@ public static class Combinemeshes
         mesh.Combine(entries, mergeSubMeshes, useMatrices: true);
         result.AddComponent<MeshFilter>().SharedMesh = mesh;
         result.AddComponent<MeshRenderer>().SharedMaterials = materials;
+        return result;
+    }
+
+    /// <summary>
+    /// One object whose mesh has one sub-mesh per group, each with its material: what merging an object of one
+    /// single-sub-mesh child per group would give, made in one pass over the vertices.
+    /// </summary>
+    private static GameObject GroupedMeshObject(string name, IReadOnlyList<IReadOnlyList<CombineInstance>> groups, Material[] materials)
+    {
+        var result = MeshObject(name, groups.SelectMany(g => g).ToArray(), false, materials);
+        var mesh = result.GetComponent<MeshFilter>()!.SharedMesh!;
+        var perGroup = new List<int[]>();
+        var part = 0;
+        foreach (var group in groups)
+        {
+            perGroup.Add(Enumerable.Range(part, group.Count).SelectMany(mesh.GetTriangles).ToArray());
+            part += group.Count;
+        }
+        mesh.SetSubMeshCount(Math.Max(1, perGroup.Count));
+        for (var g = 0; g < perGroup.Count; g++) mesh.SetTriangles(perGroup[g], g);
         return result;
     }
 

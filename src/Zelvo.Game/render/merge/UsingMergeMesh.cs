@@ -1,10 +1,12 @@
 using CombineMeshes;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Scripting;
 
 /// <summary>Merges its own object's meshes on a script's request, hiding the sources, and undoes the merge.</summary>
 [ScriptFacing]
+[ContentType]
 public sealed class UsingMergeMesh : Behaviour
 {
     /// <summary>The object made by the last merge, or null.</summary>
