@@ -1,5 +1,5 @@
 #version 330
-// Covers the object's own pixels without colour, so the fill's depth test keeps off them.
+// Covers the object's own pixels: its material marks them in the stencil and writes no colour, so the fill keeps off them.
 out vec4 finalColor;
 void main()
 {

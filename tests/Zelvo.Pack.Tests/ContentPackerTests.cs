@@ -64,6 +64,55 @@ public sealed class ContentPackerTests : IDisposable
     }
 
     [Fact]
+    public void Packages_are_stored_uncompressed_and_read_where_they_lie_while_compressible_files_are_deflated()
+    {
+        Put("main.lua", string.Concat(Enumerable.Repeat("local x = 1\n", 500)));
+        Put("cards/card_list.json", string.Concat(Enumerable.Repeat("[1,2,3]", 500)));
+        var noise = new byte[4000];
+        new Random(1).NextBytes(noise);
+        File.WriteAllBytes(content.Combine("noise.bin"), noise);
+
+        new ContentPacker(output).Pack(content.Path, Archive, "r1");
+
+        using (var zip = ZipFile.OpenRead(Archive))
+        {
+            var objects = zip.Entries.Where(e => e.FullName.Contains("/objects/", StringComparison.Ordinal)).ToList();
+            Assert.All(objects, e => PackedStoreReads(e));
+            var package = Assert.Single(objects, e => e.Length == PackageLength(zip));
+            Assert.Equal(package.Length, package.CompressedLength);
+            var script = Assert.Single(objects, e => e.Length == 500 * "local x = 1\n".Length);
+            Assert.True(script.CompressedLength < script.Length / 4);
+            Assert.Equal(noise.Length, Assert.Single(objects, e => e.Length == noise.Length).CompressedLength);
+        }
+        var fs = MountPacked("r1");
+        Assert.Equal(2, OpenFiles.Count(Archive));
+        // The mounted package keeps its own file when the package store's archive is replaced.
+        FrameworkState.UseZipArchive(Archive);
+        Assert.StartsWith("[1,2,3][1,2,3]", fs.ReadAllText("cards/card_list.json"));
+        Assert.Equal(noise, fs.ReadAllBytes("noise.bin"));
+        fs.UnmountAll();
+        Assert.Equal(1, OpenFiles.Count(Archive));
+
+        static void PackedStoreReads(ZipArchiveEntry entry)
+        {
+            using var stream = entry.Open();
+            stream.CopyTo(Stream.Null);
+        }
+
+        static long PackageLength(ZipArchive zip) =>
+            IndexFile.Read(new MemoryStream(ReadEntry(zip, "assets/vkd/objects/" + IndexFile.GetHashedPath(ReadEntry(zip, "assets/vkd/indexes/r1")))))
+                .Single(e => e.Type == IndexEntryType.Pkg).Size;
+
+        static byte[] ReadEntry(ZipArchive zip, string name)
+        {
+            using var stream = new MemoryStream();
+            using (var entry = zip.GetEntry(name)!.Open())
+                entry.CopyTo(stream);
+            return stream.ToArray();
+        }
+    }
+
+    [Fact]
     public void Bundle_folders_become_bundles_with_a_manifest_of_full_dependency_lists()
     {
         Put("bundles/common/colors.json", "[1]");

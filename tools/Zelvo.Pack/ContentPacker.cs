@@ -61,7 +61,7 @@ internal sealed class ContentPacker(TextWriter output)
         foreach (var (folder, package) in packages)
         {
             var bytes = package.Build();
-            index.Add(folder + ".pkg", archive.AddObject(bytes), bytes.Length, IndexEntryType.Pkg);
+            index.Add(folder + ".pkg", archive.AddObject(bytes, isPackage: true), bytes.Length, IndexEntryType.Pkg);
         }
         var indexSha1 = archive.AddObject(index.Build());
         archive.AddPointer(indexName, indexSha1);

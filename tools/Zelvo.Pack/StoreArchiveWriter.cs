@@ -8,6 +8,8 @@ namespace Zelvo.Pack;
 /// <summary>
 /// Writes the packed archive: a zip whose "assets/" entries are the package store ("vkd/indexes/…" pointers and
 /// "vkd/objects/…" objects) and the packed files beside it. Each object is stored once; the archive is replaced whole.
+/// Packages, and entries that deflating would shrink by less than an eighth, are stored uncompressed, so that the
+/// player reads packages where they lie in the archive.
 /// </summary>
 internal sealed class StoreArchiveWriter
 {
@@ -15,15 +17,19 @@ internal sealed class StoreArchiveWriter
     private const string Prefix = "vkd";
 
     private readonly SortedDictionary<string, byte[]> mEntries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> storedEntries = new(StringComparer.Ordinal);
 
     public int ObjectCount { get; private set; }
 
-    /// <summary>Stores an object under its hashed path and returns its SHA-1.</summary>
-    public byte[] AddObject(byte[] content)
+    /// <summary>Stores an object under its hashed path and returns its SHA-1; a package is stored uncompressed.</summary>
+    public byte[] AddObject(byte[] content, bool isPackage = false)
     {
         var sha1 = SHA1.HashData(content);
-        if (mEntries.TryAdd(Assets + Prefix + "/objects/" + IndexFile.GetHashedPath(sha1), content))
+        var name = Assets + Prefix + "/objects/" + IndexFile.GetHashedPath(sha1);
+        if (mEntries.TryAdd(name, content))
             ObjectCount++;
+        if (isPackage)
+            storedEntries.Add(name);
         return sha1;
     }
 
@@ -58,8 +64,21 @@ internal sealed class StoreArchiveWriter
         using var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);
         foreach (var (name, content) in mEntries)
         {
-            using var entry = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
+            using var entry = zip.CreateEntry(name, LevelFor(name, content)).Open();
             entry.Write(content);
         }
     });
+
+    private CompressionLevel LevelFor(string name, byte[] content) =>
+        storedEntries.Contains(name) || DeflatedLength(content) > content.Length - content.Length / 8
+            ? CompressionLevel.NoCompression
+            : CompressionLevel.Optimal;
+
+    private static long DeflatedLength(byte[] content)
+    {
+        using var output = new MemoryStream();
+        using (var deflater = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            deflater.Write(content);
+        return output.Length;
+    }
 }

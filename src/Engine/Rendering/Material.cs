@@ -12,6 +12,9 @@ public sealed class Material : EngineObject
 
     [ProcessWide("materials are assets: tracked by weak reference for as long as anything holds them")]
     private static readonly List<WeakReference<Material>> Registry = [];
+    [ProcessWide("the size at which the weak registry drops its collected entries; follows the registry")]
+    private static int pruneAt = MinimumPrune;
+    private const int MinimumPrune = 256;
     private int? renderQueue;
 
     /// <summary>A material of the shader; without one it draws as <see cref="ShaderRegistry.Unlit"/>.</summary>
@@ -89,8 +92,17 @@ public sealed class Material : EngineObject
         }
     }
 
+    /// <summary>Adds a material; once the list has doubled since its last prune, entries of collected materials are dropped.</summary>
     private static void Register(Material material)
     {
-        lock (Registry) Registry.Add(new WeakReference<Material>(material));
+        lock (Registry)
+        {
+            if (Registry.Count >= pruneAt)
+            {
+                Registry.RemoveAll(w => !w.TryGetTarget(out var m) || m.IsDestroyed);
+                pruneAt = Math.Max(MinimumPrune, Registry.Count * 2);
+            }
+            Registry.Add(new WeakReference<Material>(material));
+        }
     }
 }

@@ -77,10 +77,23 @@ public sealed class Mesh : EngineObject
     /// Replaces this mesh by the given parts. Vertex attributes, bone weights (bone indices shifted past the bind
     /// poses of earlier parts) and bind poses are concatenated; a part lacking an attribute others have gets
     /// zeros (white for colours). With <paramref name="mergeSubMeshes"/> all triangles go into one sub-mesh,
-    /// otherwise each part becomes one. With <paramref name="useMatrices"/> positions and normals are placed.
+    /// otherwise each part becomes one. With <paramref name="useMatrices"/> positions and normals are placed, otherwise all are taken as they are.
     /// </summary>
     public void Combine(IReadOnlyList<CombineInstance> parts, bool mergeSubMeshes = true, bool useMatrices = true)
         => MeshCombiner.Combine(this, parts, mergeSubMeshes, useMatrices);
+
+    /// <summary>
+    /// Replaces this mesh by the given parts, like <see cref="Combine"/>, for parts that share skins: part i's bone
+    /// indices are shifted by <paramref name="boneOffsets"/>[i] and the bind poses become <paramref name="bindPoses"/>,
+    /// so several parts (the sub-meshes of one skinned mesh) can name the same run of bones.
+    /// </summary>
+    public void CombineSkinned(IReadOnlyList<CombineInstance> parts, IReadOnlyList<int> boneOffsets, Matrix4x4[] bindPoses,
+        bool mergeSubMeshes = true, bool useMatrices = false)
+    {
+        if (boneOffsets.Count != parts.Count)
+            throw new ArgumentException($"{parts.Count} parts need {parts.Count} bone offsets, not {boneOffsets.Count}.", nameof(boneOffsets));
+        MeshCombiner.Combine(this, parts, mergeSubMeshes, useMatrices, new SkinLayout(boneOffsets, bindPoses));
+    }
 
     /// <summary>A separate mesh with the same data.</summary>
     public Mesh Clone()

@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Rendering;
+using Engine.UI;
 
 /// <summary>
 /// The game's GLSL shaders, kept in the content's "shaders" folder and carried inside this assembly: the screen
@@ -35,6 +35,30 @@ public static class GameShaders
         var lineEnd = source.IndexOf('\n', StringComparison.Ordinal);
         return source[..(lineEnd + 1)] + "#define " + name + "\n" + source[(lineEnd + 1)..];
     }
+
+    /// <summary>A source mask material for <c>Nolvi.Outline</c>: it marks the object's pixels in the stencil (1) and draws no colour.</summary>
+    public static Material OutlineMaskMaterial()
+    {
+        var material = new Material(Registered(OutlineMask)) { Name = "OutlineMask" };
+        material.SetInt(StencilMaterials.ReferenceProperty, 1);
+        material.SetInt(StencilMaterials.CompareProperty, (int)CompareFunction.Always);
+        material.SetInt(StencilMaterials.OperationProperty, (int)StencilOp.Replace);
+        material.SetInt(StencilMaterials.ColorMaskProperty, (int)ColorWriteMask.None);
+        return material;
+    }
+
+    /// <summary>A source fill material for <c>Nolvi.Outline</c>: it draws only where the mask left the stencil unmarked.</summary>
+    public static Material OutlineFillMaterial()
+    {
+        var material = new Material(Registered(OutlineFill)) { Name = "OutlineFill" };
+        material.SetInt(StencilMaterials.ReferenceProperty, 1);
+        material.SetInt(StencilMaterials.CompareProperty, (int)CompareFunction.NotEqual);
+        material.SetInt(StencilMaterials.OperationProperty, (int)StencilOp.Keep);
+        return material;
+    }
+
+    private static Shader Registered(string name) =>
+        Shader.Find(name) ?? throw new InvalidOperationException($"The shader \"{name}\" is not registered; call {nameof(GameShaders)}.{nameof(Register)} first.");
 
     private static string Source(string name)
     {

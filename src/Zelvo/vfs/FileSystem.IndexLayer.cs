@@ -85,7 +85,7 @@ public sealed partial class FileSystem
 
         private void OpenPackage(IndexEntry entry)
         {
-            var stream = mFileSystem.open(mFileSystem.Setting.CategoryObjects, entry.HashedPath)
+            var stream = mFileSystem.open(mFileSystem.Setting.CategoryObjects, entry.HashedPath, inPlace: true)
                 ?? throw new IOException("pkg '" + entry.HashedPath + "' in index file '" + Name + "' not exists");
             try
             {

@@ -84,14 +84,21 @@ public sealed partial class FileSystem
 
     // The store primitives: the persistent store first, then the package store.
 
-    /// <summary>The persistent file, else the package-store bytes in a read-only stream, else null. The caller closes it.</summary>
-    private Stream? open(string category, string relativePath)
+    /// <summary>
+    /// The persistent file, else the package-store bytes in a read-only stream, else null. The caller closes it. With
+    /// <paramref name="inPlace"/> a package-store entry is read where it lies in the archive when it is stored
+    /// uncompressed (for packages, which stay open); otherwise its bytes are loaded into memory.
+    /// </summary>
+    private Stream? open(string category, string relativePath, bool inPlace = false)
     {
         var path = StorePath.File(Setting, category, relativePath);
         if (File.Exists(path))
             return OpenShared(path);
-        var packed = StreamingAssetsHelper.Load(StorePath.Key(Setting, category, relativePath));
-        return packed is null ? null : new MemoryStream(packed, writable: false);
+        var key = StorePath.Key(Setting, category, relativePath);
+        if (inPlace)
+            return StreamingAssetsHelper.OpenInPlace(key);
+        var packed = StreamingAssetsHelper.Load(key);
+        return packed is null ? null : new MemoryStream(packed, 0, packed.Length, writable: false, publiclyVisible: true);
     }
 
     private byte[]? read(string category, string relativePath)

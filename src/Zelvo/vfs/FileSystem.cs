@@ -129,9 +129,16 @@ public sealed partial class FileSystem
     private static byte[] ReadToEnd(Stream stream)
     {
         if (stream is MemoryStream memory)
-            return memory.ToArray();
+            return WholeBuffer(memory) ?? memory.ToArray();
         var bytes = new byte[stream.Length - stream.Position];
         stream.ReadExactly(bytes);
         return bytes;
     }
+
+    // The stream's own array when it holds exactly the stream's bytes from the start: the stream is closed after the
+    // read, so the array passes to the caller without a copy.
+    private static byte[]? WholeBuffer(MemoryStream memory) =>
+        memory.Position == 0 && memory.TryGetBuffer(out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length
+            ? segment.Array
+            : null;
 }

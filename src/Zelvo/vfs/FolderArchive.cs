@@ -18,12 +18,23 @@ internal sealed class FolderArchive : IPackedArchive
 
     public byte[] Load(string entryName)
     {
-        if (!names.Contains(entryName))
-            throw new FileNotFoundException("no such entry: " + entryName);
+        RequireEntry(entryName);
         return File.ReadAllBytes(Path.Combine(Location, entryName));
+    }
+
+    public Stream OpenInPlace(string entryName)
+    {
+        RequireEntry(entryName);
+        return FileSystem.OpenShared(Path.Combine(Location, entryName));
     }
 
     public void Dispose()
     {
+    }
+
+    private void RequireEntry(string entryName)
+    {
+        if (!names.Contains(entryName))
+            throw new FileNotFoundException("no such entry: " + entryName);
     }
 }

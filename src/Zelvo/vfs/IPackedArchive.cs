@@ -11,4 +11,7 @@ internal interface IPackedArchive : IDisposable
 
     /// <summary>The whole content of the named entry.</summary>
     byte[] Load(string entryName);
+
+    /// <summary>A readable, seekable stream of the named entry, reading it where it lies when the archive can. The caller closes it.</summary>
+    Stream OpenInPlace(string entryName) => new MemoryStream(Load(entryName), writable: false);
 }

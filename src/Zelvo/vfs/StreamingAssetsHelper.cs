@@ -33,6 +33,13 @@ public static class StreamingAssetsHelper
             return Entries().TryGetValue(path, out var entryName) ? mZipFile!.Load(entryName) : null;
     }
 
+    /// <summary>The entry as a seekable stream that reads it where it lies when the archive can, or null when the key is unknown. The caller closes it.</summary>
+    internal static Stream? OpenInPlace(string path)
+    {
+        lock (mLock)
+            return Entries().TryGetValue(path, out var entryName) ? mZipFile!.OpenInPlace(entryName) : null;
+    }
+
     /// <summary>Where the package store is read from: the opened archive, else the installed archive's path.</summary>
     public static string ArchiveLocation
     {

@@ -1,11 +1,15 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.UI;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 
 namespace Engine.Host;
 
-/// <summary>Draws what one camera sees: clears, then the mesh draws in order, each pass of each material with its program, texture and colour.</summary>
+/// <summary>
+/// Draws what one camera sees: clears, then the mesh draws in order, each pass of each material with its program,
+/// texture, colour, depth test and stencil settings (the materials' "_Stencil…" and "_ColorMask" values).
+/// </summary>
 internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shaders, GpuMeshes meshes) : IDisposable
 {
     private Raylib_cs.Material drawMaterial;
@@ -29,6 +33,7 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
         Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        if (draws.Exists(d => StencilOf(d.Material) is not null)) StencilBuffer.Clear();
         foreach (var draw in draws) DrawOne(draw);
         foreach (var line in lines) DrawLine(line);
         ParticlePainter.Draw(camera, particles);
@@ -72,7 +77,24 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
         drawMaterial.Maps[0].Color = UiPainter.ToRl(color);
         GpuShaders.Apply(program, draw.Material, draw.Block);
         DepthBuffer.UseCompare(draw.Material.DepthTest);
+        var stencil = StencilOf(draw.Material);
+        if (stencil is { } compare) UseStencil(compare, draw.Material);
         Raylib.DrawMesh(meshes.For(draw.Mesh, draw.SubMesh), drawMaterial, Matrix4x4.Transpose(draw.LocalToWorld));
+        if (stencil is not null) StencilBuffer.Off();
         DepthBuffer.UseCompare(DepthCompare.LessEqual);
+    }
+
+    /// <summary>The stencil comparison a material asks for, or null when it does not test the stencil.</summary>
+    private static CompareFunction? StencilOf(Rendering.Material material) =>
+        material.HasProperty(StencilMaterials.CompareProperty) && (CompareFunction)material.GetInt(StencilMaterials.CompareProperty) is var compare and not CompareFunction.Disabled
+            ? compare
+            : null;
+
+    private static void UseStencil(CompareFunction compare, Rendering.Material material)
+    {
+        int Mask(string property) => material.HasProperty(property) ? material.GetInt(property) : 0xFF;
+        var writesColour = !material.HasProperty(StencilMaterials.ColorMaskProperty) || material.GetInt(StencilMaterials.ColorMaskProperty) != 0;
+        StencilBuffer.Test(compare, material.GetInt(StencilMaterials.ReferenceProperty), Mask(StencilMaterials.ReadMaskProperty),
+            (StencilOp)material.GetInt(StencilMaterials.OperationProperty), Mask(StencilMaterials.WriteMaskProperty), writesColour);
     }
 }

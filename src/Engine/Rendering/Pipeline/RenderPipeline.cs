@@ -22,9 +22,13 @@ public static class RenderPipeline
 
     public static CameraFrame FrameFor(Camera camera) => new(camera, RenderScale);
 
-    /// <summary>Runs the features, passes, clean-ups and handlers of one camera; a failing step is logged and the rest go on.</summary>
+    /// <summary>
+    /// Runs the features, passes, clean-ups and handlers of one camera; a failing step is logged and the rest go on.
+    /// A camera without pixels (a minimised window) runs none of them.
+    /// </summary>
     public static void RenderCamera(CameraFrame frame, ICommandExecutor executor)
     {
+        if (frame.TargetDescriptor.Width <= 0 || frame.TargetDescriptor.Height <= 0) return;
         var context = new RenderContext(executor, frame);
         var renderer = new PipelineRenderer();
         foreach (var feature in GraphicsSettings.CurrentPipeline?.Renderer?.Features.ToArray() ?? [])

@@ -140,4 +140,17 @@ public class RenderPipelineTests
         Assert.Equal((CameraKind.SceneView, 1 << 5, true), (frame.Kind, frame.CullingMask, frame.PostProcessing));
         Assert.Equal(new RenderTargetDescriptor(300, 200, RenderTextureFormat.Default, 16, 1), frame.TargetDescriptor);
     }
+
+    [Fact]
+    public void ACameraWithoutPixelsRunsNoPasses()
+    {
+        var journal = new List<string>();
+        var world = new PipelineWorld(new ListFeature(new JournalPass("any", journal, cmd => cmd.AllocTempTarget(1, 1, 1))));
+        world.Host.SetScreenSize(0, 0);
+
+        world.Host.Step();
+
+        Assert.Empty(journal);
+        Assert.Empty(world.Executed);
+    }
 }

@@ -123,8 +123,11 @@ public sealed class EffectWindowTests
         Assert.False(GlassCtrl.takeShot);
     }
 
-    [Fact]
-    public void TheOutlineDrawsItsColourAroundTheObjectAndNotOverIt()
+    [Theory]
+    [InlineData(Outline.Mode.OutlineVisible, false)]
+    [InlineData(Outline.Mode.OutlineAll, false)]
+    [InlineData(Outline.Mode.OutlineAll, true)]
+    public void TheOutlineDrawsItsColourAroundTheObjectAndNotOverIt(Outline.Mode mode, bool throughPipeline)
     {
         var camera = Scene();
         var cube = Draw(TestMeshes.Cube(), Color.Red);
@@ -132,19 +135,20 @@ public sealed class EffectWindowTests
         var plain = fixture.Host.CaptureFrame();
 
         camera = Scene();
+        if (!throughPipeline) GraphicsSettings.CurrentPipeline = null;
         cube = Draw(TestMeshes.Cube(), Color.Red);
         cube.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.4f, 0);
         cube.GameObject.SetActive(false);
         var outline = cube.GameObject.AddComponent<Outline>();
-        outline.outlineMaskMaterial = new Material(Shader.Find(GameShaders.OutlineMask));
-        outline.outlineFillMaterial = new Material(Shader.Find(GameShaders.OutlineFill));
+        outline.outlineMaskMaterial = GameShaders.OutlineMaskMaterial();
+        outline.outlineFillMaterial = GameShaders.OutlineFillMaterial();
         outline.OutlineColor = Color.Green;
         outline.OutlineWidth = 15;
-        outline.OutlineMode = Outline.Mode.OutlineVisible;
+        outline.OutlineMode = mode;
         cube.GameObject.SetActive(true);
         fixture.Host.CaptureFrame();
         var outlined = fixture.Host.CaptureFrame();
-        Save(outlined, "outline");
+        Save(outlined, "outline-" + mode + (throughPipeline ? "-pipeline" : ""));
 
         static int Count(Texture2D shot, Color color) =>
             Enumerable.Range(0, shot.Width * shot.Height).Count(i => shot.GetPixel(i % shot.Width, i / shot.Width).ToBytes() == color.ToBytes());
