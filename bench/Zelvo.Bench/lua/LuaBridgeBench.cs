@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Engine.Scripting;
+using LuaFunction = Engine.Scripting.LuaFunction;
 
 namespace Zelvo.Bench;
 
@@ -15,7 +16,8 @@ public static class BenchMath
 
 /// <summary>
 /// A Lua loop of 100 000 calls of a bound static C# method with two arguments, against the same loop
-/// calling a raw Lua C function written in C# (the baseline) and one of Lua's own C functions.
+/// calling a raw Lua C function written in C# (the baseline), the same method bound by NLua and one of
+/// Lua's own C functions.
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class LuaBoundCallBench
@@ -33,11 +35,16 @@ public class LuaBoundCallBench
     private LuaFunction bound = null!;
     private LuaFunction native = null!;
     private KeraLua.Lua bare = null!;
+    private NLua.Lua peer = null!;
+    private NLua.LuaFunction peerLoop = null!;
 
     [GlobalSetup]
     public void CreateEnvironment()
     {
         ScriptTypes.Register(typeof(BenchMath).Assembly);
+        peer = new NLua.Lua();
+        peer.RegisterFunction("add", typeof(BenchMath).GetMethod(nameof(BenchMath.Add)));
+        peerLoop = (NLua.LuaFunction)peer.DoString(Loop)[0];
         env = new LuaEnvironment();
         bound = (LuaFunction)env.DoString("local add = Zelvo.Bench.BenchMath.Add\n" + Loop)[0]!;
         native = (LuaFunction)env.DoString("local add = math.max\n" + Loop)[0]!;
@@ -48,7 +55,11 @@ public class LuaBoundCallBench
     }
 
     [GlobalCleanup]
-    public void Close() => bare.Close();
+    public void Close()
+    {
+        bare.Close();
+        peer.Dispose();
+    }
 
     [Benchmark(Baseline = true)]
     public long RawCFunction()
@@ -64,12 +75,15 @@ public class LuaBoundCallBench
     public object? BoundStaticMethod() => bound.Call()[0];
 
     [Benchmark]
+    public object? NLuaStaticMethod() => peerLoop.Call()[0];
+
+    [Benchmark]
     public object? LuaOwnCFunction() => native.Call()[0];
 }
 
 /// <summary>
 /// A C# call of a Lua function with two arguments, through a function handle and through a delegate,
-/// against the same call made with the raw Lua API on a bare state (the baseline).
+/// against the same call through NLua's function handle (the baseline) and made with the raw Lua API on a bare state.
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class LuaFunctionCallBench
@@ -80,10 +94,14 @@ public class LuaFunctionCallBench
     private LuaFunction function = null!;
     private Func<long, long, long> luaDelegate = null!;
     private KeraLua.Lua bare = null!;
+    private NLua.Lua peer = null!;
+    private NLua.LuaFunction peerFunction = null!;
 
     [GlobalSetup]
     public void CreateEnvironment()
     {
+        peer = new NLua.Lua();
+        peerFunction = (NLua.LuaFunction)peer.DoString(Add)[0];
         env = new LuaEnvironment();
         function = (LuaFunction)env.DoString(Add)[0]!;
         env.Global.Set("add", function);
@@ -94,9 +112,16 @@ public class LuaFunctionCallBench
     }
 
     [GlobalCleanup]
-    public void Close() => bare.Close();
+    public void Close()
+    {
+        bare.Close();
+        peer.Dispose();
+    }
 
     [Benchmark(Baseline = true)]
+    public object NLuaFunctionCall() => peerFunction.Call(20L, 22L)[0];
+
+    [Benchmark]
     public long RawLuaCall()
     {
         bare.GetGlobal("add");
@@ -115,12 +140,16 @@ public class LuaFunctionCallBench
     public long LuaFunctionDelegate() => luaDelegate(20, 22);
 }
 
-/// <summary>"rapidjson" decoding 1 MB of JSON into Lua tables, against parsing the same text into a JsonDocument.</summary>
+/// <summary>
+/// "rapidjson" decoding 1 MB of JSON into Lua tables, against lua-cjson decoding the same text in the same
+/// Lua state (the baseline) and parsing it into a JsonDocument.
+/// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class RapidJsonDecodeBench
 {
     private LuaEnvironment env = null!;
     private LuaFunction decode = null!;
+    private LuaFunction peerDecode = null!;
     private byte[] text = null!;
 
     [GlobalSetup]
@@ -129,14 +158,26 @@ public class RapidJsonDecodeBench
         text = MegabyteOfJson();
         env = new LuaEnvironment();
         env.AddBuiltin("rapidjson", LuaLibraries.RapidJson);
+        env.AddBuiltin("cjson", CJson);
         env.Global.Set("text", text);
-        decode = (LuaFunction)env.DoString("""
-            local json = require "rapidjson"
-            return function() local t = json.decode(text) return #t end
-            """)[0]!;
+        var functions = env.DoString("""
+            local json, cjson = require "rapidjson", require "cjson"
+            return function() local t = json.decode(text) return #t end,
+              function() local t = cjson.decode(text) return #t end
+            """);
+        decode = (LuaFunction)functions[0]!;
+        peerDecode = (LuaFunction)functions[1]!;
     }
 
     [Benchmark(Baseline = true)]
+    public object? CJsonDecode()
+    {
+        var count = peerDecode.Call()[0];
+        env.Tick();
+        return count;
+    }
+
+    [Benchmark]
     public int JsonDocumentParse()
     {
         using var document = JsonDocument.Parse(text);
@@ -150,6 +191,9 @@ public class RapidJsonDecodeBench
         env.Tick();
         return count;
     }
+
+    /// <summary>Debian's lua-cjson, the peer of "rapidjson", loaded into this process's Lua runtime.</summary>
+    internal static LuaLibrary CJson { get; } = new SystemModuleLibrary("cjson", "liblua5.4-cjson.so.0", "lua-cjson");
 
     internal static byte[] MegabyteOfJson()
     {

@@ -6,12 +6,16 @@ using Google.Protobuf.Reflection;
 
 namespace Zelvo.Bench;
 
-/// <summary>"rapidjson" encoding the Lua tables of 1 MB of JSON, against writing the same data from a JsonDocument.</summary>
+/// <summary>
+/// "rapidjson" encoding the Lua tables of 1 MB of JSON (plain tables, as scripts build them), against lua-cjson
+/// encoding the same tables in the same Lua state (the baseline) and writing the same data from a JsonDocument.
+/// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class RapidJsonEncodeBench
 {
     private LuaEnvironment env = null!;
     private LuaFunction encode = null!;
+    private LuaFunction peerEncode = null!;
     private JsonDocument document = null!;
     private readonly MemoryStream output = new();
 
@@ -22,18 +26,35 @@ public class RapidJsonEncodeBench
         document = JsonDocument.Parse(text);
         env = new LuaEnvironment();
         env.AddBuiltin("rapidjson", LuaLibraries.RapidJson);
+        env.AddBuiltin("cjson", RapidJsonDecodeBench.CJson);
         env.Global.Set("text", text);
-        encode = (LuaFunction)env.DoString("""
-            local json = require "rapidjson"
-            local t = json.decode(text)
-            return function() return #json.encode(t) end
-            """)[0]!;
+        var functions = env.DoString("""
+            local json, cjson = require "rapidjson", require "cjson"
+            local function plain(v)
+              if type(v) ~= "table" then return v end
+              local t = {}
+              for k, value in pairs(v) do t[k] = plain(value) end
+              return t
+            end
+            local t = plain(json.decode(text))
+            return function() return #json.encode(t) end, function() return #cjson.encode(t) end
+            """);
+        encode = (LuaFunction)functions[0]!;
+        peerEncode = (LuaFunction)functions[1]!;
     }
 
     [GlobalCleanup]
     public void Close() => document.Dispose();
 
     [Benchmark(Baseline = true)]
+    public object? CJsonEncode()
+    {
+        var length = peerEncode.Call()[0];
+        env.Tick();
+        return length;
+    }
+
+    [Benchmark]
     public long JsonDocumentWrite()
     {
         output.SetLength(0);

@@ -46,10 +46,14 @@ public sealed partial class LuaEnvironment
 
     internal LuaLibrary Library(int slot) => libraries[slot];
 
-    internal object Self(Lua lua, TypeBinding binding) =>
+    internal BoundValue Value(int slot) => values[slot];
+
+    internal object Self(Lua lua, TypeBinding binding) => Self(lua, binding.Name);
+
+    internal object Self(Lua lua, string owner) =>
         Objects.TryGet(lua, 1, out var target) && target is not TypeReference
             ? target
-            : throw new ArgumentException($"{binding.Name} member used without its object");
+            : throw new ArgumentException($"{owner} member used without its object");
 
     internal static void PushClosure(Lua lua, CFunction function, int slot)
     {
@@ -68,6 +72,18 @@ public sealed partial class LuaEnvironment
         lua.PushInteger(slot);
         lua.PushBoolean(instance);
         lua.PushCClosure(Callbacks.Method, 2);
+    }
+
+    /// <summary>Pushes <paramref name="function"/> as the getter or setter of <paramref name="value"/> alone.</summary>
+    internal void PushAccessor(Lua lua, BoundValue value, CFunction function)
+    {
+        if (!valueSlots.TryGetValue(value, out var slot))
+        {
+            slot = values.Count;
+            values.Add(value);
+            valueSlots[value] = slot;
+        }
+        PushClosure(lua, function, slot);
     }
 
     internal void PushObject(Lua lua, object value)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
 
@@ -6,6 +7,8 @@ namespace Engine.Scripting;
 /// <summary>Protected calls into Lua from managed code: every call restores the stack and turns Lua errors into exceptions.</summary>
 public sealed partial class LuaEnvironment
 {
+    static readonly IntPtr TracebackEntry = Marshal.GetFunctionPointerForDelegate(Callbacks.Traceback);
+
     internal T WithPushed<T>(LuaReference value, Func<Lua, int, T> use)
     {
         ThrowIfDisposed();
@@ -46,11 +49,53 @@ public sealed partial class LuaEnvironment
         return 0;
     });
 
-    internal object?[] Call(LuaFunction function, object?[] args) => Protected(lua => PushCall(lua, function, args), MultipleResults, ReadAll);
+    internal Lua State => state;
 
-    internal object? CallForDelegate(LuaFunction function, object?[] args, Type returnType) =>
-        Protected(lua => PushCall(lua, function, args), 1,
-            (lua, first, _) => returnType == typeof(void) ? null : Marshaller.ReadAs(lua, first, returnType));
+    internal object?[] Call(LuaFunction function, object?[] args)
+    {
+        var top = BeginCall(function, args.Length);
+        try
+        {
+            foreach (var arg in args) Marshaller.Push(state, arg);
+            CallPushed(top, args.Length, MultipleResults);
+            return ReadAll(state, top + 2, state.GetTop() - top - 1);
+        }
+        finally
+        {
+            state.SetTop(top);
+        }
+    }
+
+    /// <summary>
+    /// Pushes the error handler and <paramref name="function"/> with room for its arguments and returns the stack
+    /// top to restore; the caller pushes the arguments, then calls <see cref="CallPushed"/> and restores the top.
+    /// </summary>
+    internal int BeginCall(LuaFunction function, int arguments)
+    {
+        ThrowIfDisposed();
+        EnsureStack(state);
+        var top = state.GetTop();
+        try
+        {
+            LuaStack.PushFunction(handle, TracebackEntry);
+            state.CheckStack(arguments + 2);
+            function.Push(state);
+            return top;
+        }
+        catch
+        {
+            state.SetTop(top);
+            throw;
+        }
+    }
+
+    /// <summary>Calls the function that <see cref="BeginCall"/> pushed with its arguments, leaving <paramref name="results"/> results.</summary>
+    internal void CallPushed(int top, int arguments, int results)
+    {
+        if (state.PCall(arguments, results, top + 1) != LuaStatus.OK) throw Failure(state);
+    }
+
+    internal void EndCall(int top) => state.SetTop(top);
 
     internal LuaRoutine.Step Resume(ref LuaReference? thread, ref LuaFunction? function, object?[] args)
     {
@@ -82,14 +127,6 @@ public sealed partial class LuaEnvironment
         throw new LuaScriptException(message, trace);
     }
 
-    int PushCall(Lua lua, LuaFunction function, object?[] args)
-    {
-        lua.CheckStack(args.Length + 2);
-        Marshaller.Push(lua, function);
-        foreach (var arg in args) Marshaller.Push(lua, arg);
-        return args.Length;
-    }
-
     object?[] ReadAll(Lua lua, int first, int count)
     {
         var results = new object?[count];
@@ -106,7 +143,7 @@ public sealed partial class LuaEnvironment
         var top = lua.GetTop();
         try
         {
-            lua.PushCFunction(Callbacks.Traceback);
+            LuaStack.PushFunction(handle, TracebackEntry);
             var arguments = push(lua);
             if (lua.PCall(arguments, results, top + 1) != LuaStatus.OK) throw Failure(lua);
             return read(lua, top + 2, lua.GetTop() - top - 1);

@@ -24,6 +24,8 @@ public sealed partial class LuaEnvironment : IDisposable
     readonly List<Lazy<TypeBinding>> bindings = [];
     readonly List<MethodGroup> groups = [];
     readonly Dictionary<MethodGroup, int> groupSlots = [];
+    readonly List<BoundValue> values = [];
+    readonly Dictionary<BoundValue, int> valueSlots = [];
     readonly Dictionary<Type, int>[] metatables = [new(), new(), new()];
     readonly Dictionary<Type, int> typeTables = [];
     readonly Dictionary<Type, object> libraryStates = [];
@@ -184,6 +186,14 @@ public sealed partial class LuaEnvironment : IDisposable
 
     internal static LuaEnvironment Of(Lua lua) =>
         TryOf(lua, out var env) ? env : throw new ObjectDisposedException(nameof(LuaEnvironment));
+
+    /// <summary>The main thread of the environment last used, when <paramref name="state"/> is that thread; else null.</summary>
+    internal static Lua? OnMainThread(IntPtr state, out LuaEnvironment? env)
+    {
+        var last = lastUsed;
+        env = last is not null && last.handle == state && !last.disposed ? last : null;
+        return env?.state;
+    }
 
     internal static bool TryOf(Lua lua, out LuaEnvironment env)
     {

@@ -12,6 +12,9 @@ internal sealed class UpdateJob(int generation, bool confirmed)
 
     public CancellationTokenSource Cancel { get; } = new();
 
+    /// <summary>The workers of the objects this job downloads, by hashed path.</summary>
+    public Dictionary<string, Worker> Downloaded { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The job and its completion step; none until it was started.</summary>
     public Task? MainTask { get; set; }
 

@@ -90,10 +90,13 @@ public sealed partial class Updater
         Log.Info("[Updater]所有文件已更新");
         Log.Info("[Updater]开始校验文件系统 严格模式={0}", StrictMode ? "True" : "False");
         state = Statement.Check;
-        // Each object is re-hashed once, on all cores; the first failure in check order is reported.
+        // Each object is re-hashed once, on all cores, except that outside strict mode an object this job's worker has
+        // just checked while moving it into place is not hashed again; the first failure in check order is reported.
         var checkedEntries = (StrictMode ? loaded.SelectMany(index => index) : order).DistinctBy(entry => entry.HashedPath).ToList();
         var present = new bool[checkedEntries.Count];
-        Parallel.For(0, checkedEntries.Count, i => present[i] = mFileSystem.CheckObject(checkedEntries[i].Hash, true));
+        Parallel.For(0, checkedEntries.Count, i => present[i] =
+            (!StrictMode && job.Downloaded.TryGetValue(checkedEntries[i].HashedPath, out var worker) && worker.LandedChecked)
+            || mFileSystem.CheckObject(checkedEntries[i].Hash, true));
         var broken = Array.IndexOf(present, false);
         if (broken >= 0)
         {
@@ -116,7 +119,9 @@ public sealed partial class Updater
             foreach (var entry in entries)
             {
                 await permits.WaitAsync(job.Cancel.Token).ConfigureAwait(false);
-                kept.Add(RunReleasing(AddWorker(ObjectsFolder + entry.HashedPath), entry.Size, permits));
+                var worker = AddWorker(ObjectsFolder + entry.HashedPath);
+                job.Downloaded[entry.HashedPath] = worker;
+                kept.Add(RunReleasing(worker, entry.Size, permits));
             }
 
             await Task.WhenAll(kept).WaitAsync(job.Cancel.Token).ConfigureAwait(false);

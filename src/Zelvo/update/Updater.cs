@@ -86,7 +86,8 @@ public sealed partial class Updater
             switch (state)
             {
                 case Statement.Idle or Statement.Fail or Statement.Success:
-                    if (job?.MainTask is { IsCompleted: false })
+                    // A job that reached its end state is done with its fields; only a stopped one may still use them.
+                    if (state == Statement.Idle && job?.MainTask is { IsCompleted: false })
                         throw new InvalidOperationException("The stopped job of this updater is still ending.");
                     if (mWorkingCount < mMaxWorkerCount)
                     {

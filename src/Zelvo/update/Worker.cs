@@ -25,6 +25,7 @@ public sealed class Worker
     private Task<string>? mTask;
     private long downloadedSize;
     private int speed;
+    private int landedChecked;
 
     internal Worker(FileSystem fs, string relativePath)
     {
@@ -41,6 +42,9 @@ public sealed class Worker
 
     /// <summary>The staging folder: the temporary path + "/worker".</summary>
     public string TempDir => mFileSystem.Setting.TempPath + "/worker";
+
+    /// <summary>Whether the file at the destination is the one this worker's last download checked and moved there.</summary>
+    internal bool LandedChecked => Volatile.Read(ref landedChecked) == 1 && File.Exists(mFullPath);
 
     internal FileSystem FileSystem => mFileSystem;
 
@@ -74,6 +78,7 @@ public sealed class Worker
         var staging = TempDir + "/" + setting.Prefix + "/" + mRelativePath + "." + Guid.NewGuid().ToString("N") + ".part";
         var shown = HttpUrls.ForLog(urlText);
         var retries = 0;
+        Volatile.Write(ref landedChecked, 0);
         try
         {
             var url = new Uri(urlText, UriKind.Absolute);
@@ -165,6 +170,7 @@ public sealed class Worker
 
         FileHelper.EnsureParentDirectory(mFullPath);
         File.Move(staging, mFullPath, overwrite: true);
+        Volatile.Write(ref landedChecked, 1);
         Log.Info("[Worker]落地完成：" + mFullPath);
         return mFullPath;
     }

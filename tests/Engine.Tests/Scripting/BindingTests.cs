@@ -62,6 +62,33 @@ public class BindingTests : ScriptingTest
     }
 
     [Fact]
+    public void RepeatedReadsAndWritesActOnTheirOwnObject()
+    {
+        var results = Env.DoString($"""
+            local Counter, Vector3 = {Ns}.Counter, System.Numerics.Vector3
+            local a, b = Counter(1), Counter(2)
+            for i = 1, 3 do a.Value = a.Value + 10 b.Value = b.Value * 2 end
+            a.Label = "a" b.Label = nil
+            local v, w = Vector3(1, 2, 3), Vector3(4, 5, 6)
+            for i = 1, 2 do v.X = v.X + 1 w.X = w.X * 2 end
+            return a.Value, b.Value, a.Label, b.Label, v.X, w.X
+            """);
+        Assert.Equal<object?>([31L, 16L, "a", null, 3.0, 16.0], results);
+    }
+
+    [Theory]
+    [InlineData("c.Value = 1\nc.Value = 'x'", "expected System.Int32, got string")]
+    [InlineData("c.Value = 1\nc.Value = 1.5", "no integer representation")]
+    [InlineData("c.Value = 1\nc.Value = nil", "expected System.Int32, got nil")]
+    [InlineData("pcall(function() c.TickHandlerCount = 1 end)\nc.TickHandlerCount = 1", "TickHandlerCount is read-only")]
+    public void MisuseAfterAGoodUseStillRaisesAtItsLine(string lines, string expected)
+    {
+        var error = Assert.Throws<LuaScriptException>(() => Env.DoString($"local Counter = {Ns}.Counter\nlocal c = Counter(1)\n{lines}", "probe"));
+        Assert.Contains(expected, error.Message);
+        Assert.Contains("probe\"]:4:", error.Message);
+    }
+
+    [Fact]
     public void ErrorsRaisedInLuaCanBeCaughtByPcall()
     {
         Assert.Equal(false, Eval($"return (pcall({Ns}.Counter.Fail))"));

@@ -18,7 +18,7 @@ public class LpegTests : ScriptingTest
     [Fact]
     public void AMissingLibraryNamesThePackage()
     {
-        Env.AddBuiltin("lpeg", new LpegLibrary("liblua5.4-absent.so.2"));
+        Env.AddBuiltin("lpeg", new SystemModuleLibrary("lpeg", "liblua5.4-absent.so.2", "lua-lpeg"));
         var error = Assert.Throws<LuaScriptException>(() => Env.DoString("require 'lpeg'"));
         Assert.Contains("lua-lpeg", error.Message);
     }

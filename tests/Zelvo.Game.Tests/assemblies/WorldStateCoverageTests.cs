@@ -30,6 +30,7 @@ public class WorldStateCoverageTests
         [typeof(ReferenceEqualityComparer)] = "a comparer is immutable",
         [typeof(JsonSerializerOptions)] = "options are frozen by their first use and never set afterwards",
         [typeof(System.Buffers.SearchValues<char>)] = "a search set is immutable",
+        [typeof(System.Buffers.SearchValues<byte>)] = "a search set is immutable",
         [typeof(CompositeFormat)] = "a parsed format is immutable",
         [typeof(JsonWriterOptions)] = "options are copied by value and never set afterwards",
     };

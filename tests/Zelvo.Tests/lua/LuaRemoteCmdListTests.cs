@@ -144,4 +144,17 @@ public sealed class LuaRemoteCmdListTests : DevToolsScope
         Host.Step();
         Assert.Null(env.DoString("return shared.ran")[0]);
     }
+
+    [Fact]
+    public void Scripts_read_the_tree_and_hand_it_to_the_debug_console()
+    {
+        Json("/cmd/index.json", """{"category": "Main", "commands": ["a", "b"]}""");
+        var env = Booted().Env!;
+
+        env.DoString($"list = Zelvo.LuaRemoteCmdList('{Base}')");
+        Assert.True(SpinWait.SpinUntil(() => env.DoString("return list.Ready")[0] is true, LoopbackServer.WaitBound));
+        env.DoString("Engine.Diagnostics.DebugConsole.AddOptions(list)");
+
+        Assert.Equal(["a", "b"], Engine.Diagnostics.DebugConsole.Options.Select(o => o.Name));
+    }
 }

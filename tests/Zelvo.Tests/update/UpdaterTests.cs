@@ -301,7 +301,6 @@ public sealed class UpdaterTests : IDisposable
         Assert.Contains("[Updater]文件校验失败：" + IndexFile.GetHashedPath(SHA1.HashData(Y)), box.Log.At("Error"));
 
         box.Http.Answer(ObjectTarget(Y), HttpTestAnswer.FromFolder(box.ServerRoot));
-        WaitUntil(() => Updater.WorkingCount == 0);
         updater.Start();
         WaitDone(updater);
         Assert.Equal(Updater.Statement.Success, updater.State);
@@ -343,7 +342,6 @@ public sealed class UpdaterTests : IDisposable
 
         box.Http.Answer(pointerTarget, HttpTestAnswer.FromFolder(box.ServerRoot));
         box.Http.Answer(Target(StoreBuilder.ObjectKey(sha1)), HttpTestAnswer.FromFolder(box.ServerRoot));
-        WaitUntil(() => Updater.WorkingCount == 0);
         updater.Start();
         WaitDone(updater);
         Assert.Equal(Updater.Statement.Success, updater.State);

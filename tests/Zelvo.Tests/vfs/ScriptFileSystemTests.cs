@@ -35,6 +35,7 @@ public sealed class ScriptFileSystemTests : LuaScope
     [InlineData("Zelvo.FileSystem.Default.Setting.ResServer = 'http://elsewhere'", "Setting.ResServer is read-only to scripts")]
     [InlineData("Zelvo.FileSystem.Default = Zelvo.FileSystem(Zelvo.Setting())", "Default is read-only")]
     [InlineData("local s = Zelvo.Setting() local fs = Zelvo.FileSystem(s) s.Root = OUT", "Setting.Root is read-only to scripts")]
+    [InlineData("local s = Zelvo.Setting() s.Root = DATA Zelvo.FileSystem.Default.Setting.Root = OUT", "Setting.Root is read-only to scripts")]
     public void TheDefaultAndSettingsInUseAreReadOnlyToScripts(string script, string expected)
     {
         var before = FileSystem.Default;

@@ -10,13 +10,28 @@ namespace Engine.Scripting;
 /// </summary>
 static class Callbacks
 {
+    /// <summary>Reads one property or field of the object at 1, for the getters that a metatable keeps by name.</summary>
+    public static readonly CFunction GetValue = state => Run(state, static (lua, env, _) =>
+    {
+        var value = env.Value(UpValue(lua, 1));
+        return value.Push(lua, env.Marshaller, env.Self(lua, value.Owner));
+    });
+
+    /// <summary>Writes one property or field of the object at 1 from the value at 2, for the setters that a metatable keeps by name.</summary>
+    public static readonly CFunction SetValue = state => Run(state, static (lua, env, _) =>
+    {
+        var value = env.Value(UpValue(lua, 1));
+        Write(lua, env, value, env.Self(lua, value.Owner), 2);
+        return 0;
+    });
+
     public static readonly CFunction Index = state => Run(state, static (lua, env, _) =>
     {
         var binding = env.Binding(UpValue(lua, 1));
         var target = env.Self(lua, binding);
         if (lua.Type(2) == LuaType.String)
         {
-            var pushed = PushMember(lua, env, lua.ToString(2, false), target, binding.Methods, binding.Values, binding.Events);
+            var pushed = PushMember(lua, env, lua.ToString(2, false), target, binding.Methods, binding.Values, binding.Events, offerAccessor: true);
             if (pushed > 0) return pushed;
         }
         else if (binding.Indexer is { } indexer && lua.IsInteger(2))
@@ -37,12 +52,13 @@ static class Callbacks
     {
         var binding = env.Binding(UpValue(lua, 1));
         var target = env.Self(lua, binding);
-        if (lua.Type(2) == LuaType.String && binding.Values.TryGetValue(lua.ToString(2, false), out var member))
+        if (lua.Type(2) == LuaType.String && binding.Values.TryGetValue(lua.ToString(2, false), out var value))
         {
-            (target as IScriptGuarded)?.CheckScriptWrite(member.Name);
-            Members.Set(member, target, env.Marshaller.ReadAs(lua, 3, Members.TypeOf(member)));
+            Write(lua, env, value, target, 3);
+            env.PushAccessor(lua, value, SetValue);
+            return 1;
         }
-        else if (binding.Indexer is { CanWrite: true } indexer && lua.IsInteger(2))
+        if (binding.Indexer is { CanWrite: true } indexer && lua.IsInteger(2))
             indexer.SetValue(target, env.Marshaller.ReadAs(lua, 3, indexer.PropertyType), [checked((int)lua.ToInteger(2))]);
         else if (binding.ElementType is { } element && lua.IsInteger(2))
             ((Array)target).SetValue(env.Marshaller.ReadAs(lua, 3, element), lua.ToInteger(2));
@@ -57,7 +73,7 @@ static class Callbacks
         if (lua.Type(2) == LuaType.String)
         {
             var name = lua.ToString(2, false);
-            var pushed = PushMember(lua, env, name, null, binding.StaticMethods, binding.StaticValues, binding.StaticEvents);
+            var pushed = PushMember(lua, env, name, null, binding.StaticMethods, binding.StaticValues, binding.StaticEvents, offerAccessor: false);
             if (pushed > 0) return pushed;
             if (binding.NestedTypes.TryGetValue(name, out var nested))
             {
@@ -72,9 +88,9 @@ static class Callbacks
     public static readonly CFunction StaticNewIndex = state => Run(state, static (lua, env, _) =>
     {
         var binding = env.Binding(UpValue(lua, 1));
-        if (lua.Type(2) != LuaType.String || !binding.StaticValues.TryGetValue(lua.ToString(2, false), out var member))
+        if (lua.Type(2) != LuaType.String || !binding.StaticValues.TryGetValue(lua.ToString(2, false), out var value))
             throw new MissingMemberException($"{binding.Name} has no settable member {KeyText(lua, 2)}");
-        Members.Set(member, null, env.Marshaller.ReadAs(lua, 3, Members.TypeOf(member)));
+        value.Set(lua, env.Marshaller, null, 3);
         return 0;
     });
 
@@ -97,7 +113,7 @@ static class Callbacks
     public static readonly CFunction Method = state => Run(state, static (lua, env, top) =>
     {
         var group = env.Group(UpValue(lua, 1));
-        if (!lua.ToBoolean(Lua.UpValueIndex(2))) return group.Invoke(lua, env.Marshaller, null, 1, top);
+        if (!LuaStack.ToBoolean(lua.Handle, Lua.UpValueIndex(2))) return group.Invoke(lua, env.Marshaller, null, 1, top);
         if (!env.Objects.TryGet(lua, 1, out var target) || target is TypeReference)
             throw new ArgumentException($"{group.Name} needs an object: call it with ':'");
         return group.Invoke(lua, env.Marshaller, target, 2, top);
@@ -170,9 +186,10 @@ static class Callbacks
     /// <summary>
     /// Pushes the method (and <c>true</c>), value or event called <paramref name="name"/> from the instance side of a
     /// binding when <paramref name="target"/> is given, else from its static side; 0 when there is no such member.
+    /// A value comes with its getter when <paramref name="offerAccessor"/> is set.
     /// </summary>
-    static int PushMember(Lua lua, LuaEnvironment env, string name, object? target,
-        Dictionary<string, MethodGroup> methods, Dictionary<string, MemberInfo> values, Dictionary<string, EventInfo> events)
+    static int PushMember(Lua lua, LuaEnvironment env, string name, object? target, Dictionary<string, MethodGroup> methods,
+        Dictionary<string, BoundValue> values, Dictionary<string, EventInfo> events, bool offerAccessor)
     {
         if (methods.TryGetValue(name, out var group))
         {
@@ -180,10 +197,12 @@ static class Callbacks
             lua.PushBoolean(true);
             return 2;
         }
-        if (values.TryGetValue(name, out var member))
+        if (values.TryGetValue(name, out var value))
         {
-            env.Marshaller.Push(lua, Members.Get(member, target));
-            return 1;
+            value.Push(lua, env.Marshaller, target);
+            if (!offerAccessor) return 1;
+            env.PushAccessor(lua, value, GetValue);
+            return 2;
         }
         if (events.TryGetValue(name, out var evt))
         {
@@ -209,12 +228,12 @@ static class Callbacks
 
     internal static int Run(IntPtr state, Func<Lua, LuaEnvironment, int, int> body)
     {
-        var lua = Lua.FromIntPtr(state);
+        var lua = LuaEnvironment.OnMainThread(state, out var known) ?? Lua.FromIntPtr(state);
         try
         {
-            var env = LuaEnvironment.Of(lua);
-            var top = lua.GetTop();
-            lua.PushBoolean(true);
+            var env = known ?? LuaEnvironment.Of(lua);
+            var top = LuaStack.GetTop(state);
+            LuaStack.PushBoolean(state, true);
             return 1 + body(lua, env, top);
         }
         catch (Exception e)
@@ -225,7 +244,14 @@ static class Callbacks
         }
     }
 
-    static int UpValue(Lua lua, int n) => (int)lua.ToInteger(Lua.UpValueIndex(n));
+    /// <summary>Sets a property or field of an object from the Lua value at <paramref name="index"/>, when the object lets scripts.</summary>
+    static void Write(Lua lua, LuaEnvironment env, BoundValue value, object target, int index)
+    {
+        (target as IScriptGuarded)?.CheckScriptWrite(value.Member.Name);
+        value.Set(lua, env.Marshaller, target, index);
+    }
+
+    static int UpValue(Lua lua, int n) => (int)LuaStack.ToInteger(lua.Handle, Lua.UpValueIndex(n));
 
     static string KeyText(Lua lua, int index) => lua.Type(index) == LuaType.String ? lua.ToString(index, false) : lua.TypeName(lua.Type(index));
 }

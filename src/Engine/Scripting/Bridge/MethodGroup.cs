@@ -32,6 +32,7 @@ sealed class MethodGroup(string name, IEnumerable<Overload> overloads)
 
     Overload? Select(Lua lua, ValueMarshaller marshaller, int first, int count)
     {
+        if (overloads.Count == 1) return overloads[0].Takes(count) ? overloads[0] : null;
         Overload? only = null;
         var candidates = 0;
         foreach (var overload in overloads)

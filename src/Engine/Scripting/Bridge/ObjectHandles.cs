@@ -46,8 +46,9 @@ sealed class ObjectHandles(int cacheReference)
     public bool TryGet(Lua lua, int index, out object value)
     {
         value = null!;
-        if (lua.Type(index) != LuaType.UserData || lua.RawLen(index) != sizeof(int)) return false;
-        var block = lua.ToUserData(index);
+        var state = lua.Handle;
+        if (LuaStack.Type(state, index) != LuaType.UserData || LuaStack.RawLen(state, index) != sizeof(int)) return false;
+        var block = LuaStack.ToUserData(state, index);
         if (block == IntPtr.Zero) return false;
         if (!byHandle.TryGetValue(Marshal.ReadInt32(block), out var entry) || entry.Block != block) return false;
         value = entry.Value;

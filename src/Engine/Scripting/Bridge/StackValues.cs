@@ -22,22 +22,50 @@ static class StackValues
             : Expression.Call(typeof(StackValues), nameof(PushAny), null, lua, marshaller, Expression.Convert(value, typeof(object)));
     }
 
-    public static int ReadInt32(Lua lua, int index) =>
-        lua.Type(index) == LuaType.Number && lua.ToIntegerX(index) is { } value
-            ? value is >= int.MinValue and <= int.MaxValue ? (int)value : throw Mismatch(index, $"number {value} is out of range for Int32")
-            : throw Mismatch(lua, index, "System.Int32");
+    /// <summary>A call's result read as <paramref name="type"/>, converted as <see cref="ValueMarshaller.ReadAs"/> converts it.</summary>
+    public static Expression Result(Type type, ParameterExpression lua, ParameterExpression marshaller, Expression index)
+    {
+        var name = TypedName(type);
+        return name is not null
+            ? Expression.Call(typeof(StackValues), "Result" + name, null, lua, marshaller, index)
+            : Expression.Convert(Expression.Call(marshaller, nameof(ValueMarshaller.ReadAs), null, lua, index, Expression.Constant(type)), type);
+    }
 
-    public static long ReadInt64(Lua lua, int index) =>
-        lua.Type(index) == LuaType.Number && lua.ToIntegerX(index) is { } value ? value : throw Mismatch(lua, index, "System.Int64");
+    public static int ResultInt32(Lua lua, ValueMarshaller marshaller, int index) =>
+        LuaStack.IsInteger(lua.Handle, index) && LuaStack.ToInteger(lua.Handle, index) is >= int.MinValue and <= int.MaxValue and var value
+            ? (int)value
+            : (int)marshaller.ReadAs(lua, index, typeof(int))!;
+
+    public static long ResultInt64(Lua lua, ValueMarshaller marshaller, int index) =>
+        LuaStack.IsInteger(lua.Handle, index) ? LuaStack.ToInteger(lua.Handle, index) : (long)marshaller.ReadAs(lua, index, typeof(long))!;
+
+    public static double ResultDouble(Lua lua, ValueMarshaller marshaller, int index) =>
+        LuaStack.Type(lua.Handle, index) == LuaType.Number ? LuaStack.ToNumber(lua.Handle, index) : (double)marshaller.ReadAs(lua, index, typeof(double))!;
+
+    public static float ResultSingle(Lua lua, ValueMarshaller marshaller, int index) =>
+        LuaStack.Type(lua.Handle, index) == LuaType.Number ? (float)LuaStack.ToNumber(lua.Handle, index) : (float)marshaller.ReadAs(lua, index, typeof(float))!;
+
+    public static bool ResultBoolean(Lua lua, ValueMarshaller marshaller, int index) =>
+        LuaStack.Type(lua.Handle, index) == LuaType.Boolean ? LuaStack.ToBoolean(lua.Handle, index) : (bool)marshaller.ReadAs(lua, index, typeof(bool))!;
+
+    public static string? ResultString(Lua lua, ValueMarshaller marshaller, int index) =>
+        LuaStack.Type(lua.Handle, index) == LuaType.String ? lua.ToString(index, false) : (string?)marshaller.ReadAs(lua, index, typeof(string));
+
+    public static int ReadInt32(Lua lua, int index) =>
+        ReadWhole(lua, index, "System.Int32") is var value && value is >= int.MinValue and <= int.MaxValue
+            ? (int)value
+            : throw Mismatch(index, $"number {value} is out of range for Int32");
+
+    public static long ReadInt64(Lua lua, int index) => ReadWhole(lua, index, "System.Int64");
 
     public static double ReadDouble(Lua lua, int index) =>
-        lua.Type(index) == LuaType.Number ? lua.ToNumber(index) : throw Mismatch(lua, index, "System.Double");
+        LuaStack.Type(lua.Handle, index) == LuaType.Number ? LuaStack.ToNumber(lua.Handle, index) : throw Mismatch(lua, index, "System.Double");
 
     public static float ReadSingle(Lua lua, int index) =>
-        lua.Type(index) == LuaType.Number ? (float)lua.ToNumber(index) : throw Mismatch(lua, index, "System.Single");
+        LuaStack.Type(lua.Handle, index) == LuaType.Number ? (float)LuaStack.ToNumber(lua.Handle, index) : throw Mismatch(lua, index, "System.Single");
 
     public static bool ReadBoolean(Lua lua, int index) =>
-        lua.Type(index) == LuaType.Boolean ? lua.ToBoolean(index) : throw Mismatch(lua, index, "System.Boolean");
+        LuaStack.Type(lua.Handle, index) == LuaType.Boolean ? LuaStack.ToBoolean(lua.Handle, index) : throw Mismatch(lua, index, "System.Boolean");
 
     public static string? ReadString(Lua lua, int index) => lua.Type(index) switch
     {
@@ -60,31 +88,31 @@ static class StackValues
 
     public static int PushInt32(Lua lua, int value)
     {
-        lua.PushInteger(value);
+        LuaStack.PushInteger(lua.Handle, value);
         return 1;
     }
 
     public static int PushInt64(Lua lua, long value)
     {
-        lua.PushInteger(value);
+        LuaStack.PushInteger(lua.Handle, value);
         return 1;
     }
 
     public static int PushDouble(Lua lua, double value)
     {
-        lua.PushNumber(value);
+        LuaStack.PushNumber(lua.Handle, value);
         return 1;
     }
 
     public static int PushSingle(Lua lua, float value)
     {
-        lua.PushNumber(value);
+        LuaStack.PushNumber(lua.Handle, value);
         return 1;
     }
 
     public static int PushBoolean(Lua lua, bool value)
     {
-        lua.PushBoolean(value);
+        LuaStack.PushBoolean(lua.Handle, value);
         return 1;
     }
 
@@ -104,6 +132,13 @@ static class StackValues
     static string? TypedName(Type type) =>
         type == typeof(int) || type == typeof(long) || type == typeof(double) || type == typeof(float)
         || type == typeof(bool) || type == typeof(string) ? type.Name : null;
+
+    /// <summary>A whole number: a Lua integer, or a float with an integral value; anything else is a mismatch.</summary>
+    static long ReadWhole(Lua lua, int index, string expected)
+    {
+        var value = LuaStack.ToIntegerX(lua.Handle, index, out var isWhole);
+        return isWhole != 0 && LuaStack.Type(lua.Handle, index) == LuaType.Number ? value : throw Mismatch(lua, index, expected);
+    }
 
     static ScriptArgumentException Mismatch(Lua lua, int index, string expected) =>
         new(index, $"expected {expected}, got {lua.TypeName(lua.Type(index))}");

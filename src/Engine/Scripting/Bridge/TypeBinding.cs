@@ -20,10 +20,10 @@ sealed class TypeBinding
     public Type Type { get; }
     public string Name { get; }
     public Dictionary<string, MethodGroup> Methods { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, MemberInfo> Values { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, BoundValue> Values { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, EventInfo> Events { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, MethodGroup> StaticMethods { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, MemberInfo> StaticValues { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, BoundValue> StaticValues { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, EventInfo> StaticEvents { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Type> NestedTypes { get; } = new(StringComparer.Ordinal);
     public PropertyInfo? Indexer { get; private set; }
@@ -53,7 +53,7 @@ sealed class TypeBinding
         if (type.IsSZArray)
         {
             binding.ElementType = type.GetElementType();
-            binding.Values[nameof(Array.Length)] = typeof(Array).GetProperty(nameof(Array.Length))!;
+            binding.Values[nameof(Array.Length)] = new BoundValue(typeof(Array).GetProperty(nameof(Array.Length))!, binding.Name);
             return binding;
         }
         foreach (var member in type.GetMembers(Instance))
@@ -85,9 +85,9 @@ sealed class TypeBinding
                 if (property.GetIndexParameters()[0].ParameterType == typeof(int)) Indexer = property;
                 break;
             case PropertyInfo property when property.GetIndexParameters().Length == 0 && Bindable(property.PropertyType):
-                Values.TryAdd(property.Name, property);
+                Values.TryAdd(property.Name, new BoundValue(property, Name));
                 break;
-            case FieldInfo field when Bindable(field.FieldType): Values.TryAdd(field.Name, field); break;
+            case FieldInfo field when Bindable(field.FieldType): Values.TryAdd(field.Name, new BoundValue(field, Name)); break;
             case EventInfo evt: Events.TryAdd(evt.Name, evt); break;
         }
     }
@@ -98,9 +98,9 @@ sealed class TypeBinding
         {
             case MethodInfo method: AddMethod(StaticMethods, method, isExtension: false); break;
             case PropertyInfo property when property.GetIndexParameters().Length == 0 && Bindable(property.PropertyType):
-                StaticValues.TryAdd(property.Name, property);
+                StaticValues.TryAdd(property.Name, new BoundValue(property, Name));
                 break;
-            case FieldInfo field when Bindable(field.FieldType): StaticValues.TryAdd(field.Name, field); break;
+            case FieldInfo field when Bindable(field.FieldType): StaticValues.TryAdd(field.Name, new BoundValue(field, Name)); break;
             case EventInfo evt: StaticEvents.TryAdd(evt.Name, evt); break;
         }
     }

@@ -16,15 +16,15 @@ sealed class ValueMarshaller(LuaEnvironment environment)
     {
         switch (value)
         {
-            case null: lua.PushNil(); break;
-            case bool b: lua.PushBoolean(b); break;
+            case null: LuaStack.PushNil(lua.Handle); break;
+            case bool b: LuaStack.PushBoolean(lua.Handle, b); break;
             case string s: lua.PushString(s); break;
             case byte[] bytes: lua.PushBuffer(bytes); break;
             case char c: lua.PushString(c.ToString()); break;
-            case int i: lua.PushInteger(i); break;
-            case long l: lua.PushInteger(l); break;
-            case double d: lua.PushNumber(d); break;
-            case float f: lua.PushNumber(f); break;
+            case int i: LuaStack.PushInteger(lua.Handle, i); break;
+            case long l: LuaStack.PushInteger(lua.Handle, l); break;
+            case double d: LuaStack.PushNumber(lua.Handle, d); break;
+            case float f: LuaStack.PushNumber(lua.Handle, f); break;
             case ulong u: lua.PushInteger(unchecked((long)u)); break;
             case sbyte or byte or short or ushort or uint: lua.PushInteger(Convert.ToInt64(value, CultureInfo.InvariantCulture)); break;
             case decimal m: lua.PushNumber((double)m); break;
@@ -39,10 +39,10 @@ sealed class ValueMarshaller(LuaEnvironment environment)
         }
     }
 
-    public object? Read(Lua lua, int index) => lua.Type(index) switch
+    public object? Read(Lua lua, int index) => LuaStack.Type(lua.Handle, index) switch
     {
-        LuaType.Boolean => lua.ToBoolean(index),
-        LuaType.Number => lua.IsInteger(index) ? (object)lua.ToInteger(index) : lua.ToNumber(index),
+        LuaType.Boolean => LuaStack.ToBoolean(lua.Handle, index),
+        LuaType.Number => LuaStack.IsInteger(lua.Handle, index) ? (object)LuaStack.ToInteger(lua.Handle, index) : LuaStack.ToNumber(lua.Handle, index),
         LuaType.String => lua.ToString(index, false),
         LuaType.Table => new LuaTable(environment, Anchor(lua, index)),
         LuaType.Function => new LuaFunction(environment, Anchor(lua, index)),

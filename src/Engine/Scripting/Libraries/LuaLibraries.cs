@@ -11,7 +11,7 @@ public static class LuaLibraries
     public static LuaLibrary RapidJsonOver(Func<string, byte[]?> readFile) => new RapidJsonLibrary(readFile);
 
     /// <summary>"lpeg": the operating system's LPeg library, loaded into this Lua runtime.</summary>
-    public static LuaLibrary Lpeg { get; } = new LpegLibrary(LpegLibrary.SystemFileName);
+    public static LuaLibrary Lpeg { get; } = new SystemModuleLibrary("lpeg", "liblua5.4-lpeg.so.2", "lua-lpeg");
 
     /// <summary>"pb": protocol-buffer messages by loaded descriptor sets, with states, options, hooks and defaults.</summary>
     public static LuaLibrary Protobuf { get; } = new ProtobufModule(ProtobufModule.Pb);

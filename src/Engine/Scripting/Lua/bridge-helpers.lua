@@ -17,21 +17,37 @@ local function method(f)
   end
 end
 
+-- index gives ok, value and true for a method (kept as it is) or a getter for a property (kept to read it again);
+-- newindex gives ok and a setter for a property (kept to write it again).
 local function meta(index, newindex, tostr, eq, gc, call, name)
-  local cache = {}
+  local cache, getters, setters = {}, {}, {}
   local mt = { __metatable = false, __gc = gc, __eq = eq, __name = name }
   mt.__index = function(self, key)
     local v = cache[key]
     if v ~= nil then return v end
-    local ok, value, cacheable = index(self, key)
+    local get = getters[key]
+    if get ~= nil then
+      local ok, value = get(self)
+      if ok then return value end
+      error(value, 2)
+    end
+    local ok, value, keep = index(self, key)
     if not ok then error(value, 2) end
-    if cacheable then
+    if keep == true then
       value = method(value)
       cache[key] = value
+    elseif keep then
+      getters[key] = keep
     end
     return value
   end
-  mt.__newindex = function(self, key, value) return check(newindex(self, key, value)) end
+  mt.__newindex = function(self, key, value)
+    local set = setters[key]
+    if set ~= nil then return check(set(self, value)) end
+    local ok, result = newindex(self, key, value)
+    if not ok then error(result, 2) end
+    if result ~= nil then setters[key] = result end
+  end
   mt.__tostring = function(self) return check(tostr(self)) end
   if call then mt.__call = function(self, ...) return check(call(self, ...)) end end
   return mt

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using KeraLua;
 
@@ -15,14 +16,20 @@ sealed class JsonEncoder
     // Deeper nesting than this is refused whatever max_depth says, so a cycle cannot exhaust the native stack.
     const int DepthLimit = 1000;
     static ReadOnlySpan<byte> Hex => "0123456789ABCDEF"u8;
+    static readonly SearchValues<byte> Escaped = SearchValues.Create([.. Enumerable.Range(0, 0x20).Select(c => (byte)c), (byte)'"', (byte)'\\']);
     readonly Lua lua;
+    readonly IntPtr state;
     readonly JsonText output = new();
     bool pretty;
     bool sortKeys;
     bool emptyAsArray;
     long maxDepth = DefaultMaxDepth;
 
-    JsonEncoder(Lua lua) => this.lua = lua;
+    JsonEncoder(Lua lua)
+    {
+        this.lua = lua;
+        state = lua.Handle;
+    }
 
     /// <summary>Encodes the value at <paramref name="value"/> under the options table at <paramref name="options"/> (0 for none).</summary>
     public static byte[] Encode(Lua lua, int value, int options)
@@ -54,26 +61,29 @@ sealed class JsonEncoder
 
     void Write(int index, int depth)
     {
-        switch (lua.Type(index))
+        switch (LuaStack.Type(state, index))
         {
             case LuaType.Nil: output.Append("null"u8); break;
-            case LuaType.LightUserData when lua.ToUserData(index) == IntPtr.Zero: output.Append("null"u8); break;
-            case LuaType.Boolean: output.Append(lua.ToBoolean(index) ? "true"u8 : "false"u8); break;
-            case LuaType.Number when lua.IsInteger(index): output.Append(lua.ToInteger(index).ToString(CultureInfo.InvariantCulture)); break;
+            case LuaType.LightUserData when LuaStack.ToUserData(state, index) == IntPtr.Zero: output.Append("null"u8); break;
+            case LuaType.Boolean: output.Append(LuaStack.ToBoolean(state, index) ? "true"u8 : "false"u8); break;
+            case LuaType.Number when LuaStack.IsInteger(state, index):
+                LuaStack.ToInteger(state, index).TryFormat(output.Free(20), out var digits, provider: CultureInfo.InvariantCulture);
+                output.Advance(digits);
+                break;
             case LuaType.Number:
-                var number = lua.ToNumber(index);
+                var number = LuaStack.ToNumber(state, index);
                 if (!double.IsFinite(number)) throw new JsonEncodeException("NaN and infinity have no JSON form");
-                output.Append(JsonNumbers.Format(number));
+                output.Advance(JsonNumbers.Format(number, output.Free(JsonNumbers.MaxLength)));
                 break;
             case LuaType.String: WriteString(LuaBytes.Of(lua, index)); break;
             case LuaType.Table:
                 if (depth + 1 > maxDepth) throw new JsonEncodeException($"tables nest deeper than max_depth {maxDepth} (a cycle?)");
                 if (!lua.CheckStack(6)) throw new JsonEncodeException("tables nest too deeply");
-                var length = lua.RawLen(index);
+                var length = (long)LuaStack.RawLen(state, index);
                 switch (Marker(index))
                 {
-                    case "array": WriteArray(index, length, depth + 1); break;
-                    case "object": WriteObject(index, depth + 1); break;
+                    case JsonType.Array: WriteArray(index, length, depth + 1); break;
+                    case JsonType.Object: WriteObject(index, depth + 1); break;
                     default:
                         if (length > 0 || (emptyAsArray && IsEmpty(index))) WriteArray(index, length, depth + 1);
                         else WriteObject(index, depth + 1);
@@ -84,21 +94,27 @@ sealed class JsonEncoder
         }
     }
 
-    string? Marker(int index)
+    /// <summary>What the <c>__jsontype</c> of the table's metatable says.</summary>
+    JsonType Marker(int index)
     {
-        if (!lua.GetMetaTable(index)) return null;
-        lua.PushString("__jsontype");
+        if (!lua.GetMetaTable(index)) return JsonType.Unmarked;
+        LuaBytes.Push(lua, "__jsontype"u8);
         lua.RawGet(-2);
-        var marker = lua.Type(-1) == LuaType.String ? lua.ToString(-1, false) : null;
-        lua.Pop(2);
+        var marker = LuaStack.Type(state, -1) != LuaType.String ? JsonType.Unmarked
+            : LuaBytes.Of(lua, -1) is var text && text.SequenceEqual("array"u8) ? JsonType.Array
+            : text.SequenceEqual("object"u8) ? JsonType.Object
+            : JsonType.Unmarked;
+        LuaStack.Pop(state, 2);
         return marker;
     }
 
+    enum JsonType { Unmarked, Array, Object }
+
     bool IsEmpty(int index)
     {
-        lua.PushNil();
-        if (!lua.Next(index)) return true;
-        lua.Pop(2);
+        LuaStack.PushNil(state);
+        if (!LuaStack.Next(state, index)) return true;
+        LuaStack.Pop(state, 2);
         return false;
     }
 
@@ -109,9 +125,9 @@ sealed class JsonEncoder
         {
             if (i > 1) output.Append((byte)',');
             NewLine(depth);
-            lua.RawGetInteger(index, i);
-            Write(lua.GetTop(), depth);
-            lua.Pop(1);
+            LuaStack.RawGetInteger(state, index, i);
+            Write(LuaStack.GetTop(state), depth);
+            LuaStack.Pop(state, 1);
         }
         if (length > 0) NewLine(depth - 1);
         output.Append((byte)']');
@@ -141,11 +157,11 @@ sealed class JsonEncoder
         }
         else
         {
-            lua.PushNil();
-            while (lua.Next(index))
+            LuaStack.PushNil(state);
+            while (LuaStack.Next(state, index))
             {
-                if (lua.Type(-2) == LuaType.String) Member(LuaBytes.Of(lua, -2), lua.GetTop(), depth, count++);
-                lua.Pop(1);
+                if (LuaStack.Type(state, -2) == LuaType.String) Member(LuaBytes.Of(lua, -2), LuaStack.GetTop(state), depth, count++);
+                LuaStack.Pop(state, 1);
             }
         }
         if (count > 0) NewLine(depth - 1);
@@ -172,10 +188,9 @@ sealed class JsonEncoder
     {
         output.Append((byte)'"');
         var start = 0;
-        for (var i = 0; i < text.Length; i++)
+        for (var i = text.IndexOfAny(Escaped); i >= 0; i = text[start..].IndexOfAny(Escaped) is var next && next >= 0 ? start + next : -1)
         {
             var c = text[i];
-            if (c >= 0x20 && c != '"' && c != '\\') continue;
             output.Append(text[start..i]);
             start = i + 1;
             switch (c)

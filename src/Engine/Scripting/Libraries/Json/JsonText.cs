@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Engine.Scripting;
 
 /// <summary>A growing buffer of UTF-8 text.</summary>
@@ -21,18 +19,21 @@ sealed class JsonText
         length += bytes.Length;
     }
 
-    public void Append(string ascii)
-    {
-        Reserve(ascii.Length);
-        length += Encoding.ASCII.GetBytes(ascii, buffer.AsSpan(length));
-    }
-
     public void Spaces(int count)
     {
         Reserve(count);
         buffer.AsSpan(length, count).Fill((byte)' ');
         length += count;
     }
+
+    /// <summary>Room for at least <paramref name="count"/> more bytes, kept by <see cref="Advance"/>.</summary>
+    public Span<byte> Free(int count)
+    {
+        Reserve(count);
+        return buffer.AsSpan(length);
+    }
+
+    public void Advance(int count) => length += count;
 
     public byte[] ToArray() => buffer.AsSpan(0, length).ToArray();
 

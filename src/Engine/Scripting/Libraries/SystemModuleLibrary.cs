@@ -3,14 +3,15 @@ using KeraLua;
 
 namespace Engine.Scripting;
 
-/// <summary>"lpeg" from the operating system's package (Debian's lua-lpeg); its opener is registered as the preload itself.</summary>
-sealed class LpegLibrary(string fileName) : LuaLibrary
+/// <summary>
+/// A Lua module of an operating-system package (a Debian lua-* package), loaded into this Lua runtime;
+/// its opener <c>luaopen_NAME</c> is registered as the preload itself.
+/// </summary>
+sealed class SystemModuleLibrary(string name, string fileName, string package) : LuaLibrary
 {
-    public const string SystemFileName = "liblua5.4-lpeg.so.2";
-
     readonly Lazy<(KeraLua.LuaFunction? Opener, string? Failure)> native = new(() =>
     {
-        var address = NativeModules.Find(fileName, "luaopen_lpeg", out var failure);
+        var address = NativeModules.Find(fileName, "luaopen_" + name, out var failure);
         return address == IntPtr.Zero ? (null, failure) : (Marshal.GetDelegateForFunctionPointer<KeraLua.LuaFunction>(address), null);
     });
 
@@ -23,5 +24,5 @@ sealed class LpegLibrary(string fileName) : LuaLibrary
 
     internal override void Open(Lua lua, LuaEnvironment environment) =>
         throw new DllNotFoundException(
-            $"lpeg: {fileName} could not be loaded ({native.Value.Failure}); install the Debian package lua-lpeg");
+            $"{name}: {fileName} could not be loaded ({native.Value.Failure}); install the Debian package {package}");
 }
