@@ -65,27 +65,34 @@ internal sealed class CallbackReceivers
     /// <summary>Calls behaviours from <paramref name="start"/> until the end or the first failure; returns where to go on.</summary>
     private int RunFrom<TCall>(TCall call, int start, int count) where TCall : struct, IBehaviourCall
     {
-        int i = start;
-        Behaviour?[] items = this.items;
+        int reached = start;
         try
         {
-            for (; i < count; i++)
-            {
-                Behaviour? behaviour = items[i];
-                if (behaviour is null)
-                    continue;
-                call.Call(behaviour);
-                // A callback that adds behaviours may have grown the list into a new array.
-                if (!ReferenceEquals(items, this.items))
-                    items = this.items;
-            }
+            CallEach(call, start, count, ref reached);
+            return count;
         }
         catch (Exception exception)
         {
-            EngineConsole.LogException(exception, this.items[i]);
-            i++;
+            EngineConsole.LogException(exception, items[reached]);
+            return reached + 1;
         }
-        return i;
+    }
+
+    // Apart from the handler, so that the loop's counter stays in a register; reached tells the handler which behaviour failed.
+    private void CallEach<TCall>(TCall call, int start, int count, ref int reached) where TCall : struct, IBehaviourCall
+    {
+        Behaviour?[] items = this.items;
+        for (int i = start; i < count; i++)
+        {
+            Behaviour? behaviour = items[i];
+            if (behaviour is null)
+                continue;
+            reached = i;
+            call.Call(behaviour);
+            // A callback that adds behaviours may have grown the list into a new array.
+            if (!ReferenceEquals(items, this.items))
+                items = this.items;
+        }
     }
 
     public void Clear()
