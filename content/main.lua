@@ -7,6 +7,8 @@ local SceneManager = Engine.SceneManager
 local main = { macros = {}, duel_scene = "CardGame" }
 
 local function title_screen()
+  -- The loader pool keeps its loaders across a restart: start this generation from an empty pool.
+  Zelvo.AssetLoaderPool.UnloadAll()
   local splash = GameObject.Find("SplashCanvas")
   if splash ~= nil then EngineObject.Destroy(splash) end
 

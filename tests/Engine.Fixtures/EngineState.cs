@@ -12,6 +12,9 @@ public static class EngineState
     public const string TemplateExtension = TemplateFile.Extension;
 
     /// <summary>Uses the given folders instead of computing them; the data location defaults to the packed archive.</summary>
+    /// <summary>The Lua environments of the process not yet disposed.</summary>
+    public static IReadOnlyCollection<Engine.Scripting.LuaEnvironment> LiveLuaEnvironments => Engine.Scripting.LuaEnvironment.LiveEnvironments;
+
     public static void UseFolders(string persistent, string cache, string packed, string? data = null) =>
         Application.UsePaths(new ApplicationPaths(persistent, cache, packed, data ?? packed));
 

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Engine;
+using Microsoft.Extensions.Time.Testing;
 using Zelvo.Fixtures;
 
 namespace Zelvo.Player.Tests;
@@ -28,7 +29,7 @@ public sealed class BrokenInstallTests : IDisposable
         Preferences.SetInt(UIProtocl.ConsentKey, 1);
         var archive = Break(install);
 
-        Assert.Equal(exitCode, HeadlessRun.Run(600));
+        Assert.Equal(exitCode, HeadlessRun.Run(null, null, UntilTheStartupEnds()));
 
         var report = Assert.Single(sandbox.Console.Entries, e => e.Text.StartsWith("[Bootstrap]The ", StringComparison.Ordinal));
         Assert.StartsWith("[Bootstrap]" + error.Replace("{archive}", archive), report.Text);
@@ -39,6 +40,23 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity == ConsoleSeverity.Exception);
         Assert.True(GameObject.Find("StartupError")!.ActiveInHierarchy);
         Assert.False(EngineObject.FindObjectOfType<SplashManager>()!.uiProtocl!.GameObject.ActiveSelf);
+    }
+
+    /// <summary>
+    /// Paces an open-ended run by a millisecond a frame, so that the self-repair job on its worker thread finishes
+    /// within the run whatever the machine's load; a start-up that never ends is cut off after 30,000 frames.
+    /// </summary>
+    private static FramePacer UntilTheStartupEnds()
+    {
+        var frames = 0;
+        var time = new FakeTimeProvider();
+        return new FramePacer(time, span =>
+        {
+            time.Advance(span);
+            if (++frames > 30000)
+                Application.Quit();
+            Thread.Sleep(1);
+        }, TimeSpan.FromSeconds(1.0 / 60));
     }
 
     /// <summary>Starts afresh from an install broken as <paramref name="install"/> says; the archive's path.</summary>

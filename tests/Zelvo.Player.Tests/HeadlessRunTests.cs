@@ -78,11 +78,44 @@ public sealed class HeadlessRunTests : IDisposable
         host.Step(200);
 
         Assert.Equal(2, sandbox.Lines.Count(l => l.EndsWith(" |LuaModule Require main", StringComparison.Ordinal)));
-        Assert.Equal(["Coroutine", "MainThreadFiber", "GameObjectPoolManager", "LuaModule"], sandbox.Lines.Where(l => l.StartsWith("UnLoad module:", StringComparison.Ordinal)).Select(l => l["UnLoad module:".Length..]));
+        Assert.Equal(["LuaModule", "GameObjectPoolManager", "MainThreadFiber", "Coroutine"], sandbox.Lines.Where(l => l.StartsWith("UnLoad module:", StringComparison.Ordinal)).Select(l => l["UnLoad module:".Length..]));
         Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
         Assert.NotSame(firstLua, LuaModule.Instance);
         Assert.Single(EngineObject.FindObjectsOfType<Bootstrap>());
         Assert.Single(EngineObject.FindObjectsOfType<Engine.Transform>(), t => t.GameObject.Name == "TitleScreen");
+    }
+
+    [Fact]
+    public void ScriptRestartsLeaveOnlyTheCurrentLuaEnvironmentAliveAndItsMemoryFlat()
+    {
+        Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        sandbox.NewStart();
+        var before = Engine.Fixtures.EngineState.LiveLuaEnvironments;
+        var host = new Engine.Host.HeadlessHost();
+        Assert.True(GameStart.Run(null));
+        host.Step(200);
+        double firstMemory = 0;
+
+        for (int restart = 1; restart <= 20; restart++)
+        {
+            LuaModule.Instance!.DoString("""
+                local m = Zelvo.LuaModule.Instance
+                local function dispose()
+                  m.Reloading:Remove(dispose)
+                  Zelvo.Coroutine.StartNew(m:disposeEnv(m.Env))
+                end
+                m.Reloading:Add(dispose)
+                Zelvo.GameObjectExtension.GetOrAddComponent(Engine.GameObject("Restarter"), Zelvo.ReStart)
+                """);
+            host.Step(200);
+            if (restart == 1)
+                firstMemory = LuaModule.Instance!.Env!.MemoryKB;
+        }
+
+        Assert.Equal(21, sandbox.Lines.Count(l => l.EndsWith(" |LuaModule Require main", StringComparison.Ordinal)));
+        Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
+        Assert.Same(LuaModule.Instance!.Env, Assert.Single(Engine.Fixtures.EngineState.LiveLuaEnvironments.Except(before)));
+        Assert.InRange(LuaModule.Instance.Env!.MemoryKB, 0, firstMemory * 1.25);
     }
 
     [Fact]

@@ -40,4 +40,5 @@ internal enum Callback : long
     OnMouseUpAsButton = 1L << 32,
     OnBecameVisible = 1L << 33,
     OnBecameInvisible = 1L << 34,
+    OnParticleCollision = 1L << 35,
 }

@@ -34,6 +34,7 @@ internal static class CallbackTable
         Callback.OnTriggerEnter or Callback.OnTriggerStay or Callback.OnTriggerExit => [typeof(Collider)],
         Callback.OnCollisionEnter2D or Callback.OnCollisionStay2D or Callback.OnCollisionExit2D => [typeof(Collision2D)],
         Callback.OnTriggerEnter2D or Callback.OnTriggerStay2D or Callback.OnTriggerExit2D => [typeof(Collider2D)],
+        Callback.OnParticleCollision => [typeof(GameObject)],
         _ => Type.EmptyTypes,
     };
 }

@@ -12,6 +12,9 @@ namespace Engine.Net;
 public sealed class AsyncTcpClient<TPacket> : IDisposable
     where TPacket : IPacket
 {
+    /// <summary>The bytes that may wait to be sent unless <see cref="SendQueueLimit"/> says otherwise: 4 MiB.</summary>
+    public const long DefaultSendQueueLimit = 4 * 1024 * 1024;
+
     private const int ReceiveBufferSize = 64 * 1024;
 
     private readonly Lock gate = new();
@@ -29,6 +32,12 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
 
     /// <summary>Sends small packets at once instead of coalescing them; applies to later connects.</summary>
     public bool NoDelay { get; set; }
+
+    /// <summary>
+    /// How many bytes may wait to be sent; a send beyond it fails the connection with <see cref="Error"/> and
+    /// <see cref="Closed"/>. Applies to later connects.
+    /// </summary>
+    public long SendQueueLimit { get; set; } = DefaultSendQueueLimit;
 
     /// <summary>The connection of the latest connect; it stays current after it closed, until the next connect.</summary>
     public TcpConnection? Current => current;
@@ -58,15 +67,15 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
             }
 
             var previous = current;
-            var connection = new TcpConnection(remoteEndPoint);
+            var connection = new TcpConnection(remoteEndPoint, SendQueueLimit);
             current = connection;
             new Thread(() => Run(connection, previous, filter)) { IsBackground = true, Name = "TCP client I/O" }.Start();
             return connection;
         }
     }
 
+    /// <summary>Queues the bytes for the connection's writer and returns at once; a failed send is reported by <see cref="Error"/>.</summary>
     /// <exception cref="InvalidOperationException">The client is not connected.</exception>
-    /// <exception cref="SocketException">The socket refused the bytes.</exception>
     public void Send(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -151,6 +160,11 @@ public sealed class AsyncTcpClient<TPacket> : IDisposable
         finally
         {
             connection.MarkClosed();
+            if (connection.SendFailure is { } failure)
+            {
+                Error?.Invoke(this, new TcpErrorEventArgs(connection, failure));
+            }
+
             Closed?.Invoke(this, new TcpConnectionEventArgs(connection));
         }
     }

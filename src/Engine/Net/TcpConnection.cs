@@ -1,22 +1,31 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.Channels;
 
 namespace Engine.Net;
 
 /// <summary>
 /// One connection of an <see cref="AsyncTcpClient{TPacket}"/>: connecting, then connected, then closed.
-/// A connection is never reopened; the client makes a new one for each connect.
+/// A connection is never reopened; the client makes a new one for each connect. Sent packets wait in a queue
+/// that the connection's own writer sends in order, so a sender never waits for the peer.
 /// </summary>
 public sealed class TcpConnection
 {
     private readonly Lock gate = new();
-    private readonly Lock sendGate = new();
     private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly long sendQueueLimit;
     private volatile ConnectionState state = ConnectionState.Connecting;
     private volatile bool closingRequested;
     private volatile Socket? socket;
+    private volatile Exception? sendFailure;
+    private long queuedBytes;
 
-    internal TcpConnection(IPEndPoint remoteEndPoint) => RemoteEndPoint = remoteEndPoint;
+    internal TcpConnection(IPEndPoint remoteEndPoint, long sendQueueLimit)
+    {
+        RemoteEndPoint = remoteEndPoint;
+        this.sendQueueLimit = sendQueueLimit;
+    }
 
     private enum ConnectionState
     {
@@ -36,6 +45,9 @@ public sealed class TcpConnection
     public Task Completion => completion.Task;
 
     internal bool IsClosingRequested => closingRequested;
+
+    /// <summary>Why sending failed and ended the connection, or null.</summary>
+    internal Exception? SendFailure => sendFailure;
 
     /// <summary>
     /// Aborts a pending connect or closes the connection. Returns at once, so it may be called from the
@@ -69,24 +81,25 @@ public sealed class TcpConnection
         return Completion;
     }
 
+    /// <summary>
+    /// Queues a copy of <paramref name="data"/> for the writer and returns at once. When more than the limit would
+    /// be waiting, the connection fails and closes instead, as for any failed send.
+    /// </summary>
     internal void Send(byte[] data)
     {
-        var socket = this.socket;
         if (!IsConnected || socket is null)
         {
             throw new InvalidOperationException("The connection is not open.");
         }
 
-        lock (sendGate)
+        if (Interlocked.Add(ref queuedBytes, data.Length) > sendQueueLimit)
         {
-            var sent = 0;
-            while (sent < data.Length)
-            {
-                sent += socket.Send(data, sent, data.Length - sent, SocketFlags.None);
-            }
+            Fail(new IOException($"More than {sendQueueLimit} bytes are waiting to be sent: the peer does not read."));
+            return;
         }
-    }
 
+        outgoing.Writer.TryWrite([.. data]);
+    }
     /// <summary>Keeps the socket being connected, so that a close can abort the connect; false once closing was asked.</summary>
     internal bool TryAttach(Socket socket)
     {
@@ -102,18 +115,23 @@ public sealed class TcpConnection
         }
     }
 
+    /// <summary>Marks the connection open and starts its writer; false once closing was asked.</summary>
     internal bool TryOpen()
     {
+        Socket socket;
         lock (gate)
         {
-            if (state != ConnectionState.Connecting)
+            if (state != ConnectionState.Connecting || this.socket is null)
             {
                 return false;
             }
 
             state = ConnectionState.Connected;
-            return true;
+            socket = this.socket;
         }
+
+        _ = Task.Run(() => WriteAsync(socket));
+        return true;
     }
 
     internal void MarkClosed()
@@ -126,7 +144,38 @@ public sealed class TcpConnection
             this.socket = null;
         }
 
+        outgoing.Writer.TryComplete();
         socket?.Dispose();
+    }
+
+    private async Task WriteAsync(Socket socket)
+    {
+        try
+        {
+            await foreach (var data in outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                for (var sent = 0; sent < data.Length;)
+                {
+                    sent += await socket.SendAsync(data.AsMemory(sent), SocketFlags.None).ConfigureAwait(false);
+                }
+
+                Interlocked.Add(ref queuedBytes, -data.Length);
+            }
+        }
+        catch (Exception exception) when (exception is SocketException or ObjectDisposedException)
+        {
+            if (!closingRequested && state != ConnectionState.Closed)
+            {
+                Fail(exception);
+            }
+        }
+    }
+
+    /// <summary>Keeps the first send failure and closes; the I/O thread then reports it and the close.</summary>
+    private void Fail(Exception failure)
+    {
+        Interlocked.CompareExchange(ref sendFailure, failure, null);
+        _ = CloseAsync();
     }
 
     internal void Complete() => completion.TrySetResult();

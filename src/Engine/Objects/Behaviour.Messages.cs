@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The callbacks an object's own behaviours receive from physics, the mouse and the cameras.</summary>
+/// <summary>The callbacks an object's own behaviours receive from physics, particles, the mouse and the cameras.</summary>
 public abstract partial class Behaviour
 {
     protected virtual void OnCollisionEnter(Collision collision) { }
@@ -24,6 +24,9 @@ public abstract partial class Behaviour
     protected virtual void OnMouseUpAsButton() { }
     protected virtual void OnBecameVisible() { }
     protected virtual void OnBecameInvisible() { }
+
+    /// <summary>Particles of this object's particle system hit <paramref name="other"/>'s collider.</summary>
+    protected virtual void OnParticleCollision(GameObject other) { }
 
     internal bool Overrides(Callback callbacks) => (callbacks & callbacks) != 0;
 
@@ -67,6 +70,7 @@ public abstract partial class Behaviour
             case Callback.OnMouseUpAsButton: OnMouseUpAsButton(); break;
             case Callback.OnBecameVisible: OnBecameVisible(); break;
             case Callback.OnBecameInvisible: OnBecameInvisible(); break;
+            case Callback.OnParticleCollision: OnParticleCollision((GameObject)payload!); break;
             default: throw new ArgumentOutOfRangeException(nameof(callback), callback, "Not a message callback.");
         }
     }

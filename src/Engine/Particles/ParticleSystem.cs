@@ -25,6 +25,13 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleEmissionModule Emission { get; } = new();
 
+    /// <summary>
+    /// Whether particles collide with the scene: a particle that enters another object's solid collider dies, and
+    /// the object's behaviours hear <c>OnParticleCollision</c> once per step for each object hit.
+    /// </summary>
+    [field: ContentField]
+    public bool CollidesWithWorld { get; set; }
+
     /// <summary>Emitting or holding live particles.</summary>
     public bool IsPlaying { get; private set; }
 
@@ -159,6 +166,9 @@ public sealed class ParticleSystem : Behaviour
     {
         var fall = new Vector3(0, -9.81f * Main.GravityModifier.Evaluate(Math.Clamp(Time / Math.Max(Main.Duration, 0.0001f), 0, 1)) * seconds, 0);
         var live = 0;
+        var colliders = CollidesWithWorld ? SolidCollidersOfOthers() : [];
+        var hits = new List<GameObject>();
+        var toWorld = Main.SimulationSpace == ParticleSimulationSpace.World ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
         for (var i = 0; i < count; i++)
         {
             var particle = particles[i];
@@ -166,9 +176,26 @@ public sealed class ParticleSystem : Behaviour
             if (particle.Age >= particle.Lifetime) continue;
             particle.Velocity += fall;
             particle.Position += particle.Velocity * seconds;
+            if (colliders.Length > 0 && HitCollider(colliders, Vector3.Transform(particle.Position, toWorld)) is { } hit)
+            {
+                if (!hits.Contains(hit)) hits.Add(hit);
+                continue;
+            }
             particles[live++] = particle;
         }
         count = live;
+        foreach (var hit in hits) GameObject.Notify(Callback.OnParticleCollision, hit);
+    }
+
+    private Collider[] SolidCollidersOfOthers() =>
+        ComponentIndex.FindAll(typeof(Collider), includeInactive: false).Cast<Collider>()
+            .Where(c => c.Enabled && !c.IsTrigger && c.GameObject != GameObject).ToArray();
+
+    private static GameObject? HitCollider(Collider[] colliders, Vector3 position)
+    {
+        foreach (var collider in colliders)
+            if (collider.WorldBounds.Contains(position)) return collider.GameObject;
+        return null;
     }
 
     private void Prewarm()

@@ -50,6 +50,9 @@ public sealed partial class LuaEnvironment : IDisposable
         Global = new LuaTable(this, state.Ref(LuaRegistry.Index));
     }
 
+    /// <summary>The environments of this process not yet disposed.</summary>
+    internal static IReadOnlyCollection<LuaEnvironment> LiveEnvironments => [.. Live.Values];
+
     /// <summary>The global table.</summary>
     public LuaTable Global { get; }
 
@@ -135,6 +138,24 @@ public sealed partial class LuaEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(function);
         ThrowIfDisposed();
         return new LuaRoutine(this, function, args);
+    }
+
+    /// <summary>True when this environment handed <paramref name="handler"/> out for one of its Lua functions.</summary>
+    public bool HandedOut(Delegate handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        ThrowIfDisposed();
+        return Delegates.TryGetFunction(handler, out _);
+    }
+
+    /// <summary>
+    /// Lets go of every managed object the scripts hold, for an environment that is given up: objects reachable only
+    /// from it, and the delegates they keep, can then be collected. Scripts still running find those objects gone.
+    /// </summary>
+    public void ReleaseObjects()
+    {
+        ThrowIfDisposed();
+        Objects.ForgetAll();
     }
 
     /// <summary>Cuts a delegate from its Lua function: it no longer counts as alive, and calling it raises.</summary>

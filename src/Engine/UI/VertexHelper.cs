@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -16,6 +17,12 @@ public sealed class VertexHelper
     public int CurrentIndexCount => indices.Count;
     public IReadOnlyList<UIVertex> Vertices => vertices;
     public IReadOnlyList<int> Indices => indices;
+
+    /// <summary>The vertices as they are now, for drawing without copying; valid until the mesh changes.</summary>
+    internal ReadOnlySpan<UIVertex> VertexSpan => CollectionsMarshal.AsSpan(vertices);
+
+    /// <summary>The indices as they are now, for drawing without copying; valid until the mesh changes.</summary>
+    internal ReadOnlySpan<int> IndexSpan => CollectionsMarshal.AsSpan(indices);
 
     public void Clear()
     {

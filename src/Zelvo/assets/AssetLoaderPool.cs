@@ -6,10 +6,11 @@ namespace Zelvo;
 /// <summary>
 /// The process-wide table of loaders by (loader type, URI). <see cref="Get"/> shares one counted loader per
 /// key; <see cref="Put"/> at count 0 disposes it at once or parks it until <see cref="CleanupAll"/>, so a
-/// loader released and asked for again in between comes back finished. Main thread only.
+/// loader released and asked for again in between comes back finished. The tables outlive a game restart:
+/// scripts unload them themselves. Main thread only.
 /// </summary>
 [ScriptFacing]
-[WorldState(StateLifetime.Generation)]
+[WorldState]
 public static partial class AssetLoaderPool
 {
     private const long SlowPassMilliseconds = 16;

@@ -7,7 +7,8 @@ namespace Zelvo;
 /// <summary>
 /// The boot module that owns the Lua environment of the game's scripts: it teaches the environment where
 /// scripts come from, registers the built-in libraries, and drops or rebuilds the environment. A dropped
-/// environment is disposed only by <see cref="disposeEnv"/>, once nothing holds its delegates. Main thread only.
+/// environment is disposed only by <see cref="disposeEnv"/>, once nothing holds its delegates: scripts start it for
+/// a reload, the next module's boot for the environment a restart dropped. Main thread only.
 /// </summary>
 [ScriptFacing]
 [WorldState(StateLifetime.Generation)]
@@ -69,6 +70,7 @@ public sealed class LuaModule : ILuaModule, IBootModule
         }
         Initialize();
         booted = true;
+        RetiredEnvironments.DisposeThrough(this);
     }
 
     public void Reload()
@@ -77,7 +79,14 @@ public sealed class LuaModule : ILuaModule, IBootModule
         Initialize();
     }
 
-    public void UnLoad() => ReleaseEnvironment();
+    /// <summary>Drops the environment; the next Lua module to boot disposes it once its delegates are released.</summary>
+    public void UnLoad()
+    {
+        var env = Env;
+        ReleaseEnvironment();
+        if (env is not null)
+            RetiredEnvironments.Add(env);
+    }
 
     /// <summary>
     /// A routine that disposes <paramref name="env"/> one frame after it starts; while the environment
@@ -145,6 +154,9 @@ public sealed class LuaModule : ILuaModule, IBootModule
         {
             foreach (var handler in handlers.GetInvocationList().Cast<Action>())
             {
+                // A script's handler belongs to the environment being dropped; kept, it would keep that environment alive.
+                if (Env.HandedOut(handler))
+                    Reloading -= handler;
                 try
                 {
                     handler();

@@ -67,6 +67,13 @@ public class ClientSession : IDisposable
 
     public bool IsConnected => !mIsDisposed && !isManualClosing && mClient.IsConnected;
 
+    /// <summary>How many bytes may wait to be sent before the connection is closed with an error; applies to later connects.</summary>
+    public long SendQueueLimit
+    {
+        get => mClient.SendQueueLimit;
+        set => mClient.SendQueueLimit = value;
+    }
+
     internal AsyncTcpClient<PackageInfo> Client => mClient;
 
     /// <summary>Starts connecting to a literal IP address (no host-name lookup) and returns at once.</summary>
@@ -96,7 +103,10 @@ public class ClientSession : IDisposable
     /// <summary>Closes the connection, or cancels the pending connect, at the scripts' request.</summary>
     public void Close() => Close(mClient.Current);
 
-    /// <summary>Sends one ready packet; false when the session is disposed or the client refused it.</summary>
+    /// <summary>
+    /// Queues one ready packet for the connection's writer and returns at once; false when the session is disposed
+    /// or not connected. A send that fails later, or too many bytes waiting, closes the connection with <see cref="Error"/>.
+    /// </summary>
     public bool Send(byte[] data)
     {
         if (mIsDisposed)

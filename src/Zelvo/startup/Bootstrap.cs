@@ -29,12 +29,15 @@ public sealed class Bootstrap : Behaviour
     /// <summary>What the tick routine calls each second.</summary>
     internal Action LuaTick { get; set; } = TickLuaEnvironment;
 
-    /// <summary>Unmounts every index, forgets the cached configuration and unloads each module in boot order.</summary>
+    /// <summary>
+    /// Unmounts every index, forgets the cached configuration and unloads each module in reverse boot order, so the
+    /// routine runner is unloaded last and the Lua module's unload can still start routines.
+    /// </summary>
     public void UnLoad()
     {
         Files.UnmountAll();
         AppConfigManager.ResetCache();
-        foreach (var module in modules)
+        foreach (var module in Enumerable.Reverse(modules))
         {
             try
             {

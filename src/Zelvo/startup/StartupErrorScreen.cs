@@ -24,8 +24,8 @@ internal static class StartupErrorScreen
         root.AddComponent<GraphicRaycaster>();
         var panel = Area(root.Transform, "Panel", Vector2.Zero, Vector2.One);
         panel.GameObject.AddComponent<Image>().Color = Backdrop;
-        Text(Area(panel.Transform, "Title", new Vector2(0.1f, 0.55f), new Vector2(0.9f, 0.7f)), error.Title, 40, Heading);
-        Text(Area(panel.Transform, "Detail", new Vector2(0.1f, 0.25f), new Vector2(0.9f, 0.53f)), error.File + "\n" + error.Reason, 24, Body);
+        Text(Area(panel.Transform, "ErrorTitle", new Vector2(0.1f, 0.55f), new Vector2(0.9f, 0.7f)), error.Title, 40, Heading);
+        Text(Area(panel.Transform, "ErrorDetail", new Vector2(0.1f, 0.25f), new Vector2(0.9f, 0.53f)), error.File + "\n" + error.Reason, 24, Body);
         canvas.UpdateLayout();
     }
 

@@ -15,6 +15,7 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
     static readonly Color Card = new(0.16f, 0.18f, 0.24f);
     static readonly Color AgreeGreen = new(0.2f, 0.62f, 0.35f);
     static readonly Color TitleBackground = new(0.1f, 0.13f, 0.2f);
+    static readonly Color ErrorBackdrop = new(0.1f, 0.05f, 0.06f);
 
     readonly PlayerSandbox sandbox = new();
     readonly WindowPlay play = new(fixture.Host);
@@ -30,6 +31,22 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
         Assert.Equal(AgreeGreen.ToBytes(), At(shot, ScreenRect("Agree").Position + new Vector2(8, 8)).ToBytes());
         Assert.True(Count(shot, ScreenRect("AgreementText"), c => c.B > 0.9f && c.R < 0.5f) > 200, "the links are not drawn in their colour");
         Assert.False(Splash.uiSplash!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ABrokenInstallShowsTheErrorScreenNamingTheProblemAndTheFile()
+    {
+        sandbox.NewStart(sandbox.Combine("missing/base.apk"));
+        play.Start(null);
+        play.Frames(5);
+
+        var shot = play.Shot("zelvo-startup-error.png");
+        Assert.Equal(ErrorBackdrop.ToBytes(), At(shot, 20, 20).ToBytes());
+        Assert.True(Count(shot, ScreenRect("ErrorTitle"), c => c.R > 0.9f && c.G is > 0.45f and < 0.65f && c.B is > 0.4f and < 0.6f) > 200,
+            "the problem is not drawn");
+        Assert.True(Count(shot, ScreenRect("ErrorDetail"), c => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f) > 200, "the file is not drawn");
+        Assert.Contains("missing/base.apk", GameObject.Find("ErrorDetail")!.GetComponent<Label>()!.Text);
+        Assert.False(Splash.uiProtocl!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -66,6 +66,37 @@ public sealed class ClientSessionTests : IDisposable
     }
 
     [Fact]
+    public async Task PacketsSentInARowArriveWholeAndInOrder()
+    {
+        var peer = await ConnectAsync();
+        var sent = Enumerable.Range(0, 200).Select(i => PackageInfo.Pack((ushort)i, (ushort)i, [.. Enumerable.Repeat((byte)i, i * 37)])).ToList();
+
+        Assert.All(sent, packet => Assert.True(session.Send(packet)));
+
+        Assert.Equal(sent.SelectMany(p => p), await LoopbackServer.ReceiveExactlyAsync(peer, sent.Sum(p => p.Length)));
+    }
+
+    [Theory]
+    [InlineData(AsyncTcpClient<PackageInfo>.DefaultSendQueueLimit)]
+    [InlineData(256 * 1024)]
+    public async Task APeerThatStopsReadingNeverHoldsTheSenderAndTheBoundClosesTheConnection(long limit)
+    {
+        session.SendQueueLimit = limit;
+        using var peer = await ConnectAsync();
+        var packet = PackageInfo.Pack(1, 1, new byte[64 * 1024 - 12]);
+        var accepted = 0;
+
+        while (accepted < 1024 && session.Send(packet))
+            accepted++;
+
+        Assert.InRange(accepted, (int)(limit / packet.Length), 1023);
+        mainThread.RunUntil(() => events.Contains("closed"));
+        Assert.Equal(["connected", "error IOException", "closed"], events);
+        Assert.Contains("waiting to be sent", session.LastError);
+        Assert.False(session.Send(packet));
+    }
+
+    [Fact]
     public async Task CloseTakesTheSessionDownAtOnceAndForgetsTheEndPointOnceClosedIsHandled()
     {
         using var session = new ClientSession(mainThread.Post);

@@ -135,7 +135,7 @@ public sealed class BootstrapTests : StartupScope
     }
 
     [Fact]
-    public void UnLoadUnmountsForgetsTheConfigurationAndUnloadsEveryModuleInBootOrderPastAFailure()
+    public void UnLoadUnmountsForgetsTheConfigurationAndUnloadsEveryModuleInReverseBootOrderPastAFailure()
     {
         var modules = Modules();
         var failing = new ThrowingUnloadModule();
@@ -147,8 +147,8 @@ public sealed class BootstrapTests : StartupScope
 
         bootstrap.UnLoad();
 
-        Assert.Equal(["unmount all", "unload Coroutine", "unload GameObjectPoolManager", "unload LuaModule"], Journal.Entries.SkipWhile(e => e != "unmount all"));
-        Assert.Equal(["Coroutine", "Broken", "GameObjectPoolManager", "LuaModule"], Log.At("Debug").Where(l => l.StartsWith("UnLoad module:", StringComparison.Ordinal)).Select(l => l["UnLoad module:".Length..]));
+        Assert.Equal(["unmount all", "unload LuaModule", "unload GameObjectPoolManager", "unload Coroutine"], Journal.Entries.SkipWhile(e => e != "unmount all"));
+        Assert.Equal(["LuaModule", "GameObjectPoolManager", "Broken", "Coroutine"], Log.At("Debug").Where(l => l.StartsWith("UnLoad module:", StringComparison.Ordinal)).Select(l => l["UnLoad module:".Length..]));
         Assert.StartsWith("[Bootstrap]UnLoad module:Broken failed: unload broke", Assert.Single(Errors));
         Assert.Equal("1.0.0", AppConfigManager.Get<AppConfig>().res_version);
     }

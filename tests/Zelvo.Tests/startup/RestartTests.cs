@@ -15,7 +15,7 @@ public sealed class RestartTests : StartupScope
         });
 
     [Fact]
-    public void RestartUnloadsInBootOrderBeforeDestroyingAndTheReloadedSplashBootsNewModules()
+    public void RestartUnloadsInReverseBootOrderBeforeDestroyingAndTheReloadedSplashBootsNewModules()
     {
         SceneManager.LoadScene(ReStart.StartupSceneName);
         Host.Step();
@@ -27,8 +27,8 @@ public sealed class RestartTests : StartupScope
         new GameObject("Restarter").AddComponent<ReStart>();
 
         Host.Step();
-        Assert.Equal(ModuleNames.Select(n => "unload " + n), Journal.Entries.Where(e => e.StartsWith("unload ", StringComparison.Ordinal)));
-        Assert.Equal(ModuleNames.Select(n => "UnLoad module:" + n), Log.At("Debug").Where(l => l.StartsWith("UnLoad", StringComparison.Ordinal)));
+        Assert.Equal(Enumerable.Reverse(ModuleNames).Select(n => "unload " + n), Journal.Entries.Where(e => e.StartsWith("unload ", StringComparison.Ordinal)));
+        Assert.Equal(Enumerable.Reverse(ModuleNames).Select(n => "UnLoad module:" + n), Log.At("Debug").Where(l => l.StartsWith("UnLoad", StringComparison.Ordinal)));
         Assert.True(EngineObject.IsAlive(bystander));
         Assert.Single(starts);
 
@@ -52,6 +52,7 @@ public sealed class RestartTests : StartupScope
         Host.Step();
         var cachedWait = YielderFactory.WaitForSeconds(1f);
         int framesBefore = Time.FrameCount;
+        var loader = AssetLoaderPool.Get<Zelvo.Tests.assets.FakeLoader>("kept.b");
 
         new GameObject("Restarter").AddComponent<ReStart>();
         Host.Step(5);
@@ -59,6 +60,7 @@ public sealed class RestartTests : StartupScope
         Assert.Equal(2, starts.Count);
         Assert.NotSame(cachedWait, YielderFactory.WaitForSeconds(1f));
         Assert.Equal(framesBefore + 5, Time.FrameCount);
+        Assert.Same(loader, AssetLoaderPool.Get<Zelvo.Tests.assets.FakeLoader>("kept.b"));
     }
 
     [Fact]

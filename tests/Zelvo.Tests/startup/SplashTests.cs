@@ -193,7 +193,7 @@ public sealed class SplashTests : StartupScope
         Assert.Equal(StartupProblem.MainModule, StartupFailure.Current!.Problem);
         Assert.Contains(message, StartupFailure.Current.Reason);
         Assert.StartsWith("[Bootstrap]The game's scripts cannot start: the Lua module \"main\": ", Assert.Single(Errors));
-        var detail = EngineObject.FindObjectsOfType<Label>().Single(l => l.GameObject.Name == "Detail");
+        var detail = EngineObject.FindObjectsOfType<Label>().Single(l => l.GameObject.Name == "ErrorDetail");
         Assert.Contains(message, detail.Text);
     }
 

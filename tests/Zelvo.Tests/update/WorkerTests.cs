@@ -208,6 +208,23 @@ public sealed class WorkerTests : IDisposable
         Assert.Contains("[Worker]开始下载：" + box.Http.BaseUrl + Target, box.Log.At("Info"));
     }
 
+    [Theory]
+    [InlineData("file://")]
+    [InlineData("")]
+    public async Task A_resource_server_that_is_not_http_is_refused(string server)
+    {
+        var source = box.Box.Outside + "/vkd/" + Rel;
+        Directory.CreateDirectory(Path.GetDirectoryName(source)!);
+        await File.WriteAllBytesAsync(source, Content);
+        var files = box.NewFileSystem();
+        files.Setting.ResServer = server + box.Box.Outside;
+
+        await Assert.ThrowsAsync<ArgumentException>(() => files.GetWorker(Rel).Run());
+
+        Assert.False(File.Exists(Destination));
+        Assert.StartsWith("[Worker]其他异常：System.ArgumentException", box.Log.At("Error").Last());
+    }
+
     private HttpTestAnswer Answer(string name) => name switch
     {
         "ok" => HttpTestAnswer.Bytes(Content),

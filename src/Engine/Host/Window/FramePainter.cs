@@ -44,12 +44,12 @@ internal sealed class FramePainter : IDisposable
         if (cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (RenderPipeline.IsActive) PaintThroughPipeline(cameras, order);
         else PaintDirect(cameras, order);
-        ui.Draw(order.Where(o => o.Graphic.Canvas?.RootCanvas is not { RenderMode: RenderMode.ScreenSpaceCamera, WorldCamera: not null }));
+        ui.Draw(order.Where(o => o.SortingCanvas.RootCanvas is not { RenderMode: RenderMode.ScreenSpaceCamera, WorldCamera: not null }));
         Rlgl.DrawRenderBatchActive();
     }
 
     private static IEnumerable<OrderedGraphic> OnCamera(List<OrderedGraphic> order, Camera camera) =>
-        order.Where(o => o.Graphic.Canvas?.RootCanvas is { RenderMode: RenderMode.ScreenSpaceCamera } c && c.WorldCamera == camera);
+        order.Where(o => o.SortingCanvas.RootCanvas is { RenderMode: RenderMode.ScreenSpaceCamera } c && c.WorldCamera == camera);
 
     private void PaintThroughPipeline(IReadOnlyList<Camera> cameras, List<OrderedGraphic> order)
     {

@@ -16,6 +16,7 @@ namespace Engine.Host;
 internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAtlases fonts)
 {
     private const int Triangles = 0x0004;
+    private const int Quads = 0x0007;
 
     // Graphics share a batch while the material stays the same. rlgl starts a new draw with the default texture
     // whenever the primitive changes, so a texture is set after starting triangles; a texture change between two
@@ -183,9 +184,12 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
     {
         var mesh = graphic.Mesh;
         if (mesh.CurrentIndexCount == 0) return;
+        var vertices = mesh.VertexSpan;
+        var indices = mesh.IndexSpan;
+        var quads = IsQuadList(indices);
         var texture = textures.Sample(graphic.MainTexture);
-        var vertices = mesh.CurrentIndexCount;
-        if (material != batchMaterial || (lastWasMesh && texture != batchTexture) || Rlgl.CheckRenderBatchLimit(vertices))
+        var drawn = quads ? indices.Length / 6 * 4 : indices.Length;
+        if (material != batchMaterial || (lastWasMesh && texture != batchTexture) || Rlgl.CheckRenderBatchLimit(drawn))
         {
             Rlgl.DrawRenderBatchActive();
             var materialProgram = shaders.For(material.Shader);
@@ -195,18 +199,41 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         }
         (batchTexture, lastWasMesh) = (texture, true);
         var matrix = graphic.Transform.LocalToWorldMatrix;
-        Rlgl.Begin(Triangles);
+        var tint = graphic.TintColor;
+        Rlgl.Begin(quads ? Quads : Triangles);
         Rlgl.SetTexture(texture);
-        foreach (var index in mesh.Indices)
+        if (quads)
         {
-            var v = mesh.Vertices[index];
-            var color = ToRl(v.Color * graphic.TintColor);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
-            var p = Project(new Vector2(v.Position.X, v.Position.Y), matrix);
-            Rlgl.Vertex2f(p.X, p.Y);
+            for (var q = 0; q < indices.Length; q += 6)
+                for (var corner = 0; corner < 4; corner++) Emit(vertices[indices[q] + corner], matrix, tint);
+        }
+        else
+        {
+            foreach (var index in indices) Emit(vertices[index], matrix, tint);
         }
         Rlgl.End();
+    }
+
+    /// <summary>Whether the indices are whole quads as <see cref="VertexHelper.AddQuad"/> lays them out, so four corners draw each.</summary>
+    private static bool IsQuadList(ReadOnlySpan<int> indices)
+    {
+        if (indices.Length % 6 != 0) return false;
+        for (var q = 0; q < indices.Length; q += 6)
+        {
+            var s = indices[q];
+            if (indices[q + 1] != s + 1 || indices[q + 2] != s + 2 || indices[q + 3] != s + 2 || indices[q + 4] != s + 3 || indices[q + 5] != s)
+                return false;
+        }
+        return true;
+    }
+
+    private static void Emit(in UIVertex vertex, in Matrix4x4 matrix, Color tint)
+    {
+        VertexCalls.Color(ToRl(vertex.Color * tint));
+        VertexCalls.TexCoord(vertex.UV.X, vertex.UV.Y);
+        VertexCalls.Vertex(
+            vertex.Position.X * matrix.M11 + vertex.Position.Y * matrix.M21 + matrix.M41,
+            vertex.Position.X * matrix.M12 + vertex.Position.Y * matrix.M22 + matrix.M42);
     }
 
     /// <summary>Switches the program (which draws what is batched); true when it changed.</summary>

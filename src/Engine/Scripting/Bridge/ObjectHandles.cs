@@ -55,6 +55,13 @@ sealed class ObjectHandles(int cacheReference)
         return true;
     }
 
+    /// <summary>Lets go of every held object; the userdata that held them no longer resolve.</summary>
+    public void ForgetAll()
+    {
+        byHandle.Clear();
+        byObject.Clear();
+    }
+
     public void Forget(IntPtr block)
     {
         if (block == IntPtr.Zero) return;
