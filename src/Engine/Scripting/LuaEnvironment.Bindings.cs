@@ -71,11 +71,11 @@ public sealed partial class LuaEnvironment
         }
         lua.PushInteger(slot);
         lua.PushBoolean(instance);
-        lua.PushCClosure(Callbacks.Method, 2);
+        LuaStack.PushClosure(lua.Handle, Callbacks.MethodEntry, 2);
     }
 
-    /// <summary>Pushes <paramref name="function"/> as the getter or setter of <paramref name="value"/> alone.</summary>
-    internal void PushAccessor(Lua lua, BoundValue value, CFunction function)
+    /// <summary>Pushes the native <paramref name="function"/> as the getter or setter of <paramref name="value"/> alone.</summary>
+    internal void PushAccessor(Lua lua, BoundValue value, IntPtr function)
     {
         if (!valueSlots.TryGetValue(value, out var slot))
         {
@@ -83,7 +83,8 @@ public sealed partial class LuaEnvironment
             values.Add(value);
             valueSlots[value] = slot;
         }
-        PushClosure(lua, function, slot);
+        LuaStack.PushInteger(lua.Handle, slot);
+        LuaStack.PushClosure(lua.Handle, function, 1);
     }
 
     internal void PushObject(Lua lua, object value)
