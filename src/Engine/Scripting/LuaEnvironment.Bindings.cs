@@ -69,9 +69,8 @@ public sealed partial class LuaEnvironment
             groups.Add(group);
             groupSlots[group] = slot;
         }
-        lua.PushInteger(slot);
-        lua.PushBoolean(instance);
-        LuaStack.PushClosure(lua.Handle, Callbacks.MethodEntry, 2);
+        LuaStack.PushInteger(lua.Handle, slot);
+        LuaStack.PushClosure(lua.Handle, instance ? Callbacks.InstanceMethodEntry : Callbacks.StaticMethodEntry, 1);
     }
 
     /// <summary>Pushes the native <paramref name="function"/> as the getter or setter of <paramref name="value"/> alone.</summary>

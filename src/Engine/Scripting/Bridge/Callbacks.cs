@@ -18,8 +18,11 @@ static unsafe class Callbacks
     /// <summary>The native entry point of <see cref="SetValue"/>: writes one property or field of the object at 1 from the value at 2.</summary>
     public static readonly IntPtr SetValueEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetValue;
 
-    /// <summary>The native entry point of <see cref="Method"/>: calls a method group (upvalue 1) statically or on the object at 1 (upvalue 2).</summary>
-    public static readonly IntPtr MethodEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Method;
+    /// <summary>The native entry point of <see cref="StaticMethod"/>: calls a static method group (upvalue 1).</summary>
+    public static readonly IntPtr StaticMethodEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticMethod;
+
+    /// <summary>The native entry point of <see cref="InstanceMethod"/>: calls a method group (upvalue 1) on the object at 1.</summary>
+    public static readonly IntPtr InstanceMethodEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InstanceMethod;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int GetValue(IntPtr state) => Run(state, static (lua, env, _) =>
@@ -37,10 +40,13 @@ static unsafe class Callbacks
     });
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int Method(IntPtr state) => Run(state, static (lua, env, top) =>
+    static int StaticMethod(IntPtr state) =>
+        Run(state, static (lua, env, top) => env.Group(UpValue(lua, 1)).Invoke(lua, env.Marshaller, null, 1, top));
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int InstanceMethod(IntPtr state) => Run(state, static (lua, env, top) =>
     {
         var group = env.Group(UpValue(lua, 1));
-        if (!LuaStack.ToBoolean(lua.Handle, Lua.UpValueIndex(2))) return group.Invoke(lua, env.Marshaller, null, 1, top);
         if (!env.Objects.TryGet(lua, 1, out var target) || target is TypeReference)
             throw new ArgumentException($"{group.Name} needs an object: call it with ':'");
         return group.Invoke(lua, env.Marshaller, target, 2, top);

@@ -18,6 +18,9 @@ static class JsonDecoder
         if (lua.Type(1) != LuaType.String) throw new ArgumentException($"rapidjson.decode expects a string, got {lua.TypeName(lua.Type(1))}");
         var text = LuaBytes.Of(lua, 1);
         var top = lua.GetTop();
+        // Everything made while decoding stays reachable from the stack, so a collection could only walk it in vain.
+        var collecting = lua.GarbageCollector(LuaGC.IsRunning, 0) != 0;
+        if (collecting) lua.GarbageCollector(LuaGC.Stop, 0);
         try
         {
             var options = new JsonReaderOptions { MaxDepth = MaxDepth };
@@ -34,6 +37,10 @@ static class JsonDecoder
             lua.PushNil();
             lua.PushString($"rapidjson.decode: {e.Message}");
             return 2;
+        }
+        finally
+        {
+            if (collecting) lua.GarbageCollector(LuaGC.Restart, 0);
         }
     }
 
