@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Host;
 using Engine.Rendering;
+using Engine.Scripting;
 using Engine.Skeletal;
 
 namespace Zelvo.Game.Tests.game.helpers;
@@ -142,5 +143,20 @@ public sealed class SkeletonToolsTests : IDisposable
         Assert.Equal(Color.Red, graphic.Color);
         Assert.Equal(0.5f, graphic.TimeScale);
         Assert.Contains(console.Entries, e => e.Severity == ConsoleSeverity.Error && e.Text.Contains("time scale", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ScriptsChangeSlotsWithATableOfSprites()
+    {
+        ScriptTypes.Register(typeof(SkeletonTools).Assembly);
+        var env = new LuaEnvironment();
+        env.Global.Set("graphic", graphic);
+        env.Global.Set("red", Picture(Color.Red));
+
+        env.DoString("SkeletonTools.GraphicChanges(graphic, { hat = red, badge = red })");
+
+        Assert.Equal(Color.Red, Shown(graphic.Skeleton!.FindSlot("hat")!));
+        Assert.Equal(Color.Red, Shown(graphic.Skeleton.FindSlot("badge")!));
+        env.Dispose();
     }
 }
