@@ -12,7 +12,7 @@ internal static class PlayerScenes
     public const string CardGameName = "CardGame";
 
     /// <summary>The scenes that --scene can open.</summary>
-    public static IReadOnlyList<string> Names => [SplashScene.Name, TestAStarScene.Name, CardGameName];
+    public static IReadOnlyList<string> Names => [SplashScene.Name, TestAStarScene.Name, TestCharacterScene.Name, TestSceneScene.Name, CardGameName];
 
     /// <summary>
     /// Registers the player's scenes (a new host starts with an empty registry) and the scene descriptions of the
@@ -22,6 +22,8 @@ internal static class PlayerScenes
     {
         SplashScene.Register();
         SceneRegistry.Register(TestAStarScene.Name, TestAStarScene.Build);
+        SceneRegistry.Register(TestCharacterScene.Name, TestCharacterScene.Build);
+        SceneRegistry.Register(TestSceneScene.Name, TestSceneScene.Build);
         SceneRegistry.AddSource(new SceneDescriptionSource());
         if (!IsRegistered(sceneName))
         {

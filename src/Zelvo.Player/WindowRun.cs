@@ -19,7 +19,21 @@ internal static class WindowRun
         }
         if (!GameStart.Run(commandLine.SceneName))
             return PlayerScenes.UnknownSceneExitCode;
-        window.Run(commandLine.Frames, commandLine.Screenshot);
+        return RunIn(window, commandLine);
+    }
+
+    /// <summary>Runs the frames in an open window; a screenshot that cannot be saved when its frame comes is a clear error.</summary>
+    internal static int RunIn(WindowHost window, CommandLine commandLine)
+    {
+        try
+        {
+            window.Run(commandLine.Frames, commandLine.Screenshot);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The screenshot could not be saved to {commandLine.Screenshot}: {e.Message}");
+            return ScreenshotTarget.UnusableExitCode;
+        }
         var finished = Finish(commandLine, window.FrameCount);
         return StartupFailure.Current is { } failure ? StartupExitCodes.Of(failure.Problem) : finished;
     }

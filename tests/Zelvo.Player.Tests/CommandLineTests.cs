@@ -61,6 +61,6 @@ public class CommandLineTests
 
         foreach (var option in new[] { "--help, -h", "--headless", "--frames N", "--screenshot FILE", "--width W", "--height H", "--title TEXT", "--scene NAME", "--data-dir DIR", "--cache-dir DIR", "--consent" })
             Assert.Contains("  " + option + " ", usage);
-        Assert.EndsWith("Scenes: Splash, TestAStar, CardGame\n", usage);
+        Assert.EndsWith("Scenes: Splash, TestAStar, TestCharacter, TestScene, CardGame\n", usage);
     }
 }

@@ -97,6 +97,9 @@ public class Transform : Component
         set => Rotation = EulerConversion.ToQuaternion(value);
     }
 
+    /// <summary>The world direction of the local +Z axis, the way cameras look.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
     /// <summary>The world scale, ignoring the shear that rotated, unevenly scaled parents can add.</summary>
     public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
 

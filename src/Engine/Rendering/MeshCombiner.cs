@@ -19,39 +19,54 @@ internal static class MeshCombiner
             if ((uint)part.SubMeshIndex >= (uint)data.SubMeshes.Count)
                 throw new ArgumentOutOfRangeException(nameof(parts), $"Mesh '{part.Mesh.Name}' has no sub-mesh {part.SubMeshIndex}.");
 
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color>();
-        var weights = new List<BoneWeight>();
-        var bindPoses = new List<Matrix4x4>();
-        var uvs = Enumerable.Range(0, Mesh.TexCoordChannels).Select(_ => new List<Vector4>()).ToArray();
-        var subMeshes = new List<int[]>();
-        var merged = new List<int>();
+        var total = sources.Sum(s => s.Data.Vertices.Length);
         bool anyNormals = sources.Any(s => s.Data.Normals.Length > 0), anyColors = sources.Any(s => s.Data.Colors.Length > 0);
         bool anyWeights = sources.Any(s => s.Data.BoneWeights.Length > 0);
-        var anyUv = Enumerable.Range(0, Mesh.TexCoordChannels).Select(c => sources.Any(s => s.Data.TexCoords[c].Length > 0)).ToArray();
+        var vertices = new Vector3[total];
+        var normals = anyNormals ? new Vector3[total] : [];
+        var colors = anyColors ? new Color[total] : [];
+        var weights = anyWeights ? new BoneWeight[total] : [];
+        var uvs = Enumerable.Range(0, Mesh.TexCoordChannels)
+            .Select(c => sources.Any(s => s.Data.TexCoords[c].Length > 0) ? new Vector4[total] : []).ToArray();
+        var bindPoses = new List<Matrix4x4>();
+        var subMeshes = new List<int[]>();
+        var merged = mergeSubMeshes ? new int[sources.Sum(s => s.Data.SubMeshes[s.Part.SubMeshIndex].Length)] : [];
+        var mergedCount = 0;
+        var baseVertex = 0;
 
         for (var p = 0; p < sources.Count; p++)
         {
             var (part, data) = sources[p];
             var boneOffset = skin?.BoneOffsets[p] ?? bindPoses.Count;
-            var baseVertex = vertices.Count;
             var n = data.Vertices.Length;
             var m = useMatrices ? part.Placement : Matrix4x4.Identity;
-            vertices.AddRange(data.Vertices.Select(v => Vector3.Transform(v, m)));
-            if (anyNormals) normals.AddRange(data.Normals.Length == 0 ? new Vector3[n] : useMatrices ? data.Normals.Select(v => Normal(v, m)) : data.Normals);
-            if (anyColors) colors.AddRange(data.Colors.Length > 0 ? data.Colors : Enumerable.Repeat(Color.White, n));
-            if (anyWeights) weights.AddRange(data.BoneWeights.Length > 0 ? data.BoneWeights.Select(w => w.OffsetBones(boneOffset)) : new BoneWeight[n]);
+            for (var i = 0; i < n; i++) vertices[baseVertex + i] = useMatrices ? Vector3.Transform(data.Vertices[i], m) : data.Vertices[i];
+            if (anyNormals && data.Normals.Length > 0)
+            {
+                if (useMatrices) for (var i = 0; i < n; i++) normals[baseVertex + i] = Normal(data.Normals[i], m);
+                else data.Normals.CopyTo(normals, baseVertex);
+            }
+            if (anyColors)
+            {
+                if (data.Colors.Length > 0) data.Colors.CopyTo(colors, baseVertex);
+                else Array.Fill(colors, Color.White, baseVertex, n);
+            }
+            if (anyWeights && data.BoneWeights.Length > 0)
+                for (var i = 0; i < n; i++) weights[baseVertex + i] = data.BoneWeights[i].OffsetBones(boneOffset);
             if (skin is null) bindPoses.AddRange(data.BindPoses);
             for (var c = 0; c < Mesh.TexCoordChannels; c++)
-                if (anyUv[c]) uvs[c].AddRange(data.TexCoords[c].Length > 0 ? data.TexCoords[c] : new Vector4[n]);
-            var triangles = data.SubMeshes[part.SubMeshIndex].Select(i => i + baseVertex);
-            if (mergeSubMeshes) merged.AddRange(triangles);
-            else subMeshes.Add(triangles.ToArray());
+                if (uvs[c].Length > 0 && data.TexCoords[c].Length > 0) data.TexCoords[c].CopyTo(uvs[c], baseVertex);
+            var triangles = data.SubMeshes[part.SubMeshIndex];
+            if (mergeSubMeshes)
+            {
+                for (var i = 0; i < triangles.Length; i++) merged[mergedCount + i] = triangles[i] + baseVertex;
+                mergedCount += triangles.Length;
+            }
+            else subMeshes.Add(triangles.Select(i => i + baseVertex).ToArray());
+            baseVertex += n;
         }
-        if (mergeSubMeshes) subMeshes.Add(merged.ToArray());
-        target.Assign(new MeshData(vertices.ToArray(), normals.ToArray(), colors.ToArray(), weights.ToArray(), skin?.BindPoses.ToArray() ?? bindPoses.ToArray(),
-            uvs.Select(u => u.ToArray()).ToArray(), subMeshes));
+        if (mergeSubMeshes) subMeshes.Add(merged);
+        target.Assign(new MeshData(vertices, normals, colors, weights, skin?.BindPoses.ToArray() ?? bindPoses.ToArray(), uvs, subMeshes));
     }
 
     private static Vector3 Normal(Vector3 n, Matrix4x4 m)

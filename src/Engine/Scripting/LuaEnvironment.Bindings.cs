@@ -69,13 +69,12 @@ public sealed partial class LuaEnvironment
             groups.Add(group);
             groupSlots[group] = slot;
         }
-        lua.PushInteger(slot);
-        lua.PushBoolean(instance);
-        lua.PushCClosure(Callbacks.Method, 2);
+        LuaStack.PushInteger(lua.Handle, slot);
+        LuaStack.PushClosure(lua.Handle, instance ? Callbacks.InstanceMethodEntry : Callbacks.StaticMethodEntry, 1);
     }
 
-    /// <summary>Pushes <paramref name="function"/> as the getter or setter of <paramref name="value"/> alone.</summary>
-    internal void PushAccessor(Lua lua, BoundValue value, CFunction function)
+    /// <summary>Pushes the native <paramref name="function"/> as the getter or setter of <paramref name="value"/> alone.</summary>
+    internal void PushAccessor(Lua lua, BoundValue value, IntPtr function)
     {
         if (!valueSlots.TryGetValue(value, out var slot))
         {
@@ -83,7 +82,8 @@ public sealed partial class LuaEnvironment
             values.Add(value);
             valueSlots[value] = slot;
         }
-        PushClosure(lua, function, slot);
+        LuaStack.PushInteger(lua.Handle, slot);
+        LuaStack.PushClosure(lua.Handle, function, 1);
     }
 
     internal void PushObject(Lua lua, object value)

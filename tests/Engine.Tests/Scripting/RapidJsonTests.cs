@@ -15,6 +15,12 @@ public class RapidJsonTests : ScriptingTest
 
     string Show(string calls) => (string)Eval("return show(" + calls + ")")!;
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("collectgarbage('stop')", false)]
+    public void DecodingLeavesTheCollectorAsItWas(string before, bool running) =>
+        Assert.Equal(running, Json($"{before} json.decode('[{{\"a\":[1,2]}}]') json.decode('[1,') return collectgarbage('isrunning')"));
+
     [Fact]
     public void DecodeKeepsTypesAndMarksObjectsArraysAndNull()
     {

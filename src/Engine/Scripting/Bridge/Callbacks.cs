@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using KeraLua;
 using CFunction = KeraLua.LuaFunction;
 
@@ -8,21 +10,46 @@ namespace Engine.Scripting;
 /// The native entry points of the bridge. Each returns <c>true</c> and its results, or <c>false</c> and
 /// an error text that the Lua wrappers raise; none raises a Lua error itself.
 /// </summary>
-static class Callbacks
+static unsafe class Callbacks
 {
-    /// <summary>Reads one property or field of the object at 1, for the getters that a metatable keeps by name.</summary>
-    public static readonly CFunction GetValue = state => Run(state, static (lua, env, _) =>
+    /// <summary>The native entry point of <see cref="GetValue"/>: reads one property or field of the object at 1.</summary>
+    public static readonly IntPtr GetValueEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetValue;
+
+    /// <summary>The native entry point of <see cref="SetValue"/>: writes one property or field of the object at 1 from the value at 2.</summary>
+    public static readonly IntPtr SetValueEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetValue;
+
+    /// <summary>The native entry point of <see cref="StaticMethod"/>: calls a static method group (upvalue 1).</summary>
+    public static readonly IntPtr StaticMethodEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&StaticMethod;
+
+    /// <summary>The native entry point of <see cref="InstanceMethod"/>: calls a method group (upvalue 1) on the object at 1.</summary>
+    public static readonly IntPtr InstanceMethodEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InstanceMethod;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int GetValue(IntPtr state) => Run(state, static (lua, env, _) =>
     {
         var value = env.Value(UpValue(lua, 1));
         return value.Push(lua, env.Marshaller, env.Self(lua, value.Owner));
     });
 
-    /// <summary>Writes one property or field of the object at 1 from the value at 2, for the setters that a metatable keeps by name.</summary>
-    public static readonly CFunction SetValue = state => Run(state, static (lua, env, _) =>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int SetValue(IntPtr state) => Run(state, static (lua, env, _) =>
     {
         var value = env.Value(UpValue(lua, 1));
         Write(lua, env, value, env.Self(lua, value.Owner), 2);
         return 0;
+    });
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int StaticMethod(IntPtr state) =>
+        Run(state, static (lua, env, top) => env.Group(UpValue(lua, 1)).Invoke(lua, env.Marshaller, null, 1, top));
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int InstanceMethod(IntPtr state) => Run(state, static (lua, env, top) =>
+    {
+        var group = env.Group(UpValue(lua, 1));
+        if (!env.Objects.TryGet(lua, 1, out var target) || target is TypeReference)
+            throw new ArgumentException($"{group.Name} needs an object: call it with ':'");
+        return group.Invoke(lua, env.Marshaller, target, 2, top);
     });
 
     public static readonly CFunction Index = state => Run(state, static (lua, env, _) =>
@@ -55,7 +82,7 @@ static class Callbacks
         if (lua.Type(2) == LuaType.String && binding.Values.TryGetValue(lua.ToString(2, false), out var value))
         {
             Write(lua, env, value, target, 3);
-            env.PushAccessor(lua, value, SetValue);
+            env.PushAccessor(lua, value, SetValueEntry);
             return 1;
         }
         if (binding.Indexer is { CanWrite: true } indexer && lua.IsInteger(2))
@@ -108,15 +135,6 @@ static class Callbacks
         var pushed = constructors.Invoke(lua, env.Marshaller, null, 2, top);
         if (binding.IsGuarded && env.Objects.TryGet(lua, -1, out var made)) (made as IScriptGuarded)?.CreatedByScript();
         return pushed;
-    });
-
-    public static readonly CFunction Method = state => Run(state, static (lua, env, top) =>
-    {
-        var group = env.Group(UpValue(lua, 1));
-        if (!LuaStack.ToBoolean(lua.Handle, Lua.UpValueIndex(2))) return group.Invoke(lua, env.Marshaller, null, 1, top);
-        if (!env.Objects.TryGet(lua, 1, out var target) || target is TypeReference)
-            throw new ArgumentException($"{group.Name} needs an object: call it with ':'");
-        return group.Invoke(lua, env.Marshaller, target, 2, top);
     });
 
     public static readonly CFunction ToText = state => Run(state, static (lua, env, _) =>
@@ -201,7 +219,7 @@ static class Callbacks
         {
             value.Push(lua, env.Marshaller, target);
             if (!offerAccessor) return 1;
-            env.PushAccessor(lua, value, GetValue);
+            env.PushAccessor(lua, value, GetValueEntry);
             return 2;
         }
         if (events.TryGetValue(name, out var evt))

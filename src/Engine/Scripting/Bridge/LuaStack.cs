@@ -86,4 +86,7 @@ static partial class LuaStack
 
     /// <summary>Pushes a C function by its native entry point, without marshalling its delegate again.</summary>
     public static void PushFunction(IntPtr state, IntPtr function) => PushCClosure(state, function, 0);
+
+    /// <summary>Pushes a C closure of the native <paramref name="function"/> over the <paramref name="upValues"/> values on top.</summary>
+    public static void PushClosure(IntPtr state, IntPtr function, int upValues) => PushCClosure(state, function, upValues);
 }

@@ -13,7 +13,7 @@ sealed class Overload
 {
     delegate int Caller(Lua lua, ValueMarshaller marshaller, object? target, int first, int count);
 
-    readonly Lazy<Caller> caller;
+    Caller? caller;
 
     public Overload(MethodBase method, bool isExtension)
     {
@@ -23,7 +23,6 @@ sealed class Overload
         ScriptParameters = isExtension ? parameters[1..] : parameters;
         ParameterTypes = ScriptParameters.Select(p => p.ParameterType).ToArray();
         Required = ScriptParameters.Count(p => !p.IsOptional);
-        caller = new(Compile);
     }
 
     public MethodBase Method { get; }
@@ -35,7 +34,8 @@ sealed class Overload
     public bool Takes(int count) => count >= Required && count <= ParameterTypes.Length;
 
     /// <summary>Calls with the <paramref name="count"/> Lua arguments from <paramref name="first"/> on; returns the number of results pushed.</summary>
-    public int Call(Lua lua, ValueMarshaller marshaller, object? target, int first, int count) => caller.Value(lua, marshaller, target, first, count);
+    public int Call(Lua lua, ValueMarshaller marshaller, object? target, int first, int count) =>
+        (caller ??= Compile())(lua, marshaller, target, first, count);
 
     Caller Compile()
     {

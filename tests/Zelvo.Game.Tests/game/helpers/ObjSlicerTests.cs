@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Host;
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Zelvo.Game.Tests.game.helpers;
 
@@ -113,5 +114,29 @@ public sealed class ObjSlicerTests : IDisposable
         slicer.Cut(new Vector3(9, 0, 0), Vector3.UnitX);
 
         Assert.Equal([ObjSlicer.IntervalError], Errors);
+    }
+
+    [Fact]
+    public void ScriptsCutAndHearThePieces()
+    {
+        ScriptTypes.Register(typeof(ObjSlicer).Assembly);
+        var env = new LuaEnvironment();
+        env.Global.Set("slicer", slicer);
+
+        var results = env.DoString("""
+            local names = {}
+            slicer.slicerFinished = function(result)
+              names[1] = result.Sliced
+              names[2] = result.NegativePiece.Name
+            end
+            slicer:Cut(System.Numerics.Vector3(5, 0, 0), System.Numerics.Vector3(0, 1, 0))
+            return names[1], names[2]
+            """);
+
+        Assert.Equal([true, "Melon (negative)"], results);
+        slicer.slicerFinished = null;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        env.Dispose();
     }
 }

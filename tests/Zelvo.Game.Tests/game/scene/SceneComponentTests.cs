@@ -88,6 +88,7 @@ public sealed class SceneComponentTests : IDisposable
     {
         var wall = new GameObject("Wall");
         wall.Transform.Position = new Vector3(0, 2, 0);
+        wall.Transform.LocalScale = new Vector3(20, 1, 20); // wide enough for every particle of the cone
         wall.AddComponent<BoxCollider>();
         var fountain = new GameObject("Fountain");
         fountain.SetActive(false);
@@ -105,6 +106,7 @@ public sealed class SceneComponentTests : IDisposable
 
         Assert.NotEmpty(hits);
         Assert.All(hits, h => Assert.Same(wall, h));
+        Assert.All(particles.GetParticles(), p => Assert.True(p.Position.Y < 1.5f, $"{p.Position} is inside the wall"));
         EngineObject.DestroyImmediate(relay);
         Assert.Null(relay.action);
     }
