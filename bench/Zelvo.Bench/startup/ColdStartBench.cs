@@ -7,7 +7,8 @@ namespace Zelvo.Bench;
 /// <summary>
 /// Cold start of the packed game, run headless as a new process, until its console shows that the Lua module
 /// "main" is required (consent already given, so the splash plays at once), against the start and end of a minimal
-/// .NET console program. Both start through the same dotnet host.
+/// .NET console program. Both start through the same dotnet host. The run is given a frame count, so its frames go
+/// as fast as they can instead of being paced at 60 a second: the splash's two seconds pass in stepped time.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class ColdStartBench
@@ -41,7 +42,7 @@ public class ColdStartBench
     [Benchmark]
     public void PackedGameUntilMainIsRequired()
     {
-        using var process = Start(player, "--headless", "--data-dir", dataFolder, "--cache-dir", Path.Combine(dataFolder, "cache"));
+        using var process = Start(player, "--headless", "--frames", "100000", "--data-dir", dataFolder, "--cache-dir", Path.Combine(dataFolder, "cache"));
         try
         {
             while (process.StandardError.ReadLine() is { } line)
