@@ -69,13 +69,16 @@ public sealed class ParticleSystem : Behaviour
     public Particle[] GetParticles()
     {
         var copy = particles[..count];
-        if (Main.SimulationSpace != ParticleSimulationSpace.World)
-        {
-            var matrix = Transform.LocalToWorldMatrix;
-            for (var i = 0; i < copy.Length; i++) copy[i].Position = Vector3.Transform(copy[i].Position, matrix);
-        }
+        var toWorld = ToWorld;
+        for (var i = 0; i < copy.Length; i++) copy[i].Position = Vector3.Transform(copy[i].Position, toWorld);
         return copy;
     }
+
+    /// <summary>The live particles as simulated, without a copy; positions are in the space <see cref="ToWorld"/> maps to the world.</summary>
+    internal ReadOnlySpan<Particle> LiveParticles => particles.AsSpan(0, count);
+
+    /// <summary>From the simulation space to the world: identity for world space, else the object's matrix.</summary>
+    internal Matrix4x4 ToWorld => Main.SimulationSpace == ParticleSimulationSpace.World ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
 
     public void Play()
     {

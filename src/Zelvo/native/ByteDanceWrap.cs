@@ -35,7 +35,7 @@ public sealed class ByteDanceWrap : Behaviour
         bytedanceSDKClass?.CallStatic("Login", uid);
     }
 
-    public static JavaObject? GetCurrentActivity() => HostActivity.Of(hostActivityClass ??= new JavaClass(HostActivity.ClassName));
+    public static JavaObject? GetCurrentActivity() => HostActivity.Through(ref hostActivityClass);
 
     internal static void Reset()
     {

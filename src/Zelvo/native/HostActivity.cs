@@ -9,4 +9,7 @@ public static class HostActivity
     public const string FieldName = "currentActivity";
 
     public static JavaObject? Of(JavaClass activityClass) => activityClass.GetStatic<JavaObject>(FieldName);
+
+    /// <summary>The activity, read anew through the caller's own handle of the activity class, made on first use.</summary>
+    public static JavaObject? Through(ref JavaClass? activityClass) => Of(activityClass ??= new JavaClass(ClassName));
 }

@@ -26,7 +26,7 @@ public sealed class HovraKFWrap : Behaviour
         Application.Quitting += DestroyHovraKF;
     }
 
-    public static JavaObject? GetCurrentActivity() => HostActivity.Of(hostActivityClass ??= new JavaClass(HostActivity.ClassName));
+    public static JavaObject? GetCurrentActivity() => HostActivity.Through(ref hostActivityClass);
 
     public static void DestroyHovraKF() => HovraKFSDKClass?.CallStatic("OnDestroy", GetCurrentActivity());
 

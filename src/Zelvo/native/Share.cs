@@ -68,7 +68,7 @@ public static class Share
     }
 
     [ScriptHidden]
-    public static JavaObject? GetCurrentActivity() => HostActivity.Of(hostActivityClass ??= new JavaClass(HostActivity.ClassName));
+    public static JavaObject? GetCurrentActivity() => HostActivity.Through(ref hostActivityClass);
 
     internal static void Reset()
     {

@@ -18,14 +18,15 @@ internal static class ParticlePainter
         Rlgl.Begin(DrawMode.Quads);
         foreach (var system in systems)
         {
-            foreach (var particle in system.GetParticles())
-                Quad(particle, right, up);
+            var toWorld = system.ToWorld;
+            foreach (var particle in system.LiveParticles)
+                Quad(particle, Vector3.Transform(particle.Position, toWorld), right, up);
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static void Quad(Particle particle, Vector3 right, Vector3 up)
+    private static void Quad(in Particle particle, Vector3 position, Vector3 right, Vector3 up)
     {
         var half = particle.Size * 0.5f;
         var (sin, cos) = MathF.SinCos(particle.Rotation);
@@ -33,10 +34,10 @@ internal static class ParticlePainter
         var y = (up * cos - right * sin) * half;
         var color = UiPainter.ToRl(particle.Color);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Vertex(particle.Position - x - y);
-        Vertex(particle.Position + x - y);
-        Vertex(particle.Position + x + y);
-        Vertex(particle.Position - x + y);
+        Vertex(position - x - y);
+        Vertex(position + x - y);
+        Vertex(position + x + y);
+        Vertex(position - x + y);
     }
 
     private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
