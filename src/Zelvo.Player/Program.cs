@@ -2,6 +2,9 @@ namespace Zelvo.Player;
 
 public static class Program
 {
+    /// <summary>The persistent data or cache folder cannot be made or written.</summary>
+    public const int UnusableFoldersExitCode = 9;
+
     public static int Main(string[] args)
     {
         CommandLine commandLine;
@@ -24,7 +27,15 @@ public static class Program
             Console.Error.WriteLine(problem);
             return ScreenshotTarget.UnusableExitCode;
         }
-        PlayerServices.Configure(commandLine);
+        try
+        {
+            PlayerServices.Configure(commandLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Zelvo cannot use its data folders: {e.Message} Pass --data-dir and --cache-dir with folders it may write.");
+            return UnusableFoldersExitCode;
+        }
         if (commandLine.Headless)
             return HeadlessRun.Run(commandLine.Frames, commandLine.SceneName);
         return WindowRun.Run(commandLine);

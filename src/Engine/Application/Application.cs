@@ -63,9 +63,10 @@ public static class Application
             {
                 if (paths is null)
                 {
-                    paths = ApplicationPaths.ForThisProcess(identity, folderOptions.Data, folderOptions.Cache);
-                    Directory.CreateDirectory(paths.PersistentData);
-                    Directory.CreateDirectory(paths.TemporaryCache);
+                    var computed = ApplicationPaths.ForThisProcess(identity, folderOptions.Data, folderOptions.Cache);
+                    Directory.CreateDirectory(computed.PersistentData);
+                    Directory.CreateDirectory(computed.TemporaryCache);
+                    paths = computed;
                 }
                 return paths;
             }
