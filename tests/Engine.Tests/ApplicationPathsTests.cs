@@ -89,4 +89,27 @@ public sealed class ApplicationPathsTests : IDisposable
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFolderThatCannotBeMadeFailsEveryAskAndNeverCountsAsComputed(bool dataFolder)
+    {
+        var temp = Directory.CreateTempSubdirectory("engine-paths-").FullName;
+        try
+        {
+            var blocked = Path.Combine(temp, "a-file");
+            File.WriteAllText(blocked, "in the folder's place");
+            var usable = Path.Combine(temp, "usable");
+            Application.UseFolderOptions(dataFolder ? blocked + "/data" : usable, dataFolder ? usable : blocked + "/cache");
+
+            Assert.ThrowsAny<IOException>(() => Application.PersistentDataPath);
+            Assert.ThrowsAny<IOException>(() => Application.TemporaryCachePath);
+            Assert.Equal("in the folder's place", File.ReadAllText(blocked));
+        }
+        finally
+        {
+            Directory.Delete(temp, recursive: true);
+        }
+    }
 }
