@@ -13,14 +13,14 @@ namespace Engine.Scripting;
 [ProcessWide("the allow-list of script-facing types, published from assemblies; the same for every world")]
 public static class ScriptTypes
 {
-    static readonly Lock Gate = new();
-    static readonly HashSet<Assembly> Assemblies = [];
-    static readonly HashSet<Type> Types = [];
-    static readonly Dictionary<string, Type> ByScriptName = new(StringComparer.Ordinal);
-    static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
-    static readonly List<MethodInfo> Extensions = [];
-    static readonly ConcurrentDictionary<Type, (int Version, Type? Binding)> BindingTypes = new();
-    static int version;
+    private static readonly Lock Gate = new();
+    private static readonly HashSet<Assembly> Assemblies = [];
+    private static readonly HashSet<Type> Types = [];
+    private static readonly Dictionary<string, Type> ByScriptName = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
+    private static readonly List<MethodInfo> Extensions = [];
+    private static readonly ConcurrentDictionary<Type, (int Version, Type? Binding)> BindingTypes = new();
+    private static int version;
 
     static ScriptTypes()
     {
@@ -78,7 +78,7 @@ public static class ScriptTypes
         return binding;
     }
 
-    static Type? FindBindingType(Type runtimeType)
+    private static Type? FindBindingType(Type runtimeType)
     {
         if (runtimeType.IsSZArray) return runtimeType;
         for (var t = runtimeType; t is not null; t = t.BaseType)
@@ -112,7 +112,7 @@ public static class ScriptTypes
     internal static string ScriptName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
 
     /// <summary>The assembly's types; those whose dependencies cannot be loaded are left out.</summary>
-    static void Add(Type type)
+    private static void Add(Type type)
     {
         if (!Types.Add(type)) return;
         if (type.IsAbstract && type.IsSealed)
