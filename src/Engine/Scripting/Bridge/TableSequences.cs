@@ -9,6 +9,7 @@ namespace Engine.Scripting;
 /// </summary>
 internal static class TableSequences
 {
+    [ProcessWide("a constant table, never written")]
     private static readonly Type[] ListShapes =
     [
         typeof(List<>), typeof(IList<>), typeof(ICollection<>), typeof(IReadOnlyList<>), typeof(IReadOnlyCollection<>), typeof(IEnumerable<>),
