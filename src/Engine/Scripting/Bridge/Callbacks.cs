@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -10,7 +11,7 @@ namespace Engine.Scripting;
 /// The native entry points of the bridge. Each returns <c>true</c> and its results, or <c>false</c> and
 /// an error text that the Lua wrappers raise; none raises a Lua error itself.
 /// </summary>
-static unsafe class Callbacks
+internal static unsafe class Callbacks
 {
     /// <summary>The native entry point of <see cref="GetValue"/>: reads one property or field of the object at 1.</summary>
     public static readonly IntPtr GetValueEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetValue;
@@ -25,14 +26,14 @@ static unsafe class Callbacks
     public static readonly IntPtr InstanceMethodEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InstanceMethod;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int GetValue(IntPtr state) => Run(state, static (lua, env, _) =>
+    private static int GetValue(IntPtr state) => Run(state, static (lua, env, _) =>
     {
         var value = env.Value(UpValue(lua, 1));
         return value.Push(lua, env.Marshaller, env.Self(lua, value.Owner));
     });
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int SetValue(IntPtr state) => Run(state, static (lua, env, _) =>
+    private static int SetValue(IntPtr state) => Run(state, static (lua, env, _) =>
     {
         var value = env.Value(UpValue(lua, 1));
         Write(lua, env, value, env.Self(lua, value.Owner), 2);
@@ -40,11 +41,11 @@ static unsafe class Callbacks
     });
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int StaticMethod(IntPtr state) =>
+    private static int StaticMethod(IntPtr state) =>
         Run(state, static (lua, env, top) => env.Group(UpValue(lua, 1)).Invoke(lua, env.Marshaller, null, 1, top));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int InstanceMethod(IntPtr state) => Run(state, static (lua, env, top) =>
+    private static int InstanceMethod(IntPtr state) => Run(state, static (lua, env, top) =>
     {
         var group = env.Group(UpValue(lua, 1));
         if (!env.Objects.TryGet(lua, 1, out var target) || target is TypeReference)
@@ -58,7 +59,9 @@ static unsafe class Callbacks
         var target = env.Self(lua, binding);
         if (lua.Type(2) == LuaType.String)
         {
-            var pushed = PushMember(lua, env, lua.ToString(2, false), target, binding.Methods, binding.Values, binding.Events, offerAccessor: true);
+            var name = lua.ToString(2, false);
+            var pushed = PushMember(lua, env, name, target, binding.Methods, binding.Values, binding.Events, offerAccessor: true);
+            if (pushed == 0) pushed = PushMember(lua, env, name, null, binding.StaticMethods, binding.StaticValues, binding.StaticEvents, offerAccessor: true);
             if (pushed > 0) return pushed;
         }
         else if (binding.Indexer is { } indexer && lua.IsInteger(2))
@@ -79,7 +82,8 @@ static unsafe class Callbacks
     {
         var binding = env.Binding(UpValue(lua, 1));
         var target = env.Self(lua, binding);
-        if (lua.Type(2) == LuaType.String && binding.Values.TryGetValue(lua.ToString(2, false), out var value))
+        if (lua.Type(2) == LuaType.String && lua.ToString(2, false) is var name
+            && (binding.Values.TryGetValue(name, out var value) || binding.StaticValues.TryGetValue(name, out value)))
         {
             Write(lua, env, value, target, 3);
             env.PushAccessor(lua, value, SetValueEntry);
@@ -135,6 +139,39 @@ static unsafe class Callbacks
         var pushed = constructors.Invoke(lua, env.Marshaller, null, 2, top);
         if (binding.IsGuarded && env.Objects.TryGet(lua, -1, out var made)) (made as IScriptGuarded)?.CreatedByScript();
         return pushed;
+    });
+
+    /// <summary>The length of the bound collection at 1 (<c>#</c>).</summary>
+    public static readonly CFunction Length = state => Run(state, static (lua, env, _) =>
+    {
+        var target = env.Self(lua, "#");
+        LuaStack.PushInteger(lua.Handle, SequenceWalk.CountOf(target)
+            ?? throw new InvalidOperationException($"{ScriptTypes.ScriptName(target.GetType())} has no length"));
+        return 1;
+    });
+
+    /// <summary>
+    /// A walk of the bound enumerable at 1, counting from 1 when the value at 2 is true; false for a value that is
+    /// not a bound enumerable, so that <c>ipairs</c> treats it as Lua does.
+    /// </summary>
+    public static readonly CFunction Walk = state => Run(state, static (lua, env, _) =>
+    {
+        if (env.Objects.TryGet(lua, 1, out var target) && target is IEnumerable sequence
+            && ScriptTypes.BindingTypeOf(target.GetType()) is not null)
+            env.Marshaller.Push(lua, new SequenceWalk(sequence, lua.ToBoolean(2)));
+        else
+            lua.PushBoolean(false);
+        return 1;
+    });
+
+    /// <summary>The next key and value of the walk at 1, or nothing once it is over.</summary>
+    public static readonly CFunction Step = state => Run(state, static (lua, env, _) =>
+    {
+        if (!env.Objects.TryGet(lua, 1, out var held) || held is not SequenceWalk walk) throw new ArgumentException("not a walk of a bound enumerable");
+        if (!walk.TryNext(out var key, out var value)) return 0;
+        env.Marshaller.Push(lua, key);
+        env.Marshaller.Push(lua, value);
+        return 2;
     });
 
     public static readonly CFunction ToText = state => Run(state, static (lua, env, _) =>
@@ -206,7 +243,7 @@ static unsafe class Callbacks
     /// binding when <paramref name="target"/> is given, else from its static side; 0 when there is no such member.
     /// A value comes with its getter when <paramref name="offerAccessor"/> is set.
     /// </summary>
-    static int PushMember(Lua lua, LuaEnvironment env, string name, object? target, Dictionary<string, MethodGroup> methods,
+    private static int PushMember(Lua lua, LuaEnvironment env, string name, object? target, Dictionary<string, MethodGroup> methods,
         Dictionary<string, BoundValue> values, Dictionary<string, EventInfo> events, bool offerAccessor)
     {
         if (methods.TryGetValue(name, out var group))
@@ -237,7 +274,7 @@ static unsafe class Callbacks
         _ => $"{e.GetType().Name}: {e.Message}",
     };
 
-    static string Describe(object value) => value switch
+    private static string Describe(object value) => value switch
     {
         TypeReference reference => $"type: {ScriptTypes.ScriptName(reference.Type)}",
         _ when ScriptTypes.BindingTypeOf(value.GetType()) is not null => value.ToString() ?? value.GetType().Name,
@@ -262,14 +299,17 @@ static unsafe class Callbacks
         }
     }
 
-    /// <summary>Sets a property or field of an object from the Lua value at <paramref name="index"/>, when the object lets scripts.</summary>
-    static void Write(Lua lua, LuaEnvironment env, BoundValue value, object target, int index)
+    /// <summary>
+    /// Sets a property or field of an object from the Lua value at <paramref name="index"/>, when the object lets scripts;
+    /// a static member reached through an object is set as through its type.
+    /// </summary>
+    private static void Write(Lua lua, LuaEnvironment env, BoundValue value, object target, int index)
     {
-        (target as IScriptGuarded)?.CheckScriptWrite(value.Member.Name);
+        if (!value.IsStatic) (target as IScriptGuarded)?.CheckScriptWrite(value.Member.Name);
         value.Set(lua, env.Marshaller, target, index);
     }
 
-    static int UpValue(Lua lua, int n) => (int)LuaStack.ToInteger(lua.Handle, Lua.UpValueIndex(n));
+    private static int UpValue(Lua lua, int n) => (int)LuaStack.ToInteger(lua.Handle, Lua.UpValueIndex(n));
 
-    static string KeyText(Lua lua, int index) => lua.Type(index) == LuaType.String ? lua.ToString(index, false) : lua.TypeName(lua.Type(index));
+    private static string KeyText(Lua lua, int index) => lua.Type(index) == LuaType.String ? lua.ToString(index, false) : lua.TypeName(lua.Type(index));
 }

@@ -9,9 +9,9 @@ namespace Engine.Scripting;
 /// JSON text to Lua values: objects and arrays become tables carrying the object or array marker
 /// metatables (arguments 2 and 3), null becomes the null marker. Bad JSON gives nil and the reason.
 /// </summary>
-static class JsonDecoder
+internal static class JsonDecoder
 {
-    const int MaxDepth = 256;
+    private const int MaxDepth = 256;
 
     public static int Decode(Lua lua)
     {
@@ -44,7 +44,7 @@ static class JsonDecoder
         }
     }
 
-    static void PushValue(Lua lua, ref Utf8JsonReader reader, JsonSizes sizes)
+    private static void PushValue(Lua lua, ref Utf8JsonReader reader, JsonSizes sizes)
     {
         switch (reader.TokenType)
         {
@@ -79,7 +79,7 @@ static class JsonDecoder
         }
     }
 
-    static void StartTable(Lua lua, int metatableIndex, int elements, int members)
+    private static void StartTable(Lua lua, int metatableIndex, int elements, int members)
     {
         if (!lua.CheckStack(4)) throw new JsonException("the JSON nests too deeply");
         lua.CreateTable(elements, members);
@@ -87,7 +87,7 @@ static class JsonDecoder
         lua.SetMetaTable(-2);
     }
 
-    static void PushText(Lua lua, ref Utf8JsonReader reader)
+    private static void PushText(Lua lua, ref Utf8JsonReader reader)
     {
         if (!reader.ValueIsEscaped)
         {

@@ -7,11 +7,11 @@ namespace Engine.Scripting;
 /// A JSON Schema (draft 4 and its successors' common keywords) read from text, and validation of JSON
 /// texts against it. References outside the schema are refused, so nothing is fetched or read.
 /// </summary>
-sealed class JsonSchemaCheck
+internal sealed class JsonSchemaCheck
 {
-    readonly JsonSchema schema;
+    private readonly JsonSchema schema;
 
-    JsonSchemaCheck(JsonSchema schema) => this.schema = schema;
+    private JsonSchemaCheck(JsonSchema schema) => this.schema = schema;
 
     public static JsonSchemaCheck Parse(string text)
     {
@@ -34,11 +34,11 @@ sealed class JsonSchemaCheck
         return errors.Count == 0 ? null : string.Join("\n", errors.Select(Describe));
     }
 
-    static string Describe(ValidationError error) =>
+    private static string Describe(ValidationError error) =>
         $"{error.Kind} at #{(string.IsNullOrEmpty(error.Path) ? "" : error.Path.TrimStart('#'))}";
 
     /// <summary>Resolves references inside the schema only.</summary>
-    sealed class LocalReferences(JsonSchema root) : JsonReferenceResolver(new JsonSchemaAppender(root, new DefaultTypeNameGenerator()))
+    private sealed class LocalReferences(JsonSchema root) : JsonReferenceResolver(new JsonSchemaAppender(root, new DefaultTypeNameGenerator()))
     {
         public override Task<NJsonSchema.References.IJsonReference> ResolveFileReferenceAsync(string filePath, CancellationToken cancellationToken = default) =>
             throw new NotSupportedException($"the schema refers to the file {filePath}, which is not read");

@@ -8,10 +8,10 @@ namespace Engine.Scripting;
 /// Pointer, <c>SchemaDocument</c> and <c>SchemaValidator</c>, and <c>load</c> of files through
 /// <paramref name="readFile"/> (virtual paths; none when it is null). Writing files is refused.
 /// </summary>
-sealed class RapidJsonLibrary : LuaLibrary
+internal sealed class RapidJsonLibrary : LuaLibrary
 {
     // An instance field: the environment keeps its libraries, and so this delegate, alive while Lua may call it.
-    readonly CFunction read;
+    private readonly CFunction read;
 
     public RapidJsonLibrary(Func<string, byte[]?>? readFile) => read = luaState => Callbacks.Run(luaState, (lua, _, _) =>
     {
@@ -23,9 +23,9 @@ sealed class RapidJsonLibrary : LuaLibrary
         return 1;
     });
 
-    static readonly CFunction Decode = luaState => Callbacks.Run(luaState, static (lua, _, _) => JsonDecoder.Decode(lua));
+    private static readonly CFunction Decode = luaState => Callbacks.Run(luaState, static (lua, _, _) => JsonDecoder.Decode(lua));
 
-    static readonly CFunction Encode = luaState => Callbacks.Run(luaState, static (lua, _, _) =>
+    private static readonly CFunction Encode = luaState => Callbacks.Run(luaState, static (lua, _, _) =>
     {
         try
         {
@@ -40,13 +40,13 @@ sealed class RapidJsonLibrary : LuaLibrary
         }
     });
 
-    static readonly CFunction Schema = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
+    private static readonly CFunction Schema = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
     {
         env.PushObject(lua, JsonSchemaCheck.Parse(lua.ToString(1, false)));
         return 1;
     });
 
-    static readonly CFunction Validate = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
+    private static readonly CFunction Validate = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
     {
         if (!env.Objects.TryGet(lua, 1, out var held) || held is not JsonSchemaCheck schema) throw new ArgumentException("rapidjson: not a schema");
         var failure = schema.Validate(lua.ToString(2, false));
