@@ -14,6 +14,7 @@ internal static class GameStart
         ScriptBindings.Register();
         JavaBridge.Host = new DesktopHost();
         Resources.UseSource(new VirtualFileContent());
+        SceneManager.LoadFailed += StartupFailure.SceneFailed;
         if (sceneName is not null && sceneName != SplashScene.Name)
             MountContent();
         return PlayerScenes.Open(sceneName ?? SplashScene.Name);
