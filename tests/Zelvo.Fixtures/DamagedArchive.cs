@@ -48,14 +48,11 @@ public static class DamagedArchive
     {
         using var reader = new BinaryReader(new MemoryStream(package), Encoding.UTF8);
         var header = PkgFile.FileHeader.Read(reader);
-        reader.BaseStream.Position = header.HashTablePosition;
         for (var i = 0; i < header.HashTableItemCount; i++)
         {
-            var item = PkgFile.HashTableItem.Read(reader);
-            if (item.Hash != hash)
-                continue;
-            reader.BaseStream.Position = header.BlockTablePosition + (long)item.BlockIndex * PkgFile.BlockTableItem.SizeFor(header.Version);
-            return PkgFile.BlockTableItem.Read(reader, header.Version);
+            var item = PkgFile.HashTableItem.Read(package.AsSpan(header.HashTablePosition + i * PkgFile.HashTableItem.Size));
+            if (item.Hash == hash)
+                return PkgFile.BlockTableItem.Read(package.AsSpan(header.BlockTablePosition + item.BlockIndex * PkgFile.BlockTableItem.SizeFor(header.Version)), header.Version);
         }
         return null;
     }
