@@ -4,14 +4,13 @@ using Engine.Host;
 namespace Zelvo.Player;
 
 /// <summary>
-/// Starts the game in a freshly reset engine: the scripts' engine types, the desktop host application and the
+/// Starts the game in a freshly reset engine: the desktop host application and the
 /// content, then the named scene, by default the start-up scene.
 /// </summary>
 internal static class GameStart
 {
     public static bool Run(string? sceneName)
     {
-        ScriptBindings.Register();
         JavaBridge.Host = new DesktopHost();
         Resources.UseSource(new VirtualFileContent());
         if (sceneName is not null && sceneName != SplashScene.Name)

@@ -122,7 +122,7 @@ public sealed partial class LuaEnvironment
         return 2;
     }
 
-    void PublishRoots()
+    private void PublishRoots()
     {
         foreach (var root in ScriptTypes.Roots())
         {
@@ -135,7 +135,7 @@ public sealed partial class LuaEnvironment
         }
     }
 
-    void PushNamespace(string name)
+    private void PushNamespace(string name)
     {
         var top = state.GetTop();
         state.PushCFunction(Callbacks.Traceback);
@@ -145,7 +145,7 @@ public sealed partial class LuaEnvironment
         state.Remove(top + 1);
     }
 
-    void PushMetatable(Lua lua, Type type, MetatableKind kind)
+    private void PushMetatable(Lua lua, Type type, MetatableKind kind)
     {
         if (!metatables[(int)kind].TryGetValue(type, out var reference))
         {
@@ -174,10 +174,10 @@ public sealed partial class LuaEnvironment
     }
 
     /// <summary>The kinds of metatable, each with its own table of types; the values index <see cref="metatables"/>.</summary>
-    enum MetatableKind { Instance, Static, Opaque }
+    private enum MetatableKind { Instance, Static, Opaque }
 
     /// <summary>Registry references to the Lua helpers of the bridge.</summary>
-    sealed class HelperReferences
+    private sealed class HelperReferences
     {
         public HelperReferences(Lua lua)
         {

@@ -7,7 +7,7 @@ namespace Engine.Scripting;
 /// <summary>Protected calls into Lua from managed code: every call restores the stack and turns Lua errors into exceptions.</summary>
 public sealed partial class LuaEnvironment
 {
-    static readonly IntPtr TracebackEntry = Marshal.GetFunctionPointerForDelegate(Callbacks.Traceback);
+    private static readonly IntPtr TracebackEntry = Marshal.GetFunctionPointerForDelegate(Callbacks.Traceback);
 
     internal T WithPushed<T>(LuaReference value, Func<Lua, int, T> use)
     {
@@ -127,7 +127,7 @@ public sealed partial class LuaEnvironment
         throw new LuaScriptException(message, trace);
     }
 
-    object?[] ReadAll(Lua lua, int first, int count)
+    private object?[] ReadAll(Lua lua, int first, int count)
     {
         var results = new object?[count];
         for (var i = 0; i < count; i++) results[i] = Marshaller.Read(lua, first + i);
@@ -135,7 +135,7 @@ public sealed partial class LuaEnvironment
     }
 
     /// <summary>Pushes a function and its arguments, calls it protected and reads its results; the stack is restored afterwards.</summary>
-    T Protected<T>(Func<Lua, int> push, int results, Func<Lua, int, int, T> read)
+    private T Protected<T>(Func<Lua, int> push, int results, Func<Lua, int, int, T> read)
     {
         ThrowIfDisposed();
         var lua = state;
@@ -154,28 +154,28 @@ public sealed partial class LuaEnvironment
         }
     }
 
-    void CallHelper(int helper, Action<Lua> pushArguments, int count) => Protected(lua =>
+    private void CallHelper(int helper, Action<Lua> pushArguments, int count) => Protected(lua =>
     {
         lua.RawGetInteger(LuaRegistry.Index, helper);
         pushArguments(lua);
         return count;
     }, 0, (_, _, _) => 0);
 
-    static LuaScriptException Failure(Lua lua)
+    private static LuaScriptException Failure(Lua lua)
     {
         var text = lua.Type(-1) == LuaType.String ? lua.ToString(-1, false) : "(error object is not a string)";
         var split = text.IndexOf("\nstack traceback:", StringComparison.Ordinal);
         return split < 0 ? new LuaScriptException(text, "") : new LuaScriptException(text[..split], text[(split + 1)..]);
     }
 
-    void RunBridgeChunk(string name, int results)
+    private void RunBridgeChunk(string name, int results)
     {
         if (state.LoadBuffer(LuaSources.Read(name), "=bridge", "t") != LuaStatus.OK || state.PCall(0, results, 0) != LuaStatus.OK)
             throw Failure(state);
     }
 
     /// <summary>Room for the few values a call pushes before its arguments; Lua's push functions do not check.</summary>
-    static void EnsureStack(Lua lua)
+    private static void EnsureStack(Lua lua)
     {
         if (!lua.CheckStack(8)) throw new InvalidOperationException("the Lua stack is full");
     }

@@ -11,26 +11,26 @@ namespace Engine.Scripting;
 /// </summary>
 public sealed partial class LuaEnvironment : IDisposable
 {
-    const int MultipleResults = -1;
+    private const int MultipleResults = -1;
     [ProcessWide("holds only environments not yet disposed; each removes itself when disposed")]
-    static readonly ConcurrentDictionary<IntPtr, LuaEnvironment> Live = new();
+    private static readonly ConcurrentDictionary<IntPtr, LuaEnvironment> Live = new();
     [ProcessWide("a look-up shortcut, checked against the live environments before use")]
-    [ThreadStatic] static LuaEnvironment? lastUsed;
-    readonly Lua state;
-    readonly IntPtr handle;
-    readonly ConcurrentQueue<int> pendingReleases = new();
-    readonly List<CustomLoader> loaders = [];
-    readonly List<LuaLibrary> libraries = [];
-    readonly List<Lazy<TypeBinding>> bindings = [];
-    readonly List<MethodGroup> groups = [];
-    readonly Dictionary<MethodGroup, int> groupSlots = [];
-    readonly List<BoundValue> values = [];
-    readonly Dictionary<BoundValue, int> valueSlots = [];
-    readonly Dictionary<Type, int>[] metatables = [new(), new(), new()];
-    readonly Dictionary<Type, int> typeTables = [];
-    readonly Dictionary<Type, object> libraryStates = [];
-    readonly HelperReferences helpers;
-    bool disposed;
+    [ThreadStatic] private static LuaEnvironment? lastUsed;
+    private readonly Lua state;
+    private readonly IntPtr handle;
+    private readonly ConcurrentQueue<int> pendingReleases = new();
+    private readonly List<CustomLoader> loaders = [];
+    private readonly List<LuaLibrary> libraries = [];
+    private readonly List<Lazy<TypeBinding>> bindings = [];
+    private readonly List<MethodGroup> groups = [];
+    private readonly Dictionary<MethodGroup, int> groupSlots = [];
+    private readonly List<BoundValue> values = [];
+    private readonly Dictionary<BoundValue, int> valueSlots = [];
+    private readonly Dictionary<Type, int>[] metatables = [new(), new(), new()];
+    private readonly Dictionary<Type, int> typeTables = [];
+    private readonly Dictionary<Type, object> libraryStates = [];
+    private readonly HelperReferences helpers;
+    private bool disposed;
 
     public LuaEnvironment()
     {

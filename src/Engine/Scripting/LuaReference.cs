@@ -8,8 +8,8 @@ namespace Engine.Scripting;
 /// </summary>
 public abstract class LuaReference : IDisposable
 {
-    readonly int reference;
-    bool released;
+    private readonly int reference;
+    private bool released;
 
     private protected LuaReference(LuaEnvironment environment, int reference)
     {

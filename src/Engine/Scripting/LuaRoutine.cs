@@ -9,11 +9,11 @@ namespace Engine.Scripting;
 /// </summary>
 public sealed class LuaRoutine : IEnumerator, IDisposable
 {
-    readonly LuaEnvironment environment;
-    readonly object?[] arguments;
-    LuaFunction? function;
-    LuaReference? thread;
-    bool finished;
+    private readonly LuaEnvironment environment;
+    private readonly object?[] arguments;
+    private LuaFunction? function;
+    private LuaReference? thread;
+    private bool finished;
 
     internal LuaRoutine(LuaEnvironment environment, LuaFunction function, object?[] arguments)
     {
@@ -46,7 +46,7 @@ public sealed class LuaRoutine : IEnumerator, IDisposable
 
     public void Dispose() => Finish();
 
-    void Finish()
+    private void Finish()
     {
         finished = true;
         Current = null;
@@ -60,7 +60,7 @@ public sealed class LuaRoutine : IEnumerator, IDisposable
 }
 
 /// <summary>A Lua thread kept alive through the registry.</summary>
-sealed class LuaThreadReference(LuaEnvironment environment, int reference, Lua thread) : LuaReference(environment, reference)
+internal sealed class LuaThreadReference(LuaEnvironment environment, int reference, Lua thread) : LuaReference(environment, reference)
 {
     public Lua Thread { get; } = thread;
 }

@@ -4,7 +4,7 @@ namespace Engine.Scripting;
 /// The Lua sources of the bridge and the built-in libraries, embedded in this assembly as "lua/NAME.lua" (file names
 /// are unique under Scripting): the standard library trim, the bridge's helpers, and one source per built-in library.
 /// </summary>
-static class LuaSources
+internal static class LuaSources
 {
     public const string ResourcePrefix = "lua/";
     public const string BridgeTrim = "bridge-trim";

@@ -9,8 +9,8 @@ namespace Engine.Scripting;
 [ScriptFacing]
 public sealed class ScriptEvent
 {
-    readonly object? target;
-    readonly EventInfo info;
+    private readonly object? target;
+    private readonly EventInfo info;
 
     internal ScriptEvent(object? target, EventInfo info)
     {
@@ -24,7 +24,7 @@ public sealed class ScriptEvent
 
     public override string ToString() => $"event {info.Name}";
 
-    Delegate ToDelegate(LuaFunction handler)
+    private Delegate ToDelegate(LuaFunction handler)
     {
         using (handler)
             return handler.Environment.Delegates.Get(handler, info.EventHandlerType!);

@@ -7,48 +7,54 @@ namespace Engine.Scripting;
 
 /// <summary>
 /// The allow-list of types that scripts may reach. Everything else crosses into Lua as an opaque
-/// handle without members. Registration is process-wide and idempotent; register before creating
-/// the environments that should see the types.
+/// handle without members. The types marked <see cref="ScriptFacingAttribute"/> in the engine and in every
+/// assembly that references it are published when an environment is created; each assembly is published
+/// whole or not at all. Registration is process-wide and idempotent.
 /// </summary>
 [ProcessWide("the allow-list of script-facing types, published from assemblies; the same for every world")]
 public static class ScriptTypes
 {
-    static readonly Lock Gate = new();
-    static readonly HashSet<Assembly> Assemblies = [];
-    static readonly HashSet<Type> Types = [];
-    static readonly Dictionary<string, Type> ByScriptName = new(StringComparer.Ordinal);
-    static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
-    static readonly List<MethodInfo> Extensions = [];
-    static readonly ConcurrentDictionary<Type, (int Version, Type? Binding)> BindingTypes = new();
-    static int version;
+    private static readonly Lock Gate = new();
+    private static readonly HashSet<Assembly> Assemblies = [];
+    private static readonly HashSet<Type> Types = [];
+    private static readonly Dictionary<string, Type> ByScriptName = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
+    private static readonly List<MethodInfo> Extensions = [];
+    private static readonly ConcurrentDictionary<Type, (int Version, Type? Binding)> BindingTypes = new();
+    private static readonly EngineAssemblies Scanner = new(Prepare);
+    private static int version;
 
     static ScriptTypes()
     {
         Register(typeof(List<>));
         foreach (var math in new[] { typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion) }) Register(math);
-        Register(typeof(ScriptTypes).Assembly);
     }
 
-    /// <summary>Registers every type of <paramref name="assembly"/> marked <see cref="ScriptFacingAttribute"/>.</summary>
+    /// <summary>
+    /// Publishes the script-facing types of the engine and of every assembly that references it, loaded or referenced
+    /// by one that is; only what is new since the last call costs time. Environments call it when they are created;
+    /// calling it earlier on a worker thread does the work ahead.
+    /// </summary>
+    public static void PublishAll()
+    {
+        lock (Gate) Scanner.ScanNew();
+    }
+
+    /// <summary>Registers every type of <paramref name="assembly"/> marked <see cref="ScriptFacingAttribute"/>, all or none.</summary>
     public static void Register(Assembly assembly)
     {
         lock (Gate)
         {
-            if (!Assemblies.Add(assembly)) return;
-            foreach (var type in EngineAssemblies.LoadableTypes(assembly))
-                if (type.IsDefined(typeof(ScriptFacingAttribute), false)) Add(type);
-            version++;
+            if (Assemblies.Contains(assembly)) return;
+            foreach (var add in EngineAssemblies.Prepared(assembly, Prepare)) add();
+            Assemblies.Add(assembly);
         }
     }
 
     /// <summary>Registers one type, for types that cannot carry the attribute (a generic definition such as <c>List&lt;&gt;</c> allows all its constructions).</summary>
     public static void Register(Type type)
     {
-        lock (Gate)
-        {
-            Add(type);
-            version++;
-        }
+        lock (Gate) Adding(type)();
     }
 
     internal static int Version
@@ -78,7 +84,7 @@ public static class ScriptTypes
         return binding;
     }
 
-    static Type? FindBindingType(Type runtimeType)
+    private static Type? FindBindingType(Type runtimeType)
     {
         if (runtimeType.IsSZArray) return runtimeType;
         for (var t = runtimeType; t is not null; t = t.BaseType)
@@ -100,7 +106,10 @@ public static class ScriptTypes
     internal static IReadOnlyList<string> Roots()
     {
         lock (Gate)
+        {
+            Scanner.ScanNew();
             return ByScriptName.Keys.Select(n => n.Split('.')[0]).Distinct().ToList();
+        }
     }
 
     internal static IReadOnlyList<MethodInfo> ExtensionsFor(Type type)
@@ -111,22 +120,31 @@ public static class ScriptTypes
 
     internal static string ScriptName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
 
-    /// <summary>The assembly's types; those whose dependencies cannot be loaded are left out.</summary>
-    static void Add(Type type)
+    private static Action? Prepare(Type type) => type.IsDefined(typeof(ScriptFacingAttribute), false) ? Adding(type) : null;
+
+    /// <summary>The registration of one type, its extension methods already looked up; run under the gate.</summary>
+    private static Action Adding(Type type)
     {
-        if (!Types.Add(type)) return;
-        if (type.IsAbstract && type.IsSealed)
-            Extensions.AddRange(type.GetMethods(BindingFlags.Public | BindingFlags.Static)
-                .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.IsGenericMethodDefinition && !m.IsDefined(typeof(ScriptHiddenAttribute), false)));
-        if (type.IsGenericTypeDefinition) return;
-        var name = ScriptName(type);
-        ByScriptName[name] = type;
-        var dot = name.LastIndexOf('.');
-        while (dot > 0)
+        MethodInfo[] extensions = type.IsAbstract && type.IsSealed
+            ? type.GetMethods(BindingFlags.Public | BindingFlags.Static)
+                .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.IsGenericMethodDefinition && !m.IsDefined(typeof(ScriptHiddenAttribute), false))
+                .ToArray()
+            : [];
+        return () =>
         {
-            name = name[..dot];
-            Namespaces.Add(name);
-            dot = name.LastIndexOf('.');
-        }
+            if (!Types.Add(type)) return;
+            version++;
+            Extensions.AddRange(extensions);
+            if (type.IsGenericTypeDefinition) return;
+            var name = ScriptName(type);
+            ByScriptName[name] = type;
+            var dot = name.LastIndexOf('.');
+            while (dot > 0)
+            {
+                name = name[..dot];
+                Namespaces.Add(name);
+                dot = name.LastIndexOf('.');
+            }
+        };
     }
 }

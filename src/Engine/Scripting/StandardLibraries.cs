@@ -7,10 +7,10 @@ namespace Engine.Scripting;
 /// Opens the standard libraries scripts may have. The io library is never opened, so no file handle exists in the
 /// state; the trim chunk then cuts the rest down to what scripts get.
 /// </summary>
-static class StandardLibraries
+internal static class StandardLibraries
 {
     [ProcessWide("the native openers of the process's one Lua runtime, looked up once")]
-    static readonly Lazy<(string Name, KeraLua.LuaFunction Open)[]> Openers = new(() =>
+    private static readonly Lazy<(string Name, KeraLua.LuaFunction Open)[]> Openers = new(() =>
     {
         var runtime = NativeLibrary.Load("lua54", typeof(Lua).Assembly, null);
         (string Name, string Symbol)[] opened =

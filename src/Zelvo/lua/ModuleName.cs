@@ -1,7 +1,7 @@
 namespace Zelvo;
 
 /// <summary>Module names to script paths: "a.b" is "a/b.lua", else "a/b/init.lua".</summary>
-static class ModuleName
+internal static class ModuleName
 {
     public const string FileSuffix = ".lua";
     public const string PackageSuffix = "/init.lua";

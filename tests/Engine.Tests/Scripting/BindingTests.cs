@@ -4,7 +4,7 @@ namespace Engine.Tests.Scripting;
 
 public class BindingTests : ScriptingTest
 {
-    const string Ns = "Engine.Tests.Scripting";
+    private const string Ns = "Engine.Tests.Scripting";
 
     [Fact]
     public void StaticMethodsPropertiesAndConstructorsAreReachableUnderTheirNamespace()

@@ -130,11 +130,11 @@ public class LuaEnvironmentTests : ScriptingTest
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    void Hold(DelegateHolder holder)
+    private void Hold(DelegateHolder holder)
     {
         using var function = (LuaFunction)Env.DoString("return function() end")[0]!;
         holder.Handler = MakeHandler(function);
     }
 
-    Action MakeHandler(LuaFunction function) => (Action)Env.Delegates.Get(function, typeof(Action));
+    private Action MakeHandler(LuaFunction function) => (Action)Env.Delegates.Get(function, typeof(Action));
 }

@@ -1,7 +1,7 @@
 namespace Engine.Tests.Scripting;
 
 /// <summary>A Lua function <c>show(...)</c> that writes values as one text, table keys sorted, for comparing in tests.</summary>
-static class LuaShow
+internal static class LuaShow
 {
     public const string Source = """
         local function order(a, b)

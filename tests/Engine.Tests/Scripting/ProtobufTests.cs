@@ -27,9 +27,9 @@ public class ProtobufTests : ScriptingTest
             """);
     }
 
-    string Show(string script) => (string)Eval("return show(" + script + ")")!;
+    private string Show(string script) => (string)Eval("return show(" + script + ")")!;
 
-    string Run(string script) => (string)Eval(script.Replace("RESULT", "return show", StringComparison.Ordinal))!;
+    private string Run(string script) => (string)Eval(script.Replace("RESULT", "return show", StringComparison.Ordinal))!;
 
     [Fact]
     public void EncodesTheSameBytesAsTheReferenceImplementation()
@@ -266,7 +266,7 @@ public class ProtobufTests : ScriptingTest
             """));
     }
 
-    static byte[] WithDefault(string name, string value)
+    private static byte[] WithDefault(string name, string value)
     {
         var message = new DescriptorProto { Name = name };
         message.Field.Add(new FieldDescriptorProto { Name = "n", Number = 1, Type = Type.Int32, Label = Label.Optional, DefaultValue = value });
@@ -376,14 +376,14 @@ public class ProtobufTests : ScriptingTest
     [InlineData("conv.encode_float(1.0), conv.decode_float(0x3F800000), conv.decode_double(conv.encode_double(2.5))", "1065353216, 1.0, 2.5")]
     public void ConvertsWireForms(string calls, string expected) => Assert.Equal(expected, Show(calls));
 
-    static byte[] DescriptorSet(params FileDescriptor[] files)
+    private static byte[] DescriptorSet(params FileDescriptor[] files)
     {
         var set = new FileDescriptorSet();
         set.File.AddRange(files.Select(f => FileDescriptorProto.Parser.ParseFrom(f.SerializedData)));
         return set.ToByteArray();
     }
 
-    static byte[] SingleMessage(string name, string field)
+    private static byte[] SingleMessage(string name, string field)
     {
         var message = new DescriptorProto { Name = name };
         message.Field.Add(new FieldDescriptorProto { Name = field, Number = 1, Type = Type.Int32, Label = Label.Optional });
@@ -392,7 +392,7 @@ public class ProtobufTests : ScriptingTest
         return new FileDescriptorSet { File = { file } }.ToByteArray();
     }
 
-    static byte[] CardDescriptors()
+    private static byte[] CardDescriptors()
     {
         static FieldDescriptorProto Field(string name, int number, Type type, Label label = Label.Optional, string? typeName = null)
         {

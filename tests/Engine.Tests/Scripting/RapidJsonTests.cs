@@ -11,9 +11,9 @@ public class RapidJsonTests : ScriptingTest
         Env.DoString("json = require 'rapidjson'");
     }
 
-    object? Json(string script) => Eval(script);
+    private object? Json(string script) => Eval(script);
 
-    string Show(string calls) => (string)Eval("return show(" + calls + ")")!;
+    private string Show(string calls) => (string)Eval("return show(" + calls + ")")!;
 
     [Theory]
     [InlineData("", true)]

@@ -7,7 +7,7 @@ namespace Engine.Tests.Scripting;
 /// <summary>What scripts cannot reach: compiled chunks, the io library and its handles, the debug library beyond describing the stack.</summary>
 public class SandboxTests : ScriptingTest
 {
-    const string Dumped = "local dumped = string.dump(function() return 1 end)\n";
+    private const string Dumped = "local dumped = string.dump(function() return 1 end)\n";
 
     [Theory]
     [InlineData("return load(dumped)")]

@@ -11,14 +11,14 @@ namespace Zelvo.Player.Tests.Window;
 [Collection("PlayerWindow")]
 public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposable
 {
-    const string RequireMainLine = " |LuaModule Require main";
-    static readonly Color Card = new(0.16f, 0.18f, 0.24f);
-    static readonly Color AgreeGreen = new(0.2f, 0.62f, 0.35f);
-    static readonly Color TitleBackground = new(0.1f, 0.13f, 0.2f);
-    static readonly Color ErrorBackdrop = new(0.1f, 0.05f, 0.06f);
+    private const string RequireMainLine = " |LuaModule Require main";
+    private static readonly Color Card = new(0.16f, 0.18f, 0.24f);
+    private static readonly Color AgreeGreen = new(0.2f, 0.62f, 0.35f);
+    private static readonly Color TitleBackground = new(0.1f, 0.13f, 0.2f);
+    private static readonly Color ErrorBackdrop = new(0.1f, 0.05f, 0.06f);
 
-    readonly PlayerSandbox sandbox = new();
-    readonly WindowPlay play = new(fixture.Host);
+    private readonly PlayerSandbox sandbox = new();
+    private readonly WindowPlay play = new(fixture.Host);
 
     [Fact]
     public void AFirstStartShowsTheConsentPanel()
@@ -119,11 +119,11 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
 
     public void Dispose() => sandbox.Dispose();
 
-    static Vector2 ToScreen(Component local, Vector2 point)
+    private static Vector2 ToScreen(Component local, Vector2 point)
     {
         var world = Vector3.Transform(new Vector3(point, 0), local.Transform.LocalToWorldMatrix);
         return new Vector2(world.X, world.Y);
     }
 
-    static SplashManager Splash => EngineObject.FindObjectOfType<SplashManager>()!;
+    private static SplashManager Splash => EngineObject.FindObjectOfType<SplashManager>()!;
 }

@@ -5,7 +5,7 @@ namespace Zelvo.Tests.Lua;
 
 public sealed class DisposeEnvTests : LuaScope
 {
-    readonly LuaModule module;
+    private readonly LuaModule module;
 
     public DisposeEnvTests()
     {
@@ -19,9 +19,9 @@ public sealed class DisposeEnvTests : LuaScope
         base.Dispose();
     }
 
-    IEnumerable<string> Lines(string level) => Log.At(level).Where(l => l.StartsWith("[LuaModule]释放", StringComparison.Ordinal) || l.StartsWith("[LuaModule]开始", StringComparison.Ordinal));
+    private IEnumerable<string> Lines(string level) => Log.At(level).Where(l => l.StartsWith("[LuaModule]释放", StringComparison.Ordinal) || l.StartsWith("[LuaModule]开始", StringComparison.Ordinal));
 
-    LuaEnvironment ReloadKeepingOld()
+    private LuaEnvironment ReloadKeepingOld()
     {
         var old = module.Env!;
         module.Reload();

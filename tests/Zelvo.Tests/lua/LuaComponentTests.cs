@@ -6,11 +6,11 @@ namespace Zelvo.Tests.Lua;
 
 public sealed class LuaBehaviourTests : LuaScope
 {
-    readonly LuaEnvironment env;
+    private readonly LuaEnvironment env;
 
     public LuaBehaviourTests() => env = Booted().Env!;
 
-    LuaTable Table(string script) => (LuaTable)env.DoString(script)[0]!;
+    private LuaTable Table(string script) => (LuaTable)env.DoString(script)[0]!;
 
     [Fact]
     public void StartAndDestroyCallTheTableWithItself()
@@ -77,7 +77,7 @@ public sealed class LuaBehaviourTests : LuaScope
         EngineState.ResetConsole();
     }
 
-    static object?[] CallsOf(LuaTable table)
+    private static object?[] CallsOf(LuaTable table)
     {
         using var calls = (LuaTable)table["calls"]!;
         return [calls[1], calls[2]];
@@ -86,10 +86,10 @@ public sealed class LuaBehaviourTests : LuaScope
 
 public sealed class LuaInjectionTests : LuaScope
 {
-    readonly LuaEnvironment env;
-    readonly LuaInjection injection;
-    readonly GameObject live;
-    readonly GameObject destroyed;
+    private readonly LuaEnvironment env;
+    private readonly LuaInjection injection;
+    private readonly GameObject live;
+    private readonly GameObject destroyed;
 
     public LuaInjectionTests()
     {
@@ -100,7 +100,7 @@ public sealed class LuaInjectionTests : LuaScope
         EngineObject.DestroyImmediate(destroyed);
     }
 
-    static LuaFieldPair Pair(string key, LuaFieldType type, EngineObject? v = null, string? v1 = null, float v2 = 0) =>
+    private static LuaFieldPair Pair(string key, LuaFieldType type, EngineObject? v = null, string? v1 = null, float v2 = 0) =>
         new() { K = key, T = type, V = v, V1 = v1, V2 = v2 };
 
     [Fact]
@@ -199,7 +199,7 @@ public sealed class IsNullTests : LuaScope
 
 public sealed class NolviGizmoTests : LuaScope
 {
-    const string GizmoModule = """
+    private const string GizmoModule = """
         drawn = drawn or 0
         return { OnDrawGizmos = function() drawn = drawn + 1 end }
         """;

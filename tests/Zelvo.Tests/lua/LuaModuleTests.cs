@@ -4,9 +4,9 @@ namespace Zelvo.Tests.Lua;
 
 public sealed class LuaModuleTests : LuaScope
 {
-    const string Module = "return { from = '{0}', chunk = select(2, ...), source = debug.getinfo(1, 'S').source }";
+    private const string Module = "return { from = '{0}', chunk = select(2, ...), source = debug.getinfo(1, 'S').source }";
 
-    static string Script(string from) => Module.Replace("{0}", from);
+    private static string Script(string from) => Module.Replace("{0}", from);
 
     public enum Place { DebugAndFileSystem, DebugOnly, FileSystem, InitOnly, Nowhere }
 

@@ -48,7 +48,7 @@ public sealed class BootstrapFileSystemTests : StartupScope
         Assert.DoesNotContain(modules, m => m.Booted);
     }
 
-    void RealBootstrap(RecordingModule[] modules)
+    private void RealBootstrap(RecordingModule[] modules)
     {
         var bootstrap = new GameObject("Bootstrap").AddComponent<Bootstrap>();
         bootstrap.modules = modules;

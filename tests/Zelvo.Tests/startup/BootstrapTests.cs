@@ -4,9 +4,9 @@ namespace Zelvo.Tests.Startup;
 
 public sealed class BootstrapTests : StartupScope
 {
-    const string FirstFailure = "[Bootstrap]挂载文件系统失败，重置版本：index file not found:";
-    const string SecondFailure = "[Bootstrap]重置了版本,挂载失败,文件系统已经彻底损坏,尝试自我修复index file not found:";
-    const string ThirdFailure = "[Bootstrap]文件系统自我修复，挂载失败，只能听天由命了index file not found:";
+    private const string FirstFailure = "[Bootstrap]挂载文件系统失败，重置版本：index file not found:";
+    private const string SecondFailure = "[Bootstrap]重置了版本,挂载失败,文件系统已经彻底损坏,尝试自我修复index file not found:";
+    private const string ThirdFailure = "[Bootstrap]文件系统自我修复，挂载失败，只能听天由命了index file not found:";
 
     [Fact]
     public void CreationWritesTheStartLineAndSurvivesSceneLoads()
@@ -166,7 +166,7 @@ public sealed class BootstrapTests : StartupScope
         Assert.Equal(ModuleNames.Select(n => "Reloaded module:" + n), Log.At("Debug").Where(l => l.StartsWith("Reloaded", StringComparison.Ordinal)));
     }
 
-    sealed class ThrowingUnloadModule : IBootModule
+    private sealed class ThrowingUnloadModule : IBootModule
     {
         public string Name => "Broken";
         public void Boot() { }

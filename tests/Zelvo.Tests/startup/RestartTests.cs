@@ -4,7 +4,7 @@ namespace Zelvo.Tests.Startup;
 
 public sealed class RestartTests : StartupScope
 {
-    readonly List<(Bootstrap Bootstrap, RecordingModule[] Modules)> starts = [];
+    private readonly List<(Bootstrap Bootstrap, RecordingModule[] Modules)> starts = [];
 
     public RestartTests() =>
         SceneRegistry.Register(ReStart.StartupSceneName, _ =>

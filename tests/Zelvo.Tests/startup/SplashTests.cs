@@ -6,13 +6,13 @@ namespace Zelvo.Tests.Startup;
 
 public sealed class SplashTests : StartupScope
 {
-    const string UserPage = "https://agreements.test/user";
-    const string PrivacyPage = "https://agreements.test/privacy";
+    private const string UserPage = "https://agreements.test/user";
+    private const string PrivacyPage = "https://agreements.test/privacy";
 
-    sealed record Screens(SplashManager Splash, UIProtocl Protocol, GameObject Page, GameObject Web, WebViewOverlay WebView, GameObject SplashScreen, TimelinePlayer Director, GameObject Loading, Canvas Canvas);
+    private sealed record Screens(SplashManager Splash, UIProtocl Protocol, GameObject Page, GameObject Web, WebViewOverlay WebView, GameObject SplashScreen, TimelinePlayer Director, GameObject Loading, Canvas Canvas);
 
     /// <summary>The splash scene's objects, wired as the start-up scene wires them; the manager wakes up last.</summary>
-    static Screens Build()
+    private static Screens Build()
     {
         var canvas = new GameObject("SplashCanvas").AddComponent<Canvas>();
         var splashScreen = Child(canvas.GameObject, "Splash");
@@ -39,7 +39,7 @@ public sealed class SplashTests : StartupScope
         return new Screens(splash, protocol, protocol.objProtocl, protocol.objWeb, protocol.webView, splashScreen, director, loading, canvas);
     }
 
-    static GameObject Child(GameObject parent, string name)
+    private static GameObject Child(GameObject parent, string name)
     {
         var child = new GameObject(name);
         child.Transform.SetParent(parent.Transform, keepWorld: false);
@@ -82,7 +82,7 @@ public sealed class SplashTests : StartupScope
         Assert.True(screens.Director.IsPlaying);
     }
 
-    const string PreferenceFileName = "preferences.json";
+    private const string PreferenceFileName = "preferences.json";
 
     [Fact]
     public void ConsentThatCannotBeSavedHoldsForTheSessionAndTheScreenSaysWhy()
@@ -197,12 +197,12 @@ public sealed class SplashTests : StartupScope
         Assert.Contains(message, detail.Text);
     }
 
-    void Pages(string? user, string? privacy)
+    private void Pages(string? user, string? privacy)
     {
         Box.Archive.Put("assets/" + ProtocolConfig.FileName, System.Text.Encoding.UTF8.GetBytes(
             $$"""{"user_protocol_url": {{Json(user)}}, "privacy_protocol_url": {{Json(privacy)}}}"""));
         AppConfigManager.ResetCache();
     }
 
-    static string Json(string? value) => value is null ? "null" : System.Text.Json.JsonSerializer.Serialize(value);
+    private static string Json(string? value) => value is null ? "null" : System.Text.Json.JsonSerializer.Serialize(value);
 }

@@ -69,10 +69,10 @@ public sealed class TextHyperlinkTests : StartupScope
         Assert.Equal(new Vector2(0, 12) + new Vector2(54, 10) / 2, new Vector2(bounds[1].RectTransform.LocalPosition.X, bounds[1].RectTransform.LocalPosition.Y));
     }
 
-    static Rect Rounded(Rect r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
+    private static Rect Rounded(Rect r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
 
     /// <summary>A 100 x 40 text at (100, 50) in a monospaced built-in font of size 10 (6 pixels a glyph, 12 a line).</summary>
-    (TextHyperlink Text, List<string> Clicks) Panel(string markup, TextAnchor alignment = TextAnchor.UpperLeft)
+    private (TextHyperlink Text, List<string> Clicks) Panel(string markup, TextAnchor alignment = TextAnchor.UpperLeft)
     {
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         canvas.UpdateLayout();
@@ -92,6 +92,6 @@ public sealed class TextHyperlinkTests : StartupScope
         return (text, clicks);
     }
 
-    static void Click(TextHyperlink text, float x, float y) =>
+    private static void Click(TextHyperlink text, float x, float y) =>
         text.OnPointerClick(new PointerEventData(null) { Position = new Vector2(100 + x, 50 + y) });
 }

@@ -2,7 +2,7 @@ namespace Zelvo.Tests.Startup;
 
 public sealed class VersionMigrationTests : StartupScope
 {
-    const string ResetWarning = "$[Bootstrap]运行和安装版本不一致 app.config已重置";
+    private const string ResetWarning = "$[Bootstrap]运行和安装版本不一致 app.config已重置";
 
     [Theory]
     [InlineData("\"1.0.0\"", false)]

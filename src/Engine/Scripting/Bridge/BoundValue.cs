@@ -9,13 +9,13 @@ namespace Engine.Scripting;
 /// compiled once into a typed read or write of the Lua stack; members of structs go through reflection,
 /// which changes the boxed struct itself.
 /// </summary>
-sealed class BoundValue
+internal sealed class BoundValue
 {
-    delegate int Getter(Lua lua, ValueMarshaller marshaller, object? target);
-    delegate void Setter(Lua lua, ValueMarshaller marshaller, object? target, int index);
+    private delegate int Getter(Lua lua, ValueMarshaller marshaller, object? target);
+    private delegate void Setter(Lua lua, ValueMarshaller marshaller, object? target, int index);
 
-    readonly Lazy<Getter> getter;
-    readonly Lazy<Setter> setter;
+    private readonly Lazy<Getter> getter;
+    private readonly Lazy<Setter> setter;
 
     public BoundValue(MemberInfo member, string owner)
     {
@@ -39,15 +39,15 @@ sealed class BoundValue
     /// <summary>Sets the member of <paramref name="target"/> to the Lua value at <paramref name="index"/>.</summary>
     public void Set(Lua lua, ValueMarshaller marshaller, object? target, int index) => setter.Value(lua, marshaller, target, index);
 
-    bool Compiles => Member.DeclaringType is { IsValueType: false } || IsStatic;
+    private bool Compiles => Member.DeclaringType is { IsValueType: false } || IsStatic;
 
-    bool IsStatic => Member is PropertyInfo { GetMethod.IsStatic: true } or PropertyInfo { SetMethod.IsStatic: true } or FieldInfo { IsStatic: true };
+    private bool IsStatic => Member is PropertyInfo { GetMethod.IsStatic: true } or PropertyInfo { SetMethod.IsStatic: true } or FieldInfo { IsStatic: true };
 
-    bool Readable => Member is PropertyInfo { GetMethod.IsPublic: true } or FieldInfo;
+    private bool Readable => Member is PropertyInfo { GetMethod.IsPublic: true } or FieldInfo;
 
-    bool Writable => Member is PropertyInfo { SetMethod.IsPublic: true } or FieldInfo { IsInitOnly: false, IsLiteral: false };
+    private bool Writable => Member is PropertyInfo { SetMethod.IsPublic: true } or FieldInfo { IsInitOnly: false, IsLiteral: false };
 
-    Getter CompileGetter()
+    private Getter CompileGetter()
     {
         if (!Compiles || !Readable) return (lua, marshaller, target) =>
         {
@@ -59,7 +59,7 @@ sealed class BoundValue
         return Expression.Lambda<Getter>(body, lua, marshaller, target).Compile();
     }
 
-    Setter CompileSetter()
+    private Setter CompileSetter()
     {
         if (!Compiles || !Writable) return (lua, marshaller, target, index) => Set(target, marshaller.ReadAs(lua, index, Type));
         var (lua, marshaller, target) = Parameters();
@@ -68,20 +68,20 @@ sealed class BoundValue
         return Expression.Lambda<Setter>(body, lua, marshaller, target, index).Compile();
     }
 
-    static (ParameterExpression Lua, ParameterExpression Marshaller, ParameterExpression Target) Parameters() =>
+    private static (ParameterExpression Lua, ParameterExpression Marshaller, ParameterExpression Target) Parameters() =>
         (Expression.Parameter(typeof(Lua), "lua"), Expression.Parameter(typeof(ValueMarshaller), "marshaller"), Expression.Parameter(typeof(object), "target"));
 
-    MemberExpression Access(ParameterExpression target) =>
+    private MemberExpression Access(ParameterExpression target) =>
         Expression.MakeMemberAccess(IsStatic ? null : Expression.Convert(target, Member.DeclaringType!), Member);
 
-    object? Get(object? target) => Member switch
+    private object? Get(object? target) => Member switch
     {
         PropertyInfo { GetMethod.IsPublic: true } p => p.GetValue(target),
         FieldInfo f => f.GetValue(target),
         _ => throw new MemberAccessException($"{Member.Name} cannot be read"),
     };
 
-    void Set(object? target, object? value)
+    private void Set(object? target, object? value)
     {
         switch (Member)
         {

@@ -10,7 +10,7 @@ namespace Engine.Scripting;
 /// The native entry points of the bridge. Each returns <c>true</c> and its results, or <c>false</c> and
 /// an error text that the Lua wrappers raise; none raises a Lua error itself.
 /// </summary>
-static unsafe class Callbacks
+internal static unsafe class Callbacks
 {
     /// <summary>The native entry point of <see cref="GetValue"/>: reads one property or field of the object at 1.</summary>
     public static readonly IntPtr GetValueEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetValue;
@@ -25,14 +25,14 @@ static unsafe class Callbacks
     public static readonly IntPtr InstanceMethodEntry = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InstanceMethod;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int GetValue(IntPtr state) => Run(state, static (lua, env, _) =>
+    private static int GetValue(IntPtr state) => Run(state, static (lua, env, _) =>
     {
         var value = env.Value(UpValue(lua, 1));
         return value.Push(lua, env.Marshaller, env.Self(lua, value.Owner));
     });
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int SetValue(IntPtr state) => Run(state, static (lua, env, _) =>
+    private static int SetValue(IntPtr state) => Run(state, static (lua, env, _) =>
     {
         var value = env.Value(UpValue(lua, 1));
         Write(lua, env, value, env.Self(lua, value.Owner), 2);
@@ -40,11 +40,11 @@ static unsafe class Callbacks
     });
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int StaticMethod(IntPtr state) =>
+    private static int StaticMethod(IntPtr state) =>
         Run(state, static (lua, env, top) => env.Group(UpValue(lua, 1)).Invoke(lua, env.Marshaller, null, 1, top));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int InstanceMethod(IntPtr state) => Run(state, static (lua, env, top) =>
+    private static int InstanceMethod(IntPtr state) => Run(state, static (lua, env, top) =>
     {
         var group = env.Group(UpValue(lua, 1));
         if (!env.Objects.TryGet(lua, 1, out var target) || target is TypeReference)
@@ -206,7 +206,7 @@ static unsafe class Callbacks
     /// binding when <paramref name="target"/> is given, else from its static side; 0 when there is no such member.
     /// A value comes with its getter when <paramref name="offerAccessor"/> is set.
     /// </summary>
-    static int PushMember(Lua lua, LuaEnvironment env, string name, object? target, Dictionary<string, MethodGroup> methods,
+    private static int PushMember(Lua lua, LuaEnvironment env, string name, object? target, Dictionary<string, MethodGroup> methods,
         Dictionary<string, BoundValue> values, Dictionary<string, EventInfo> events, bool offerAccessor)
     {
         if (methods.TryGetValue(name, out var group))
@@ -237,7 +237,7 @@ static unsafe class Callbacks
         _ => $"{e.GetType().Name}: {e.Message}",
     };
 
-    static string Describe(object value) => value switch
+    private static string Describe(object value) => value switch
     {
         TypeReference reference => $"type: {ScriptTypes.ScriptName(reference.Type)}",
         _ when ScriptTypes.BindingTypeOf(value.GetType()) is not null => value.ToString() ?? value.GetType().Name,
@@ -263,13 +263,13 @@ static unsafe class Callbacks
     }
 
     /// <summary>Sets a property or field of an object from the Lua value at <paramref name="index"/>, when the object lets scripts.</summary>
-    static void Write(Lua lua, LuaEnvironment env, BoundValue value, object target, int index)
+    private static void Write(Lua lua, LuaEnvironment env, BoundValue value, object target, int index)
     {
         (target as IScriptGuarded)?.CheckScriptWrite(value.Member.Name);
         value.Set(lua, env.Marshaller, target, index);
     }
 
-    static int UpValue(Lua lua, int n) => (int)LuaStack.ToInteger(lua.Handle, Lua.UpValueIndex(n));
+    private static int UpValue(Lua lua, int n) => (int)LuaStack.ToInteger(lua.Handle, Lua.UpValueIndex(n));
 
-    static string KeyText(Lua lua, int index) => lua.Type(index) == LuaType.String ? lua.ToString(index, false) : lua.TypeName(lua.Type(index));
+    private static string KeyText(Lua lua, int index) => lua.Type(index) == LuaType.String ? lua.ToString(index, false) : lua.TypeName(lua.Type(index));
 }

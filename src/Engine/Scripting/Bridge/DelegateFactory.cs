@@ -7,14 +7,14 @@ namespace Engine.Scripting;
 /// Builds, once per delegate type, a constructor of delegates that forward their calls to a Lua function,
 /// pushing the arguments and reading the result by their types.
 /// </summary>
-static class DelegateFactory
+internal static class DelegateFactory
 {
     [ProcessWide("delegate builders made by delegate type alone")]
-    static readonly ConcurrentDictionary<Type, Func<LuaDelegateTarget, Delegate>> Builders = new();
+    private static readonly ConcurrentDictionary<Type, Func<LuaDelegateTarget, Delegate>> Builders = new();
 
     public static Delegate Create(Type delegateType, LuaDelegateTarget target) => Builders.GetOrAdd(delegateType, Build)(target);
 
-    static Func<LuaDelegateTarget, Delegate> Build(Type delegateType)
+    private static Func<LuaDelegateTarget, Delegate> Build(Type delegateType)
     {
         var invoke = delegateType.GetMethod("Invoke") ?? throw new ArgumentException($"{delegateType} is not a delegate type");
         var parameters = invoke.GetParameters();

@@ -9,10 +9,10 @@ namespace Engine.Scripting;
 /// adding and removing the same function pair up, and tracked weakly so the environment can tell when
 /// every one of them is gone.
 /// </summary>
-sealed class DelegateRegistry(LuaEnvironment environment)
+internal sealed class DelegateRegistry(LuaEnvironment environment)
 {
-    readonly Dictionary<(IntPtr, Type), WeakReference<Delegate>> handedOut = [];
-    readonly ConditionalWeakTable<Delegate, LuaDelegateTarget> targets = new();
+    private readonly Dictionary<(IntPtr, Type), WeakReference<Delegate>> handedOut = [];
+    private readonly ConditionalWeakTable<Delegate, LuaDelegateTarget> targets = new();
 
     public Delegate Get(Lua lua, int index, Type delegateType)
     {

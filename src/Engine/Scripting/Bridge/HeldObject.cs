@@ -1,7 +1,7 @@
 namespace Engine.Scripting;
 
 /// <summary>A managed object held by Lua, with the userdata block that holds its handle.</summary>
-sealed class HeldObject(object value, IntPtr block)
+internal sealed class HeldObject(object value, IntPtr block)
 {
     public object Value { get; } = value;
 

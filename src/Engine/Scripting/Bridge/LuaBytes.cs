@@ -4,7 +4,7 @@ using KeraLua;
 namespace Engine.Scripting;
 
 /// <summary>Lua strings read and pushed as bytes without an intermediate managed copy.</summary>
-static unsafe partial class LuaBytes
+internal static unsafe partial class LuaBytes
 {
     /// <summary>The bytes of the string at <paramref name="index"/>; valid while that string stays on the stack.</summary>
     public static ReadOnlySpan<byte> Of(Lua lua, int index)

@@ -3,10 +3,10 @@ using KeraLua;
 namespace Engine.Scripting;
 
 /// <summary>The Lua function behind a delegate handed out by an environment; its calls are compiled by <see cref="DelegateFactory"/>.</summary>
-sealed class LuaDelegateTarget(LuaFunction function)
+internal sealed class LuaDelegateTarget(LuaFunction function)
 {
-    readonly LuaEnvironment environment = function.Environment;
-    LuaFunction? function = function;
+    private readonly LuaEnvironment environment = function.Environment;
+    private LuaFunction? function = function;
 
     public Lua State => environment.State;
 

@@ -8,7 +8,7 @@ namespace Engine.Scripting;
 /// each only reads or writes a stack slot, never allocates, raises or calls back, so it may run as if
 /// it were managed code.
 /// </summary>
-static partial class LuaStack
+internal static partial class LuaStack
 {
     [LibraryImport("lua54", EntryPoint = "lua_gettop"), SuppressGCTransition]
     public static partial int GetTop(IntPtr state);

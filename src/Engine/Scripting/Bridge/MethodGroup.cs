@@ -4,9 +4,9 @@ using KeraLua;
 namespace Engine.Scripting;
 
 /// <summary>The overloads of one name; a call picks the overload whose parameters fit the Lua arguments best.</summary>
-sealed class MethodGroup(string name, IEnumerable<Overload> overloads)
+internal sealed class MethodGroup(string name, IEnumerable<Overload> overloads)
 {
-    readonly List<Overload> overloads = [.. overloads];
+    private readonly List<Overload> overloads = [.. overloads];
 
     public string Name { get; } = name;
 
@@ -30,7 +30,7 @@ sealed class MethodGroup(string name, IEnumerable<Overload> overloads)
         }
     }
 
-    Overload? Select(Lua lua, ValueMarshaller marshaller, int first, int count)
+    private Overload? Select(Lua lua, ValueMarshaller marshaller, int first, int count)
     {
         if (overloads.Count == 1) return overloads[0].Takes(count) ? overloads[0] : null;
         Overload? only = null;
@@ -63,6 +63,6 @@ sealed class MethodGroup(string name, IEnumerable<Overload> overloads)
         return best;
     }
 
-    static string Describe(Lua lua, int first, int last) =>
+    private static string Describe(Lua lua, int first, int last) =>
         string.Join(", ", Enumerable.Range(first, Math.Max(0, last - first + 1)).Select(i => lua.TypeName(lua.Type(i))));
 }

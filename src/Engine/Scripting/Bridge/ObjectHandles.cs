@@ -8,12 +8,12 @@ namespace Engine.Scripting;
 /// on the managed side. A reference object pushed again while its userdata lives gets the same
 /// userdata, so identity holds in Lua.
 /// </summary>
-sealed class ObjectHandles(int cacheReference)
+internal sealed class ObjectHandles(int cacheReference)
 {
     // Entries are objects, not tuples, so that the map is the framework's shared, precompiled form for reference values.
-    readonly Dictionary<int, HeldObject> byHandle = [];
-    readonly Dictionary<object, int> byObject = new(ReferenceEqualityComparer.Instance);
-    int next;
+    private readonly Dictionary<int, HeldObject> byHandle = [];
+    private readonly Dictionary<object, int> byObject = new(ReferenceEqualityComparer.Instance);
+    private int next;
 
     public void Push(Lua lua, object value, Action<Lua> pushMetatable)
     {

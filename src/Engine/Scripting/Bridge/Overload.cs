@@ -9,11 +9,11 @@ namespace Engine.Scripting;
 /// Each is compiled once into a call that reads its arguments straight from the Lua stack and pushes
 /// its result, so common calls neither box nor reflect.
 /// </summary>
-sealed class Overload
+internal sealed class Overload
 {
-    delegate int Caller(Lua lua, ValueMarshaller marshaller, object? target, int first, int count);
+    private delegate int Caller(Lua lua, ValueMarshaller marshaller, object? target, int first, int count);
 
-    Caller? caller;
+    private Caller? caller;
 
     public Overload(MethodBase method, bool isExtension)
     {
@@ -37,7 +37,7 @@ sealed class Overload
     public int Call(Lua lua, ValueMarshaller marshaller, object? target, int first, int count) =>
         (caller ??= Compile())(lua, marshaller, target, first, count);
 
-    Caller Compile()
+    private Caller Compile()
     {
         var lua = Expression.Parameter(typeof(Lua), "lua");
         var marshaller = Expression.Parameter(typeof(ValueMarshaller), "marshaller");
@@ -68,7 +68,7 @@ sealed class Overload
         return Expression.Lambda<Caller>(body, lua, marshaller, target, first, count).Compile();
     }
 
-    static Expression DefaultOf(ParameterInfo parameter) =>
+    private static Expression DefaultOf(ParameterInfo parameter) =>
         parameter.HasDefaultValue && parameter.DefaultValue is { } value
             ? Expression.Convert(Expression.Constant(value), parameter.ParameterType)
             : Expression.Default(parameter.ParameterType);

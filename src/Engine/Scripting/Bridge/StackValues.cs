@@ -4,7 +4,7 @@ using KeraLua;
 namespace Engine.Scripting;
 
 /// <summary>Typed reads and pushes of the common argument and result types, used by compiled calls.</summary>
-static class StackValues
+internal static class StackValues
 {
     public static Expression Reader(Type type, ParameterExpression lua, ParameterExpression marshaller, Expression index)
     {
@@ -129,25 +129,25 @@ static class StackValues
         return 1;
     }
 
-    static string? TypedName(Type type) =>
+    private static string? TypedName(Type type) =>
         type == typeof(int) || type == typeof(long) || type == typeof(double) || type == typeof(float)
         || type == typeof(bool) || type == typeof(string) ? type.Name : null;
 
     /// <summary>A whole number: a Lua integer, or a float with an integral value; anything else is a mismatch.</summary>
-    static long ReadWhole(Lua lua, int index, string expected)
+    private static long ReadWhole(Lua lua, int index, string expected)
     {
         var value = LuaStack.ToIntegerX(lua.Handle, index, out var isWhole);
         return isWhole != 0 && LuaStack.Type(lua.Handle, index) == LuaType.Number ? value : throw Mismatch(lua, index, expected);
     }
 
-    static ScriptArgumentException Mismatch(Lua lua, int index, string expected) =>
+    private static ScriptArgumentException Mismatch(Lua lua, int index, string expected) =>
         new(index, $"expected {expected}, got {lua.TypeName(lua.Type(index))}");
 
-    static ScriptArgumentException Mismatch(int index, string problem) => new(index, problem);
+    private static ScriptArgumentException Mismatch(int index, string problem) => new(index, problem);
 }
 
 /// <summary>An argument that does not fit its parameter, at Lua stack position <see cref="Index"/>.</summary>
-sealed class ScriptArgumentException(int index, string message) : ArgumentException(message)
+internal sealed class ScriptArgumentException(int index, string message) : ArgumentException(message)
 {
     public int Index { get; } = index;
 }

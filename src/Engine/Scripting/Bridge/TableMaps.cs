@@ -7,7 +7,7 @@ namespace Engine.Scripting;
 /// <c>Dictionary&lt;string, V&gt;</c>): the table's string keys become the map's keys and its values are
 /// read as <c>V</c>. A key of any other kind is refused.
 /// </summary>
-static class TableMaps
+internal static class TableMaps
 {
     public static bool TryGetValueType(Type type, out Type valueType)
     {

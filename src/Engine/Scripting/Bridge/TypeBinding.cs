@@ -4,14 +4,14 @@ using System.Reflection;
 namespace Engine.Scripting;
 
 /// <summary>The members of one script-facing type that scripts may use; built once per type.</summary>
-sealed class TypeBinding
+internal sealed class TypeBinding
 {
     [ProcessWide("bindings made by type and allow-list version alone")]
-    static readonly ConcurrentDictionary<(Type, int), TypeBinding> Cache = new();
-    const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
-    const BindingFlags Static = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
+    private static readonly ConcurrentDictionary<(Type, int), TypeBinding> Cache = new();
+    private const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
+    private const BindingFlags Static = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    TypeBinding(Type type, string name)
+    private TypeBinding(Type type, string name)
     {
         Type = type;
         Name = name;
@@ -47,7 +47,7 @@ sealed class TypeBinding
 
     public static TypeBinding For(Type type) => Cache.GetOrAdd((type, ScriptTypes.Version), key => Build(key.Item1));
 
-    static TypeBinding Build(Type type)
+    private static TypeBinding Build(Type type)
     {
         var binding = new TypeBinding(type, ScriptTypes.ScriptName(type));
         if (type.IsSZArray)
@@ -73,10 +73,10 @@ sealed class TypeBinding
     /// <summary>True when scripts may create the type: it has a public constructor they can call, or it is a struct.</summary>
     public static bool IsConstructible(Type type) => BindableConstructors(type).Any() || (type.IsValueType && !type.IsEnum);
 
-    static IEnumerable<ConstructorInfo> BindableConstructors(Type type) =>
+    private static IEnumerable<ConstructorInfo> BindableConstructors(Type type) =>
         type.IsAbstract ? [] : type.GetConstructors().Where(c => !Hidden(c) && Bindable(c.GetParameters()));
 
-    void AddInstance(MemberInfo member)
+    private void AddInstance(MemberInfo member)
     {
         switch (member)
         {
@@ -92,7 +92,7 @@ sealed class TypeBinding
         }
     }
 
-    void AddStatic(MemberInfo member)
+    private void AddStatic(MemberInfo member)
     {
         switch (member)
         {
@@ -105,7 +105,7 @@ sealed class TypeBinding
         }
     }
 
-    void AddMethod(Dictionary<string, MethodGroup> into, MethodInfo method, bool isExtension)
+    private void AddMethod(Dictionary<string, MethodGroup> into, MethodInfo method, bool isExtension)
     {
         if (method.IsGenericMethodDefinition && ClosedOverConstraints(method) is { } closed) method = closed;
         if (method.IsSpecialName || method.IsGenericMethodDefinition || method.ContainsGenericParameters) return;
@@ -119,7 +119,7 @@ sealed class TypeBinding
     /// constraint (<c>Instantiate&lt;T&gt;(T original) where T : EngineObject</c> takes any engine object);
     /// null when a type parameter cannot be told from the arguments or has no single such type.
     /// </summary>
-    static MethodInfo? ClosedOverConstraints(MethodInfo method)
+    private static MethodInfo? ClosedOverConstraints(MethodInfo method)
     {
         var parameterTypes = method.GetParameters().Select(p => p.ParameterType).ToHashSet();
         var arguments = new List<Type>();
@@ -139,9 +139,9 @@ sealed class TypeBinding
         }
     }
 
-    static bool Hidden(MemberInfo member) => member.IsDefined(typeof(ScriptHiddenAttribute), true);
+    private static bool Hidden(MemberInfo member) => member.IsDefined(typeof(ScriptHiddenAttribute), true);
 
-    static bool Bindable(ParameterInfo[] parameters) => parameters.All(p => Bindable(p.ParameterType));
+    private static bool Bindable(ParameterInfo[] parameters) => parameters.All(p => Bindable(p.ParameterType));
 
-    static bool Bindable(Type type) => !type.IsByRef && !type.IsPointer && !type.IsByRefLike;
+    private static bool Bindable(Type type) => !type.IsByRef && !type.IsPointer && !type.IsByRefLike;
 }

@@ -1,4 +1,4 @@
 namespace Engine.Scripting;
 
 /// <summary>The managed side of a type table: a script-facing type seen from Lua.</summary>
-sealed record TypeReference(Type Type);
+internal sealed record TypeReference(Type Type);

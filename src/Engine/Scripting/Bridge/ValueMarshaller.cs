@@ -10,7 +10,7 @@ namespace Engine.Scripting;
 /// strings, enums by value (and by name on the way in), text encodings by name on the way in, Lua
 /// functions as delegates of the parameter type, tables as maps with text keys where a parameter takes one.
 /// </summary>
-sealed class ValueMarshaller(LuaEnvironment environment)
+internal sealed class ValueMarshaller(LuaEnvironment environment)
 {
     public void Push(Lua lua, object? value)
     {
@@ -112,15 +112,15 @@ sealed class ValueMarshaller(LuaEnvironment environment)
         throw Mismatch(lua, luaType, type);
     }
 
-    static object Unwrap(object value) => value is TypeReference reference ? reference.Type : value;
+    private static object Unwrap(object value) => value is TypeReference reference ? reference.Type : value;
 
-    static int Anchor(Lua lua, int index)
+    private static int Anchor(Lua lua, int index)
     {
         lua.PushCopy(index);
         return lua.Ref(LuaRegistry.Index);
     }
 
-    static object Number(Lua lua, int index, Type type)
+    private static object Number(Lua lua, int index, Type type)
     {
         if (type == typeof(int) && lua.IsInteger(index) && lua.ToInteger(index) is >= int.MinValue and <= int.MaxValue and var small) return (int)small;
         if (type == typeof(long) && lua.IsInteger(index)) return lua.ToInteger(index);
@@ -139,16 +139,16 @@ sealed class ValueMarshaller(LuaEnvironment environment)
         }
     }
 
-    static bool IsWhole(double d) => Math.Floor(d) == d && d >= long.MinValue && d <= long.MaxValue;
+    private static bool IsWhole(double d) => Math.Floor(d) == d && d >= long.MinValue && d <= long.MaxValue;
 
-    static bool IsIntegral(Type t) =>
+    private static bool IsIntegral(Type t) =>
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
         || t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint) || t == typeof(ulong);
 
-    static bool IsReal(Type t) => t == typeof(double) || t == typeof(float) || t == typeof(decimal);
+    private static bool IsReal(Type t) => t == typeof(double) || t == typeof(float) || t == typeof(decimal);
 
-    static bool IsDelegate(Type t) => typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate);
+    private static bool IsDelegate(Type t) => typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate);
 
-    static ArgumentException Mismatch(Lua lua, LuaType luaType, Type type) =>
+    private static ArgumentException Mismatch(Lua lua, LuaType luaType, Type type) =>
         new($"expected {ScriptTypes.ScriptName(type)}, got {lua.TypeName(luaType)}");
 }

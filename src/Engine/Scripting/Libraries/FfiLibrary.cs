@@ -4,7 +4,7 @@ using KeraLua;
 namespace Engine.Scripting;
 
 /// <summary>"ffi" with the platform facts <c>os</c>, <c>arch</c> and <c>abi</c>; everything else raises.</summary>
-sealed class FfiLibrary : LuaLibrary
+internal sealed class FfiLibrary : LuaLibrary
 {
     public const string Unsupported = "ffi: C declarations are not supported by this runtime";
 
@@ -22,14 +22,14 @@ sealed class FfiLibrary : LuaLibrary
             l.PushString(Unsupported);
         });
 
-    static string OperatingSystemName() =>
+    private static string OperatingSystemName() =>
         OperatingSystem.IsWindows() ? "Windows"
         : OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() ? "Linux"
         : OperatingSystem.IsMacOS() || OperatingSystem.IsIOS() ? "OSX"
         : OperatingSystem.IsFreeBSD() ? "BSD"
         : "Other";
 
-    static string ArchitectureName() => RuntimeInformation.ProcessArchitecture switch
+    private static string ArchitectureName() => RuntimeInformation.ProcessArchitecture switch
     {
         Architecture.X64 => "x64",
         Architecture.X86 => "x86",
@@ -38,7 +38,7 @@ sealed class FfiLibrary : LuaLibrary
         var other => other.ToString().ToLowerInvariant(),
     };
 
-    static IEnumerable<string> AbiFlags()
+    private static IEnumerable<string> AbiFlags()
     {
         yield return Environment.Is64BitProcess ? "64bit" : "32bit";
         yield return BitConverter.IsLittleEndian ? "le" : "be";

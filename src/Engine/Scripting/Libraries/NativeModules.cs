@@ -7,14 +7,14 @@ namespace Engine.Scripting;
 /// Loads native Lua modules of the operating system into this process's Lua runtime. Such a module
 /// takes Lua's C API from the runtime already loaded, so that runtime is first made global.
 /// </summary>
-static partial class NativeModules
+internal static partial class NativeModules
 {
-    const int Now = 0x2;
-    const int NoLoad = 0x4;
-    const int Global = 0x100;
-    static readonly Lock Gate = new();
+    private const int Now = 0x2;
+    private const int NoLoad = 0x4;
+    private const int Global = 0x100;
+    private static readonly Lock Gate = new();
     [ProcessWide("the Lua runtime is made global once per process and stays so")]
-    static bool runtimeGlobal;
+    private static bool runtimeGlobal;
 
     /// <summary>The address of <paramref name="symbol"/> in <paramref name="fileName"/>, or null with the reason.</summary>
     public static IntPtr Find(string fileName, string symbol, out string? failure)
@@ -40,7 +40,7 @@ static partial class NativeModules
         }
     }
 
-    static void MakeRuntimeGlobal()
+    private static void MakeRuntimeGlobal()
     {
         var runtime = NativeLibrary.Load("lua54", typeof(Lua).Assembly, null);
         if (DlAddr(NativeLibrary.GetExport(runtime, "lua_newstate"), out var info) == 0 || info.FileName == IntPtr.Zero)
@@ -51,10 +51,10 @@ static partial class NativeModules
         runtimeGlobal = true;
     }
 
-    static string LastError() => Marshal.PtrToStringUTF8(DlError()) ?? "unknown dynamic loader error";
+    private static string LastError() => Marshal.PtrToStringUTF8(DlError()) ?? "unknown dynamic loader error";
 
     [StructLayout(LayoutKind.Sequential)]
-    struct SymbolInfo
+    private struct SymbolInfo
     {
         public IntPtr FileName;
         public IntPtr FileBase;

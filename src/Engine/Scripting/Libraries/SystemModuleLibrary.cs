@@ -7,9 +7,9 @@ namespace Engine.Scripting;
 /// A Lua module of an operating-system package (a Debian lua-* package), loaded into this Lua runtime;
 /// its opener <c>luaopen_NAME</c> is registered as the preload itself.
 /// </summary>
-sealed class SystemModuleLibrary(string name, string fileName, string package) : LuaLibrary
+internal sealed class SystemModuleLibrary(string name, string fileName, string package) : LuaLibrary
 {
-    readonly Lazy<(KeraLua.LuaFunction? Opener, string? Failure)> native = new(() =>
+    private readonly Lazy<(KeraLua.LuaFunction? Opener, string? Failure)> native = new(() =>
     {
         var address = NativeModules.Find(fileName, "luaopen_" + name, out var failure);
         return address == IntPtr.Zero ? (null, failure) : (Marshal.GetDelegateForFunctionPointer<KeraLua.LuaFunction>(address), null);

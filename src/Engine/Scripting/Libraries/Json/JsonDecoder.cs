@@ -10,7 +10,7 @@ namespace Engine.Scripting;
 /// decoded object as a key and the list of the object's member names, in text order, as the value.
 /// Bad JSON gives nil, the fault's text and its byte offset.
 /// </summary>
-static class JsonDecoder
+internal static class JsonDecoder
 {
     public const int MaxDepth = 1000;
 
@@ -47,7 +47,7 @@ static class JsonDecoder
         }
     }
 
-    static void PushValue(Lua lua, ref Utf8JsonReader reader, JsonSizes sizes, int order)
+    private static void PushValue(Lua lua, ref Utf8JsonReader reader, JsonSizes sizes, int order)
     {
         switch (reader.TokenType)
         {
@@ -89,7 +89,7 @@ static class JsonDecoder
     }
 
     /// <summary>Fills the object on top and records its member names, once each, in the order table.</summary>
-    static void PushOrderedObject(Lua lua, ref Utf8JsonReader reader, JsonSizes sizes, int order, int members)
+    private static void PushOrderedObject(Lua lua, ref Utf8JsonReader reader, JsonSizes sizes, int order, int members)
     {
         var table = lua.GetTop();
         lua.CreateTable(members, 0);
@@ -115,7 +115,7 @@ static class JsonDecoder
         lua.Pop(1);
     }
 
-    static void StartTable(Lua lua, int metatableIndex, int elements, int members)
+    private static void StartTable(Lua lua, int metatableIndex, int elements, int members)
     {
         if (!lua.CheckStack(6)) throw new JsonException("the JSON nests too deeply");
         lua.CreateTable(elements, members);
@@ -123,7 +123,7 @@ static class JsonDecoder
         lua.SetMetaTable(-2);
     }
 
-    static void PushText(Lua lua, ref Utf8JsonReader reader)
+    private static void PushText(Lua lua, ref Utf8JsonReader reader)
     {
         if (!reader.ValueIsEscaped)
         {

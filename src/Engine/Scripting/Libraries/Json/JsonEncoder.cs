@@ -11,24 +11,24 @@ namespace Engine.Scripting;
 /// table. A number whose value is integral and fits 64 bits is written as an integer. What has no JSON form
 /// raises the error scripts know for it.
 /// </summary>
-sealed class JsonEncoder
+internal sealed class JsonEncoder
 {
     public const int DefaultMaxDepth = 128;
 
     // Deeper nesting than this is refused whatever max_depth says, so a cycle cannot exhaust the native stack.
-    const int DepthLimit = 1000;
-    static ReadOnlySpan<byte> Hex => "0123456789ABCDEF"u8;
-    static readonly SearchValues<byte> Escaped = SearchValues.Create([.. Enumerable.Range(0, 0x20).Select(c => (byte)c), (byte)'"', (byte)'\\']);
-    readonly Lua lua;
-    readonly IntPtr state;
-    readonly JsonText output = new();
-    bool pretty;
-    bool sortKeys;
-    bool emptyAsArray;
-    long maxDepth = DefaultMaxDepth;
-    int order;
+    private const int DepthLimit = 1000;
+    private static ReadOnlySpan<byte> Hex => "0123456789ABCDEF"u8;
+    private static readonly SearchValues<byte> Escaped = SearchValues.Create([.. Enumerable.Range(0, 0x20).Select(c => (byte)c), (byte)'"', (byte)'\\']);
+    private readonly Lua lua;
+    private readonly IntPtr state;
+    private readonly JsonText output = new();
+    private bool pretty;
+    private bool sortKeys;
+    private bool emptyAsArray;
+    private long maxDepth = DefaultMaxDepth;
+    private int order;
 
-    JsonEncoder(Lua lua)
+    private JsonEncoder(Lua lua)
     {
         this.lua = lua;
         state = lua.Handle;
@@ -46,7 +46,7 @@ sealed class JsonEncoder
         return encoder.output.ToArray();
     }
 
-    void ReadOptions(int options)
+    private void ReadOptions(int options)
     {
         pretty = Flag(options, "pretty");
         sortKeys = Flag(options, "sort_keys");
@@ -57,7 +57,7 @@ sealed class JsonEncoder
         lua.Pop(1);
     }
 
-    bool Flag(int options, string name)
+    private bool Flag(int options, string name)
     {
         lua.GetField(options, name);
         var set = lua.ToBoolean(-1);
@@ -65,7 +65,7 @@ sealed class JsonEncoder
         return set;
     }
 
-    void Write(int index, int depth)
+    private void Write(int index, int depth)
     {
         switch (LuaStack.Type(state, index))
         {
@@ -105,7 +105,7 @@ sealed class JsonEncoder
     }
 
     /// <summary>What the <c>__jsontype</c> of the table's metatable says.</summary>
-    JsonType Marker(int index)
+    private JsonType Marker(int index)
     {
         if (!lua.GetMetaTable(index)) return JsonType.Unmarked;
         LuaBytes.Push(lua, "__jsontype"u8);
@@ -118,9 +118,9 @@ sealed class JsonEncoder
         return marker;
     }
 
-    enum JsonType { Unmarked, Array, Object }
+    private enum JsonType { Unmarked, Array, Object }
 
-    bool IsEmpty(int index)
+    private bool IsEmpty(int index)
     {
         LuaStack.PushNil(state);
         if (!LuaStack.Next(state, index)) return true;
@@ -128,7 +128,7 @@ sealed class JsonEncoder
         return false;
     }
 
-    void WriteArray(int index, long length, int depth)
+    private void WriteArray(int index, long length, int depth)
     {
         output.Append((byte)'[');
         for (var i = 1L; i <= length; i++)
@@ -143,7 +143,7 @@ sealed class JsonEncoder
         output.Append((byte)']');
     }
 
-    void WriteObject(int index, int depth)
+    private void WriteObject(int index, int depth)
     {
         output.Append((byte)'{');
         var count = 0;
@@ -179,7 +179,7 @@ sealed class JsonEncoder
     }
 
     /// <summary>Writes the members the order table lists for the table, in that order; false when it lists none.</summary>
-    bool WriteListedMembers(int index, int depth, ref int count)
+    private bool WriteListedMembers(int index, int depth, ref int count)
     {
         if (order == 0) return false;
         lua.PushCopy(index);
@@ -199,7 +199,7 @@ sealed class JsonEncoder
         return true;
     }
 
-    void Member(ReadOnlySpan<byte> key, int value, int depth, int position)
+    private void Member(ReadOnlySpan<byte> key, int value, int depth, int position)
     {
         if (position > 0) output.Append((byte)',');
         NewLine(depth);
@@ -208,14 +208,14 @@ sealed class JsonEncoder
         Write(value, depth);
     }
 
-    void NewLine(int depth)
+    private void NewLine(int depth)
     {
         if (!pretty) return;
         output.Append((byte)'\n');
         output.Spaces(depth * 4);
     }
 
-    void WriteString(ReadOnlySpan<byte> text)
+    private void WriteString(ReadOnlySpan<byte> text)
     {
         output.Append((byte)'"');
         var start = 0;

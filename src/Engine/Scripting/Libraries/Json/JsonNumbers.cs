@@ -6,12 +6,12 @@ namespace Engine.Scripting;
 /// Floating-point numbers in the JSON form scripts expect: the shortest digits that read back the same
 /// double, integral values with ".0" below 1e21, and exponents in lower case without a plus sign or padding.
 /// </summary>
-static class JsonNumbers
+internal static class JsonNumbers
 {
     /// <summary>Room for the longest form: a sign, 21 digits or zeros before the point and ".0", or "0." and 5 zeros before 17 digits.</summary>
     public const int MaxLength = 32;
 
-    const int MaxPlainExponent = 21;
+    private const int MaxPlainExponent = 21;
 
     /// <summary>Writes the form of a finite <paramref name="value"/> into <paramref name="destination"/> (at least <see cref="MaxLength"/> bytes); returns its length.</summary>
     public static int Format(double value, Span<byte> destination)
@@ -57,7 +57,7 @@ static class JsonNumbers
     }
 
     /// <summary>The significant digits of a shortest round-trip text, and the decimal exponent that puts the point before them.</summary>
-    static ReadOnlySpan<byte> Digits(ReadOnlySpan<byte> text, Span<byte> buffer, out int exponent)
+    private static ReadOnlySpan<byte> Digits(ReadOnlySpan<byte> text, Span<byte> buffer, out int exponent)
     {
         var e = text.IndexOfAny((byte)'E', (byte)'e');
         var power = e < 0 ? 0 : int.Parse(text[(e + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
@@ -73,7 +73,7 @@ static class JsonNumbers
         return whole.Trim((byte)'0');
     }
 
-    static int Copy(ReadOnlySpan<byte> from, Span<byte> to)
+    private static int Copy(ReadOnlySpan<byte> from, Span<byte> to)
     {
         from.CopyTo(to);
         return from.Length;

@@ -7,14 +7,14 @@ namespace Engine.Scripting;
 /// A draft-4 JSON Schema read from text, and validation of JSON texts against it. References must point
 /// inside the schema ("#" and JSON Pointers after it), so nothing is fetched or read.
 /// </summary>
-sealed class JsonSchemaCheck
+internal sealed class JsonSchemaCheck
 {
-    static readonly JsonDocumentOptions Options = new() { MaxDepth = JsonDecoder.MaxDepth };
-    static readonly TimeSpan PatternTimeout = TimeSpan.FromSeconds(1);
-    readonly JsonElement root;
-    readonly Dictionary<string, Regex> patterns = [];
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = JsonDecoder.MaxDepth };
+    private static readonly TimeSpan PatternTimeout = TimeSpan.FromSeconds(1);
+    private readonly JsonElement root;
+    private readonly Dictionary<string, Regex> patterns = [];
 
-    JsonSchemaCheck(JsonElement root) => this.root = root;
+    private JsonSchemaCheck(JsonElement root) => this.root = root;
 
     /// <summary>The schema that accepts every document.</summary>
     public static JsonSchemaCheck Empty { get; } = Parse("{}");
@@ -84,9 +84,9 @@ sealed class JsonSchemaCheck
         return patterns[pattern] = regex;
     }
 
-    static LuaScriptException Unresolved(string reference) => new($"rapidjson.SchemaDocument: the schema has nothing at {reference}", "");
+    private static LuaScriptException Unresolved(string reference) => new($"rapidjson.SchemaDocument: the schema has nothing at {reference}", "");
 
-    void CheckReferences(JsonElement schema)
+    private void CheckReferences(JsonElement schema)
     {
         switch (schema.ValueKind)
         {
@@ -105,7 +105,7 @@ sealed class JsonSchemaCheck
 }
 
 /// <summary>A failed validation: the schema keyword and the URI-fragment pointer of the failing value.</summary>
-sealed record JsonSchemaFailure(string Keyword, string Pointer)
+internal sealed record JsonSchemaFailure(string Keyword, string Pointer)
 {
     public override string ToString() => $"invalid \"{Keyword}\" in document at pointer \"{Pointer}\"";
 }

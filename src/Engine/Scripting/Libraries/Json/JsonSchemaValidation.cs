@@ -9,15 +9,15 @@ namespace Engine.Scripting;
 /// One walk of a document against a draft-4 schema. It stops at the first failure, met in document order:
 /// a value's type, then what it holds, then its own keywords, then allOf, anyOf, oneOf and not.
 /// </summary>
-sealed class JsonSchemaValidation(JsonSchemaCheck schema)
+internal sealed class JsonSchemaValidation(JsonSchemaCheck schema)
 {
     // References followed without stepping into the document: a chain this long only leads back to itself.
-    const int MaxReferenceChain = 32;
-    readonly List<string> path = [];
+    private const int MaxReferenceChain = 32;
+    private readonly List<string> path = [];
 
     public JsonSchemaFailure? Validate(JsonElement rules, JsonElement value) => Check(rules, value, 0);
 
-    JsonSchemaFailure? Check(JsonElement rules, JsonElement value, int chain)
+    private JsonSchemaFailure? Check(JsonElement rules, JsonElement value, int chain)
     {
         if (rules.ValueKind != JsonValueKind.Object) return null;
         RuntimeHelpers.EnsureSufficientExecutionStack();
@@ -38,7 +38,7 @@ sealed class JsonSchemaValidation(JsonSchemaCheck schema)
         return Combined(rules, value);
     }
 
-    JsonSchemaFailure? Combined(JsonElement rules, JsonElement value)
+    private JsonSchemaFailure? Combined(JsonElement rules, JsonElement value)
     {
         if (rules.TryGetProperty("allOf", out var all) && all.ValueKind == JsonValueKind.Array && all.EnumerateArray().Any(s => !Passes(s, value)))
             return Fail("allOf");
@@ -51,9 +51,9 @@ sealed class JsonSchemaValidation(JsonSchemaCheck schema)
         return null;
     }
 
-    bool Passes(JsonElement rules, JsonElement value) => new JsonSchemaValidation(schema).Check(rules, value, 0) is null;
+    private bool Passes(JsonElement rules, JsonElement value) => new JsonSchemaValidation(schema).Check(rules, value, 0) is null;
 
-    JsonSchemaFailure? Object(JsonElement rules, JsonElement value)
+    private JsonSchemaFailure? Object(JsonElement rules, JsonElement value)
     {
         rules.TryGetProperty("properties", out var properties);
         rules.TryGetProperty("patternProperties", out var patternProperties);
@@ -104,7 +104,7 @@ sealed class JsonSchemaValidation(JsonSchemaCheck schema)
         return null;
     }
 
-    JsonSchemaFailure? Array(JsonElement rules, JsonElement value)
+    private JsonSchemaFailure? Array(JsonElement rules, JsonElement value)
     {
         rules.TryGetProperty("items", out var items);
         rules.TryGetProperty("additionalItems", out var additional);
@@ -135,7 +135,7 @@ sealed class JsonSchemaValidation(JsonSchemaCheck schema)
         return null;
     }
 
-    JsonSchemaFailure? String(JsonElement rules, string value)
+    private JsonSchemaFailure? String(JsonElement rules, string value)
     {
         var length = value.EnumerateRunes().Count();
         if (Limit(rules, "maxLength") is { } most && length > most) return Fail("maxLength");
@@ -145,7 +145,7 @@ sealed class JsonSchemaValidation(JsonSchemaCheck schema)
         return null;
     }
 
-    JsonSchemaFailure? Number(JsonElement rules, JsonElement value)
+    private JsonSchemaFailure? Number(JsonElement rules, JsonElement value)
     {
         var number = value.GetDouble();
         if (rules.TryGetProperty("minimum", out var minimum) && minimum.ValueKind == JsonValueKind.Number)
@@ -164,24 +164,24 @@ sealed class JsonSchemaValidation(JsonSchemaCheck schema)
         return null;
     }
 
-    static bool IsMultiple(JsonElement value, JsonElement divisor)
+    private static bool IsMultiple(JsonElement value, JsonElement divisor)
     {
         if (value.TryGetDecimal(out var exact) && divisor.TryGetDecimal(out var by)) return exact % by == 0;
         var quotient = value.GetDouble() / divisor.GetDouble();
         return double.IsFinite(quotient) && Math.Abs(quotient - Math.Round(quotient)) < 1e-9;
     }
 
-    static long? Limit(JsonElement rules, string keyword) =>
+    private static long? Limit(JsonElement rules, string keyword) =>
         rules.TryGetProperty(keyword, out var limit) && limit.ValueKind == JsonValueKind.Number && limit.TryGetInt64(out var n) ? n : null;
 
-    static bool TypeMatches(JsonElement type, JsonElement value) => type.ValueKind switch
+    private static bool TypeMatches(JsonElement type, JsonElement value) => type.ValueKind switch
     {
         JsonValueKind.String => IsType(type.GetString()!, value),
         JsonValueKind.Array => type.EnumerateArray().Any(t => t.ValueKind == JsonValueKind.String && IsType(t.GetString()!, value)),
         _ => true,
     };
 
-    static bool IsType(string name, JsonElement value) => name switch
+    private static bool IsType(string name, JsonElement value) => name switch
     {
         "null" => value.ValueKind == JsonValueKind.Null,
         "boolean" => value.ValueKind is JsonValueKind.True or JsonValueKind.False,
@@ -194,7 +194,7 @@ sealed class JsonSchemaValidation(JsonSchemaCheck schema)
     };
 
     /// <summary>JSON equality: numbers by value, objects whatever their member order.</summary>
-    static bool Same(JsonElement a, JsonElement b)
+    private static bool Same(JsonElement a, JsonElement b)
     {
         if (a.ValueKind != b.ValueKind) return false;
         switch (a.ValueKind)
@@ -213,7 +213,7 @@ sealed class JsonSchemaValidation(JsonSchemaCheck schema)
         }
     }
 
-    JsonSchemaFailure Fail(string keyword)
+    private JsonSchemaFailure Fail(string keyword)
     {
         var pointer = new StringBuilder("#");
         foreach (var token in path)

@@ -6,10 +6,10 @@ namespace Engine.Scripting;
 /// How many entries each array and object of a JSON text holds, in the order they open, so that their
 /// tables are made at their size at once. Counting stops at the first fault; the containers after it count 0.
 /// </summary>
-sealed class JsonSizes
+internal sealed class JsonSizes
 {
-    readonly List<int> counts = [];
-    int next;
+    private readonly List<int> counts = [];
+    private int next;
 
     public static JsonSizes Count(ReadOnlySpan<byte> text, JsonReaderOptions options)
     {

@@ -6,14 +6,14 @@ namespace Engine.Scripting;
 /// Finds the first fault of a JSON text that failed to read: the text scripts know for it and the 0-based
 /// byte offset where it was found, reading the grammar the way the scripts' JSON library does.
 /// </summary>
-ref struct JsonSyntax
+internal ref struct JsonSyntax
 {
-    const string Unspecific = "Unspecific syntax error.";
-    readonly ReadOnlySpan<byte> text;
-    readonly int maxDepth;
-    int at;
+    private const string Unspecific = "Unspecific syntax error.";
+    private readonly ReadOnlySpan<byte> text;
+    private readonly int maxDepth;
+    private int at;
 
-    JsonSyntax(ReadOnlySpan<byte> text, int maxDepth)
+    private JsonSyntax(ReadOnlySpan<byte> text, int maxDepth)
     {
         this.text = text;
         this.maxDepth = maxDepth;
@@ -26,7 +26,7 @@ ref struct JsonSyntax
         return reader.Document() ?? (Unspecific, text.Length);
     }
 
-    (string, int)? Document()
+    private (string, int)? Document()
     {
         SkipSpace();
         if (AtEnd) return ("The document is empty.", at);
@@ -35,16 +35,16 @@ ref struct JsonSyntax
         return AtEnd ? null : ("The document root must not be followed by other values.", at);
     }
 
-    readonly bool AtEnd => at >= text.Length;
+    private readonly bool AtEnd => at >= text.Length;
 
-    readonly int Peek => at < text.Length ? text[at] : -1;
+    private readonly int Peek => at < text.Length ? text[at] : -1;
 
-    void SkipSpace()
+    private void SkipSpace()
     {
         while (Peek is ' ' or '\t' or '\n' or '\r') at++;
     }
 
-    (string, int)? Value(int depth) => Peek switch
+    private (string, int)? Value(int depth) => Peek switch
     {
         'n' => Literal("null"u8),
         't' => Literal("true"u8),
@@ -55,7 +55,7 @@ ref struct JsonSyntax
         _ => Number(),
     };
 
-    (string, int)? Literal(ReadOnlySpan<byte> word)
+    private (string, int)? Literal(ReadOnlySpan<byte> word)
     {
         at++;
         for (var i = 1; i < word.Length; i++, at++)
@@ -63,7 +63,7 @@ ref struct JsonSyntax
         return null;
     }
 
-    (string, int)? Object(int depth)
+    private (string, int)? Object(int depth)
     {
         at++;
         SkipSpace();
@@ -96,7 +96,7 @@ ref struct JsonSyntax
         }
     }
 
-    (string, int)? Array(int depth)
+    private (string, int)? Array(int depth)
     {
         at++;
         SkipSpace();
@@ -123,7 +123,7 @@ ref struct JsonSyntax
         }
     }
 
-    (string, int)? String()
+    private (string, int)? String()
     {
         at++;
         while (true)
@@ -148,7 +148,7 @@ ref struct JsonSyntax
         }
     }
 
-    (string, int)? Escape()
+    private (string, int)? Escape()
     {
         var start = at;
         at++;
@@ -172,7 +172,7 @@ ref struct JsonSyntax
         }
     }
 
-    int? Hex4()
+    private int? Hex4()
     {
         var value = 0;
         for (var i = 0; i < 4; i++, at++)
@@ -184,7 +184,7 @@ ref struct JsonSyntax
         return value;
     }
 
-    static int HexDigit(int c) => c switch
+    private static int HexDigit(int c) => c switch
     {
         >= '0' and <= '9' => c - '0',
         >= 'a' and <= 'f' => c - 'a' + 10,
@@ -192,7 +192,7 @@ ref struct JsonSyntax
         _ => -1,
     };
 
-    (string, int)? Number()
+    private (string, int)? Number()
     {
         var start = at;
         if (Peek == '-') at++;
@@ -217,7 +217,7 @@ ref struct JsonSyntax
             : ("Number too big to be stored in double.", start);
     }
 
-    void Digits()
+    private void Digits()
     {
         while (Peek is >= '0' and <= '9') at++;
     }

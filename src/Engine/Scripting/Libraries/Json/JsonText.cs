@@ -1,10 +1,10 @@
 namespace Engine.Scripting;
 
 /// <summary>A growing buffer of UTF-8 text.</summary>
-sealed class JsonText
+internal sealed class JsonText
 {
-    byte[] buffer = new byte[256];
-    int length;
+    private byte[] buffer = new byte[256];
+    private int length;
 
     public void Append(byte value)
     {
@@ -37,7 +37,7 @@ sealed class JsonText
 
     public byte[] ToArray() => buffer.AsSpan(0, length).ToArray();
 
-    void Reserve(int more)
+    private void Reserve(int more)
     {
         if (length + more > buffer.Length) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + more));
     }

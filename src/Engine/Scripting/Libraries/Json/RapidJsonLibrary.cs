@@ -8,10 +8,10 @@ namespace Engine.Scripting;
 /// Pointer, <c>SchemaDocument</c> and <c>SchemaValidator</c>, and <c>load</c> of files through
 /// <paramref name="readFile"/> (virtual paths; none when it is null). Writing files is refused.
 /// </summary>
-sealed class RapidJsonLibrary : LuaLibrary
+internal sealed class RapidJsonLibrary : LuaLibrary
 {
     // An instance field: the environment keeps its libraries, and so this delegate, alive while Lua may call it.
-    readonly CFunction read;
+    private readonly CFunction read;
 
     public RapidJsonLibrary(Func<string, byte[]?>? readFile) => read = luaState => Callbacks.Run(luaState, (lua, _, _) =>
     {
@@ -22,9 +22,9 @@ sealed class RapidJsonLibrary : LuaLibrary
         return 1;
     });
 
-    static readonly CFunction Decode = luaState => Callbacks.Run(luaState, static (lua, _, _) => JsonDecoder.Decode(lua));
+    private static readonly CFunction Decode = luaState => Callbacks.Run(luaState, static (lua, _, _) => JsonDecoder.Decode(lua));
 
-    static readonly CFunction Encode = luaState => Callbacks.Run(luaState, static (lua, _, _) =>
+    private static readonly CFunction Encode = luaState => Callbacks.Run(luaState, static (lua, _, _) =>
     {
         var options = lua.Type(2);
         if (options is not (LuaType.None or LuaType.Nil or LuaType.Table))
@@ -34,7 +34,7 @@ sealed class RapidJsonLibrary : LuaLibrary
     });
 
     /// <summary>A new userdata with the metatable at 1, for the handles of documents, schemas and validators.</summary>
-    static readonly CFunction Handle = luaState => Callbacks.Run(luaState, static (lua, _, _) =>
+    private static readonly CFunction Handle = luaState => Callbacks.Run(luaState, static (lua, _, _) =>
     {
         lua.NewUserData(0);
         lua.PushCopy(1);
@@ -42,13 +42,13 @@ sealed class RapidJsonLibrary : LuaLibrary
         return 1;
     });
 
-    static readonly CFunction Schema = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
+    private static readonly CFunction Schema = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
     {
         env.PushObject(lua, lua.IsNoneOrNil(1) ? JsonSchemaCheck.Empty : JsonSchemaCheck.Parse(lua.ToString(1, false)));
         return 1;
     });
 
-    static readonly CFunction Validate = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
+    private static readonly CFunction Validate = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
     {
         if (!env.Objects.TryGet(lua, 1, out var held) || held is not JsonSchemaCheck schema) throw new ArgumentException("rapidjson: not a schema");
         var failure = schema.Validate(lua.ToString(2, false));

@@ -4,7 +4,7 @@ using CFunction = KeraLua.LuaFunction;
 namespace Engine.Scripting;
 
 /// <summary>How the raw functions of "pb" and its sub-modules take their arguments and give their results.</summary>
-static class PbArguments
+internal static class PbArguments
 {
     /// <summary>
     /// Moves the status that <see cref="Callbacks.Run"/> pushed first up to just below the <paramref name="count"/>

@@ -7,10 +7,10 @@ namespace Engine.Scripting;
 /// Protocol-buffer bytes to Lua tables by a loaded type, under one state's options. Unknown fields are
 /// skipped; a field that arrives with the wrong wire type is an error naming it.
 /// </summary>
-sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
+internal sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
 {
-    const int MaxDepth = 100;
-    readonly PbSchema schema = state.Schema;
+    private const int MaxDepth = 100;
+    private readonly PbSchema schema = state.Schema;
 
     /// <summary>Decodes <paramref name="data"/> into the table at <paramref name="target"/>, or a new table when it is 0; leaves the result on the stack.</summary>
     public void Decode(PbType type, ReadOnlySpan<byte> data, int target)
@@ -47,7 +47,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         lua.RawSet(tables.MadeDefaults);
     }
 
-    void Message(PbType type, ReadOnlySpan<byte> data, int table, int depth)
+    private void Message(PbType type, ReadOnlySpan<byte> data, int table, int depth)
     {
         if (depth >= MaxDepth || !lua.CheckStack(10)) throw new InvalidDataException($"pb.decode: messages nest deeper than {MaxDepth}");
         var reader = new WireReader(data);
@@ -81,7 +81,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
     }
 
     /// <summary>Defaults, metatable and hook of a decoded message; a made-up default message gets no default messages of its own.</summary>
-    void Finish(PbType type, int table, int depth, bool madeUp = false)
+    private void Finish(PbType type, int table, int depth, bool madeUp = false)
     {
         var scalars = state.FillsDefaults(type);
         if (scalars || state.DecodeDefaultArray || state.DecodeDefaultMessage) FillDefaults(type, table, depth, madeUp, scalars);
@@ -101,7 +101,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         if (state.Hooks) RunHook(type, table);
     }
 
-    void MergeMessage(PbField field, ReadOnlySpan<byte> data, int table, int depth)
+    private void MergeMessage(PbField field, ReadOnlySpan<byte> data, int table, int depth)
     {
         LuaBytes.Push(lua, field.NameBytes);
         if (lua.RawGet(table) != LuaType.Table)
@@ -112,7 +112,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         Message(field.Type(schema)!, data, lua.GetTop(), depth + 1);
     }
 
-    void Repeated(PbType type, PbField field, ref WireReader reader, WireType wire, int table, int depth)
+    private void Repeated(PbType type, PbField field, ref WireReader reader, WireType wire, int table, int depth)
     {
         var list = SubTable(field, table, tables.ArrayMeta);
         var next = lua.RawLen(list) + 1;
@@ -139,7 +139,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         lua.Pop(1);
     }
 
-    void MapEntry(PbField field, ReadOnlySpan<byte> data, int table, WireType wire, int depth)
+    private void MapEntry(PbField field, ReadOnlySpan<byte> data, int table, WireType wire, int depth)
     {
         var entryType = field.Type(schema)!;
         if (wire != WireType.LengthDelimited) throw WrongWire(entryType, field, wire);
@@ -183,7 +183,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         lua.Pop(1);
     }
 
-    void Value(PbField field, ref WireReader reader)
+    private void Value(PbField field, ref WireReader reader)
     {
         switch (field.Kind)
         {
@@ -215,7 +215,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
     /// Gives absent fields their defaults: scalars when <paramref name="scalars"/>; lists and maps as empty tables
     /// (proto3 with scalar defaults, or under <c>decode_default_array</c>); messages under <c>decode_default_message</c>.
     /// </summary>
-    void FillDefaults(PbType type, int table, int depth, bool madeUp, bool scalars)
+    private void FillDefaults(PbType type, int table, int depth, bool madeUp, bool scalars)
     {
         foreach (var field in type.Fields)
         {
@@ -251,7 +251,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
     }
 
     /// <summary>Runs the type's decode hook on the value at <paramref name="value"/>; a non-nil result replaces it.</summary>
-    void RunHook(PbType type, int value)
+    private void RunHook(PbType type, int value)
     {
         lua.PushString(type.Name);
         if (lua.RawGet(tables.Hooks) != LuaType.Function)
@@ -266,7 +266,7 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         else lua.Replace(value);
     }
 
-    int SubTable(PbField field, int table, int metatable)
+    private int SubTable(PbField field, int table, int metatable)
     {
         LuaBytes.Push(lua, field.NameBytes);
         if (lua.RawGet(table) != LuaType.Table)
@@ -285,13 +285,13 @@ sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         return lua.GetTop();
     }
 
-    static long Unzigzag(ulong value) => (long)(value >> 1) ^ -(long)(value & 1);
+    private static long Unzigzag(ulong value) => (long)(value >> 1) ^ -(long)(value & 1);
 
-    static void CheckWire(PbType type, PbField field, WireType wire)
+    private static void CheckWire(PbType type, PbField field, WireType wire)
     {
         if (wire != field.WireType) throw WrongWire(type, field, wire);
     }
 
-    static InvalidDataException WrongWire(PbType type, PbField field, WireType wire) =>
+    private static InvalidDataException WrongWire(PbType type, PbField field, WireType wire) =>
         new($"pb.decode: field {type.Name[1..]}.{field.Name} arrived with wire type {wire}");
 }

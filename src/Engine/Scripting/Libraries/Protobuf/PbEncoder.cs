@@ -7,10 +7,10 @@ namespace Engine.Scripting;
 /// Lua tables to protocol-buffer bytes by a loaded type, in field-number order. Keys that name no field
 /// are ignored; a value of the wrong kind is an error naming the field.
 /// </summary>
-sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
+internal sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
 {
-    const int MaxDepth = 100;
-    readonly PbSchema schema = state.Schema;
+    private const int MaxDepth = 100;
+    private readonly PbSchema schema = state.Schema;
 
     public void Encode(PbType type, int table, WireWriter output)
     {
@@ -19,7 +19,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         Message(type, value, output, 0);
     }
 
-    void Message(PbType type, int table, WireWriter output, int depth)
+    private void Message(PbType type, int table, WireWriter output, int depth)
     {
         if (depth >= MaxDepth || !lua.CheckStack(10)) throw new ArgumentException($"pb.encode: messages nest deeper than {MaxDepth} (a cycle?)");
         foreach (var field in type.Fields)
@@ -40,7 +40,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         }
     }
 
-    void Repeated(PbType type, PbField field, int list, WireWriter output, int depth)
+    private void Repeated(PbType type, PbField field, int list, WireWriter output, int depth)
     {
         Expect(type, field, list, LuaType.Table, "a table");
         var count = lua.RawLen(list);
@@ -67,7 +67,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         }
     }
 
-    void Map(PbType type, PbField field, int map, WireWriter output, int depth)
+    private void Map(PbType type, PbField field, int map, WireWriter output, int depth)
     {
         Expect(type, field, map, LuaType.Table, "a table");
         var entry = field.Type(schema)!;
@@ -113,7 +113,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
     }
 
     /// <summary>Writes the map entry whose key and value are the two top slots.</summary>
-    void Entry(PbType entry, PbField field, PbField keyField, PbField valueField, WireWriter output, int depth)
+    private void Entry(PbType entry, PbField field, PbField keyField, PbField valueField, WireWriter output, int depth)
     {
         output.Tag(field.Number, WireType.LengthDelimited);
         var start = output.BeginLength();
@@ -124,7 +124,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         output.EndLength(start);
     }
 
-    (int Rank, double Number, string Text) SortKey(int index) => lua.Type(index) switch
+    private (int Rank, double Number, string Text) SortKey(int index) => lua.Type(index) switch
     {
         LuaType.Number => (0, lua.ToNumber(index), ""),
         LuaType.Boolean => (1, lua.ToBoolean(index) ? 1 : 0, ""),
@@ -132,7 +132,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         _ => (3, 0, ""),
     };
 
-    void Value(PbType type, PbField field, int value, WireWriter output, int depth)
+    private void Value(PbType type, PbField field, int value, WireWriter output, int depth)
     {
         switch (field.Kind)
         {
@@ -170,7 +170,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
     }
 
     /// <summary>Runs the encode hook of <paramref name="type"/> when enabled; returns the slot of the value to encode (a new top slot when replaced).</summary>
-    int ApplyHook(PbType type, int value)
+    private int ApplyHook(PbType type, int value)
     {
         if (!state.EncodeHooks) return value;
         lua.PushString(type.Name);
@@ -187,7 +187,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         return value;
     }
 
-    int EnumNumber(PbType type, PbField field, int value)
+    private int EnumNumber(PbType type, PbField field, int value)
     {
         var enumType = field.Type(schema);
         if (enumType is not null && state.EncodeHooks)
@@ -203,7 +203,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         return EnumNumber(type, field, value, enumType);
     }
 
-    int EnumNumber(PbType type, PbField field, int value, PbType? enumType)
+    private int EnumNumber(PbType type, PbField field, int value, PbType? enumType)
     {
         if (lua.Type(value) != LuaType.String) return (int)Integer(type, field, value);
         var name = lua.ToString(value, false);
@@ -212,7 +212,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         throw new ArgumentException($"pb.encode: '{name}' is not a value of {enumType?.Name[1..] ?? field.TypeName} (field {type.Name[1..]}.{field.Name})");
     }
 
-    bool IsZero(PbField field, int value) => field.Kind switch
+    private bool IsZero(PbField field, int value) => field.Kind switch
     {
         FieldKind.Bool => lua.Type(value) == LuaType.Boolean && !lua.ToBoolean(value),
         FieldKind.String or FieldKind.Bytes => lua.Type(value) == LuaType.String && lua.RawLen(value) == 0,
@@ -224,7 +224,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         _ => lua.Type(value) == LuaType.Number && lua.ToNumber(value) == 0,
     };
 
-    long Integer(PbType type, PbField field, int value)
+    private long Integer(PbType type, PbField field, int value)
     {
         if (lua.IsInteger(value)) return lua.ToInteger(value);
         switch (lua.Type(value))
@@ -239,7 +239,7 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         throw new ArgumentException($"pb.encode: field {type.Name[1..]}.{field.Name} expects an integer, got {TypeName(value)}");
     }
 
-    double Number(PbType type, PbField field, int value)
+    private double Number(PbType type, PbField field, int value)
     {
         if (lua.Type(value) == LuaType.String && double.TryParse(lua.ToString(value, false), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var parsed))
             return parsed;
@@ -247,15 +247,15 @@ sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
         return lua.ToNumber(value);
     }
 
-    void Expect(PbType type, PbField field, int value, LuaType expected, string what)
+    private void Expect(PbType type, PbField field, int value, LuaType expected, string what)
     {
         if (lua.Type(value) != expected)
             throw new ArgumentException($"pb.encode: field {type.Name[1..]}.{field.Name} expects {what}, got {TypeName(value)}");
     }
 
-    string TypeName(int value) => lua.TypeName(lua.Type(value));
+    private string TypeName(int value) => lua.TypeName(lua.Type(value));
 
-    static ulong Zigzag(long value) => (ulong)((value << 1) ^ (value >> 63));
+    private static ulong Zigzag(long value) => (ulong)((value << 1) ^ (value >> 63));
 
-    static ulong Zigzag(int value) => (uint)((value << 1) ^ (value >> 31));
+    private static ulong Zigzag(int value) => (uint)((value << 1) ^ (value >> 31));
 }

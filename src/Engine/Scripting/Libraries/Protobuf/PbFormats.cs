@@ -7,7 +7,7 @@ namespace Engine.Scripting;
 /// c raw bytes, b bool, f float, F double, i int32, j sint32, u uint32, x fixed32, y sfixed32, I int64, J sint64,
 /// U uint64, X fixed64, Y sfixed64. Reading adds the cursor letters @ * +; writing adds ( ) and #.
 /// </summary>
-static class PbFormats
+internal static class PbFormats
 {
     /// <summary>Writes the arguments from <paramref name="argument"/> on by <paramref name="format"/>.</summary>
     public static void Pack(Lua lua, WireWriter output, string format, int argument)
@@ -114,7 +114,7 @@ static class PbFormats
         return pushed;
     }
 
-    static long Integer(Lua lua, int argument, char letter)
+    private static long Integer(Lua lua, int argument, char letter)
     {
         if (lua.IsInteger(argument)) return lua.ToInteger(argument);
         if (lua.Type(argument) == LuaType.Number && lua.ToNumber(argument) is var d && Math.Floor(d) == d && Math.Abs(d) < 1.8446744073709552e19)
@@ -123,9 +123,9 @@ static class PbFormats
         throw Expected("an integer", lua, argument, letter);
     }
 
-    static double Number(Lua lua, int argument, char letter) =>
+    private static double Number(Lua lua, int argument, char letter) =>
         lua.Type(argument) == LuaType.Number ? lua.ToNumber(argument) : throw Expected("a number", lua, argument, letter);
 
-    static ArgumentException Expected(string what, Lua lua, int argument, char letter) =>
+    private static ArgumentException Expected(string what, Lua lua, int argument, char letter) =>
         new($"pb: format '{letter}' expects {what}, got {lua.TypeName(lua.Type(argument))}");
 }

@@ -10,10 +10,10 @@ namespace Engine.Scripting;
 /// The types of one <c>pb</c> state, loaded from serialised descriptor sets. A type loaded again under the
 /// same full name replaces the earlier one; types of other files, or of earlier loads of a file, stay.
 /// </summary>
-sealed class PbSchema
+internal sealed class PbSchema
 {
-    const int MaxFieldNumber = (1 << 29) - 1;
-    readonly Dictionary<string, PbType> types = new(StringComparer.Ordinal);
+    private const int MaxFieldNumber = (1 << 29) - 1;
+    private readonly Dictionary<string, PbType> types = new(StringComparer.Ordinal);
 
     /// <summary>Changes whenever the set of types changes, so cached type references can tell they are stale.</summary>
     public int Generation { get; private set; }
@@ -67,7 +67,7 @@ sealed class PbSchema
         if (Find(name) is { } type && types.Remove(type.Name)) Generation++;
     }
 
-    void AddFile(FileDescriptorProto file, List<(PbType, string, List<(PbField, string)>)> added)
+    private void AddFile(FileDescriptorProto file, List<(PbType, string, List<(PbField, string)>)> added)
     {
         var proto3 = file.Syntax == "proto3";
         var prefix = file.Package.Length == 0 ? "" : "." + file.Package;
@@ -75,7 +75,7 @@ sealed class PbSchema
         foreach (var type in file.MessageType) AddMessage(type, prefix, file.Package, proto3, added);
     }
 
-    static PbType Enum(EnumDescriptorProto type, string prefix, string package)
+    private static PbType Enum(EnumDescriptorProto type, string prefix, string package)
     {
         var name = Checked(prefix, type.Name);
         return new PbType(name, PbKind.Enum, false)
@@ -85,7 +85,7 @@ sealed class PbSchema
         };
     }
 
-    static void AddMessage(DescriptorProto message, string prefix, string package, bool proto3, List<(PbType, string, List<(PbField, string)>)> added)
+    private static void AddMessage(DescriptorProto message, string prefix, string package, bool proto3, List<(PbType, string, List<(PbField, string)>)> added)
     {
         var name = Checked(prefix, message.Name);
         var real = message.OneofDecl.Select((_, i) => message.Field.Any(f => f.HasOneofIndex && f.OneofIndex == i && !f.Proto3Optional)).ToArray();
@@ -130,7 +130,7 @@ sealed class PbSchema
     }
 
     /// <summary>Resolves a field's type name the way the compiler does: from the innermost scope outwards.</summary>
-    void Resolve(PbField field, string name, string scope)
+    private void Resolve(PbField field, string name, string scope)
     {
         var full = name;
         if (name[0] != '.')
@@ -150,9 +150,9 @@ sealed class PbSchema
             field.Kind = FieldKind.Enum;
     }
 
-    static string Checked(string prefix, string name) =>
+    private static string Checked(string prefix, string name) =>
         name.Length == 0 ? throw new InvalidDataException("a type has no name") : prefix + "." + name;
 
-    static string BaseName(string full, string package) =>
+    private static string BaseName(string full, string package) =>
         package.Length == 0 ? full[1..] : full[(package.Length + 2)..];
 }

@@ -4,9 +4,9 @@ namespace Engine.Scripting;
 /// The data behind a <c>pb.slice</c> object: bytes and a stack of views into them, each with its cursor.
 /// Positions are 0-based here; the view ends are exclusive.
 /// </summary>
-sealed class PbSlice
+internal sealed class PbSlice
 {
-    readonly List<View> views = [];
+    private readonly List<View> views = [];
 
     public byte[] Data { get; private set; } = [];
 

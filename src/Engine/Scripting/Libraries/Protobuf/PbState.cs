@@ -1,13 +1,13 @@
 namespace Engine.Scripting;
 
 /// <summary>How 64-bit integers decode.</summary>
-enum PbInt64Mode { Number, String, HexString }
+internal enum PbInt64Mode { Number, String, HexString }
 
 /// <summary>Which defaults a decoded message gets.</summary>
-enum PbDefaultsMode { Auto, None, Use, Metatable }
+internal enum PbDefaultsMode { Auto, None, Use, Metatable }
 
 /// <summary>One <c>pb</c> state: its types and the options that <c>pb.option</c> sets.</summary>
-sealed class PbState
+internal sealed class PbState
 {
     public PbSchema Schema { get; } = new();
 

@@ -5,4 +5,4 @@ namespace Engine.Scripting;
 /// hooks, the tables of defaults that scripts set and those made from the schema, and the metatables of
 /// decoded maps and arrays (nil slots when absent).
 /// </summary>
-readonly record struct PbStateTables(int Hooks, int EncodeHooks, int Defaults, int MadeDefaults, int MapMeta, int ArrayMeta);
+internal readonly record struct PbStateTables(int Hooks, int EncodeHooks, int Defaults, int MadeDefaults, int MapMeta, int ArrayMeta);

@@ -3,10 +3,10 @@ using FieldKind = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 namespace Engine.Scripting;
 
 /// <summary>What a loaded type is, as <c>pb.type</c> names it.</summary>
-enum PbKind { Message, Enum, Map }
+internal enum PbKind { Message, Enum, Map }
 
 /// <summary>A message, map-entry or enum type loaded into a <see cref="PbSchema"/>.</summary>
-sealed class PbType(string name, PbKind kind, bool proto3)
+internal sealed class PbType(string name, PbKind kind, bool proto3)
 {
     /// <summary>The full name with its leading dot.</summary>
     public string Name { get; } = name;
@@ -59,10 +59,10 @@ sealed class PbType(string name, PbKind kind, bool proto3)
 }
 
 /// <summary>One field of a loaded message type.</summary>
-sealed class PbField
+internal sealed class PbField
 {
-    PbType? resolved;
-    int resolvedGeneration = -1;
+    private PbType? resolved;
+    private int resolvedGeneration = -1;
 
     public required string Name { get; init; }
 

@@ -6,7 +6,7 @@ using FieldKind = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 namespace Engine.Scripting;
 
 /// <summary>Scalar values between Lua and their protocol-buffer forms: 64-bit texts, defaults and zero values.</summary>
-static class PbValues
+internal static class PbValues
 {
     /// <summary>Pushes a 64-bit value as the state's 64-bit mode asks; values that fit 32 bits stay integers.</summary>
     public static void PushInt64(Lua lua, long value, bool unsigned, PbInt64Mode mode)
@@ -86,7 +86,7 @@ static class PbValues
         return valid ? text : throw new InvalidDataException($"field {field} has the default '{text}', which is not a {kind}");
     }
 
-    static double ParseFloat(string text) => text switch
+    private static double ParseFloat(string text) => text switch
     {
         "inf" => double.PositiveInfinity,
         "-inf" => double.NegativeInfinity,
@@ -95,7 +95,7 @@ static class PbValues
     };
 
     /// <summary>The C escapes with which descriptors write default bytes.</summary>
-    static byte[] Unescape(string text)
+    private static byte[] Unescape(string text)
     {
         var bytes = Encoding.UTF8.GetBytes(text);
         var result = new List<byte>(bytes.Length);

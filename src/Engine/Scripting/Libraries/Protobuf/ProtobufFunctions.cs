@@ -10,9 +10,9 @@ namespace Engine.Scripting;
 /// state as the table { core, decode hooks, encode hooks, defaults set by scripts, defaults made from the schema }
 /// and passes it first.
 /// </summary>
-static class ProtobufFunctions
+internal static class ProtobufFunctions
 {
-    const int StateArgument = 1;
+    private const int StateArgument = 1;
 
     public static readonly FrozenDictionary<string, CFunction> All = new Dictionary<string, CFunction>
     {
@@ -153,7 +153,7 @@ static class ProtobufFunctions
         }),
     }.Concat(WireFormatFunctions.All).ToFrozenDictionary();
 
-    static PbState State(Lua lua, LuaEnvironment env)
+    private static PbState State(Lua lua, LuaEnvironment env)
     {
         if (lua.Type(StateArgument) != LuaType.Table) throw new ArgumentException("pb: no state");
         lua.RawGetInteger(StateArgument, 1);
@@ -163,7 +163,7 @@ static class ProtobufFunctions
     }
 
     /// <summary>Pushes the state's hook and default tables and the default map and array metatables; their slots.</summary>
-    static PbStateTables Tables(Lua lua)
+    private static PbStateTables Tables(Lua lua)
     {
         lua.CheckStack(8);
         var hooks = Push(lua, 2);
@@ -184,7 +184,7 @@ static class ProtobufFunctions
         }
     }
 
-    static PbType Type(Lua lua, PbState state, int index, string function)
+    private static PbType Type(Lua lua, PbState state, int index, string function)
     {
         var name = Text(lua, index, function);
         return state.Schema.Find(name) is { Kind: not PbKind.Enum } type

@@ -6,7 +6,7 @@ namespace Engine.Scripting;
 /// One of "pb", "pb.slice", "pb.buffer" and "pb.conv". The four share one Lua chunk (pb.lua) per environment,
 /// so slices and buffers made by one are understood by the others.
 /// </summary>
-sealed class ProtobufModule(int part) : LuaLibrary
+internal sealed class ProtobufModule(int part) : LuaLibrary
 {
     public const int Pb = 0, Slice = 1, Buffer = 2, Conv = 3;
 
@@ -28,7 +28,7 @@ sealed class ProtobufModule(int part) : LuaLibrary
     }
 
     /// <summary>Registry references to the four module tables of one environment.</summary>
-    sealed class Modules
+    private sealed class Modules
     {
         public int[]? References { get; set; }
     }

@@ -6,7 +6,7 @@ using static Engine.Scripting.PbArguments;
 namespace Engine.Scripting;
 
 /// <summary>The raw functions behind "pb.slice" and "pb.buffer": slices and buffers are managed objects held by Lua.</summary>
-static class WireFormatFunctions
+internal static class WireFormatFunctions
 {
     public static readonly FrozenDictionary<string, CFunction> All = new Dictionary<string, CFunction>
     {
@@ -117,7 +117,7 @@ static class WireFormatFunctions
     }.ToFrozenDictionary();
 
     /// <summary>Sets the slice to the string at <paramref name="index"/>, with the optional range after it.</summary>
-    static void Reset(Lua lua, PbSlice slice, int index)
+    private static void Reset(Lua lua, PbSlice slice, int index)
     {
         if (lua.IsNoneOrNil(index))
         {
@@ -130,7 +130,7 @@ static class WireFormatFunctions
     }
 
     /// <summary>The 0-based, end-exclusive range of the optional 1-based, inclusive i and j at <paramref name="index"/> (as string.sub reads them).</summary>
-    static (int Start, int End) Range(Lua lua, int index, int length)
+    private static (int Start, int End) Range(Lua lua, int index, int length)
     {
         var i = lua.IsNoneOrNil(index) ? 1 : lua.ToInteger(index);
         var j = lua.IsNoneOrNil(index + 1) ? -1 : lua.ToInteger(index + 1);

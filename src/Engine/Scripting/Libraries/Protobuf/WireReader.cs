@@ -3,12 +3,12 @@ using System.Buffers.Binary;
 namespace Engine.Scripting;
 
 /// <summary>The wire types of the protocol-buffer format.</summary>
-enum WireType { Varint = 0, Fixed64 = 1, LengthDelimited = 2, StartGroup = 3, EndGroup = 4, Fixed32 = 5 }
+internal enum WireType { Varint = 0, Fixed64 = 1, LengthDelimited = 2, StartGroup = 3, EndGroup = 4, Fixed32 = 5 }
 
 /// <summary>Reads the protocol-buffer wire format from a span; every read checks what is left.</summary>
-ref struct WireReader(ReadOnlySpan<byte> data)
+internal ref struct WireReader(ReadOnlySpan<byte> data)
 {
-    readonly ReadOnlySpan<byte> data = data;
+    private readonly ReadOnlySpan<byte> data = data;
 
     public int Position { get; set; }
 

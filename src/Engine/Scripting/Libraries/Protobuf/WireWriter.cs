@@ -3,9 +3,9 @@ using System.Buffers.Binary;
 namespace Engine.Scripting;
 
 /// <summary>A growing byte buffer that writes the protocol-buffer wire format.</summary>
-sealed class WireWriter
+internal sealed class WireWriter
 {
-    byte[] buffer = new byte[256];
+    private byte[] buffer = new byte[256];
 
     public int Length { get; private set; }
 
@@ -65,7 +65,7 @@ sealed class WireWriter
     /// <summary>Inserts at <paramref name="start"/> the varint length of everything written after it.</summary>
     public void PrependLength(int start) => InsertLength(start, Length - start, reserved: 0);
 
-    void InsertLength(int start, int length, int reserved)
+    private void InsertLength(int start, int length, int reserved)
     {
         var size = VarintSize((ulong)length);
         if (size != reserved)
@@ -95,7 +95,7 @@ sealed class WireWriter
         return size;
     }
 
-    void Reserve(int more)
+    private void Reserve(int more)
     {
         if (Length + more <= buffer.Length) return;
         var size = Math.Max(buffer.Length * 2, Length + more);

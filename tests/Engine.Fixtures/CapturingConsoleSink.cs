@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Fixtures;
 
 /// <summary>Keeps every entry it receives, for tests to inspect.</summary>
 public sealed class CapturingConsoleSink : IConsoleSink

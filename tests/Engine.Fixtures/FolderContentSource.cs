@@ -1,4 +1,6 @@
-namespace Engine.Content;
+using Engine.Content;
+
+namespace Engine.Fixtures;
 
 /// <summary>Content read from a folder on disk, as during development.</summary>
 public sealed class FolderContentSource(string root) : IContentSource
