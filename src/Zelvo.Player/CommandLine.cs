@@ -73,15 +73,22 @@ internal sealed class CommandLine
         }
         if (line.ShowHelp)
             return line;
-        if (line.Screenshot is not null && !line.Screenshot.EndsWith(ScreenshotExtension, StringComparison.OrdinalIgnoreCase))
-            throw new CommandLineException($"The screenshot is saved as PNG: give a file name ending in {ScreenshotExtension}, not \"{line.Screenshot}\".");
-        if (line.Screenshot is not null && line.Headless)
-            throw new CommandLineException("The option --screenshot needs the window; it cannot be used with --headless.");
-        if (line.Screenshot is not null && line.Frames is null)
-            throw new CommandLineException("The option --screenshot needs --frames N: the frame to save.");
-        if (line.Screenshot is not null && line.Frames == 0)
-            throw new CommandLineException("The option --screenshot needs at least one frame.");
+        // A folder is refused before the run by the screenshot target check, with its own exit code.
+        if (line.Screenshot is { } screenshot && !ScreenshotTarget.NamesFolder(screenshot))
+            CheckScreenshot(line, screenshot);
         return line;
+    }
+
+    private static void CheckScreenshot(CommandLine line, string screenshot)
+    {
+        if (!screenshot.EndsWith(ScreenshotExtension, StringComparison.OrdinalIgnoreCase))
+            throw new CommandLineException($"The screenshot is saved as PNG: give a file name ending in {ScreenshotExtension}, not \"{screenshot}\".");
+        if (line.Headless)
+            throw new CommandLineException("The option --screenshot needs the window; it cannot be used with --headless.");
+        if (line.Frames is null)
+            throw new CommandLineException("The option --screenshot needs --frames N: the frame to save.");
+        if (line.Frames == 0)
+            throw new CommandLineException("The option --screenshot needs at least one frame.");
     }
 
     private static int Size(OptionReader read) => read.WholeNumber(size => size is >= 1 and <= 16384, "a size in pixels from 1 to 16384");

@@ -13,25 +13,9 @@ internal static class GameStart
     {
         JavaBridge.Host = new DesktopHost();
         Resources.UseSource(new VirtualFileContent());
+        // A scene opened directly skips the start-up scene, which mounts the configured content.
         if (sceneName is not null && sceneName != SplashScene.Name)
-            MountContent();
+            MountAttempts.MountOnce();
         return PlayerScenes.Open(sceneName ?? SplashScene.Name);
-    }
-
-    /// <summary>
-    /// A scene opened directly skips the start-up scene, which mounts the configured content; it is mounted here
-    /// instead. A failure is reported and the scene opens without its content.
-    /// </summary>
-    private static void MountContent()
-    {
-        string? indexName = AppConfigManager.Get<AppConfig>().res_version;
-        try
-        {
-            FileSystem.Default.Mount(indexName ?? "");
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
-        {
-            Log.Error($"The content \"{indexName}\" cannot be mounted: {e.Message}");
-        }
     }
 }

@@ -46,6 +46,7 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
             "the problem is not drawn");
         Assert.True(Count(shot, ScreenRect("ErrorDetail"), c => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f) > 200, "the file is not drawn");
         Assert.Contains("missing/base.apk", GameObject.Find("ErrorDetail")!.GetComponent<Label>()!.Text);
+        Assert.True(ScreenRect("ErrorTitle").YMax <= ScreenRect("ErrorDetail").Y, "the headline is not above the file and the reason");
         Assert.False(Splash.uiProtocl!.GameObject.ActiveSelf);
     }
 
