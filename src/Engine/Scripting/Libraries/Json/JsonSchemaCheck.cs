@@ -16,9 +16,6 @@ internal sealed class JsonSchemaCheck
 
     private JsonSchemaCheck(JsonElement root) => this.root = root;
 
-    /// <summary>The schema that accepts every document.</summary>
-    public static JsonSchemaCheck Empty { get; } = Parse("{}");
-
     public static JsonSchemaCheck Parse(string text)
     {
         JsonElement root;

@@ -44,7 +44,7 @@ internal sealed class RapidJsonLibrary : LuaLibrary
 
     private static readonly CFunction Schema = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
     {
-        env.PushObject(lua, lua.IsNoneOrNil(1) ? JsonSchemaCheck.Empty : JsonSchemaCheck.Parse(lua.ToString(1, false)));
+        env.PushObject(lua, JsonSchemaCheck.Parse(lua.IsNoneOrNil(1) ? "{}" : lua.ToString(1, false)));
         return 1;
     });
 
