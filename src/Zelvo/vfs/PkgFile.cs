@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.Text;
 
@@ -17,6 +18,9 @@ public sealed partial class PkgFile : IDisposable
     // A compressed block's array starts at most this large and grows with what actually inflates.
     private const int MaxInitialInflateCapacity = 1 << 20;
 
+    // Table items read from the stream at once.
+    private const int TableChunkItems = 4096;
+
     private readonly byte[] mBuffer;
     // Blocks sit behind a reference so that the map is the framework's shared, precompiled form for reference values.
     private readonly Dictionary<ulong, ListedBlock> mHashToBlock;
@@ -33,7 +37,7 @@ public sealed partial class PkgFile : IDisposable
     }
 
     /// <summary>The listed path hashes, each once, in the order of their first appearance in the hash table.</summary>
-    public IEnumerable<ulong> Hashes => hashes;
+    public IReadOnlyList<ulong> Hashes => hashes;
 
     /// <summary>Opens a package over a seekable stream positioned at its start. On failure the stream stays with the caller.</summary>
     public static PkgFile Read(Stream input, int bufferSize = DefaultBufferSize)
@@ -45,13 +49,15 @@ public sealed partial class PkgFile : IDisposable
         if (header.Magic != FileHeader.ExpectedMagic)
             throw new InvalidDataException("invalid magic header -> " + header.Magic);
 
-        var blocks = ReadBlockTable(input, reader, header);
+        var blocks = ReadBlockTable(input, header);
         RequireTable(input, header.HashTablePosition, header.HashTableItemCount, HashTableItem.Size, "hash table");
         var hashToBlock = new Dictionary<ulong, ListedBlock>(header.HashTableItemCount);
         var hashes = new List<ulong>(header.HashTableItemCount);
-        ReadHashTable(input, reader, header, blocks, hashToBlock, hashes);
+        ReadHashTable(input, header, blocks, hashToBlock, hashes);
         return new PkgFile(input, new byte[bufferSize], hashToBlock, hashes);
     }
+
+    private delegate void TableItemReader(ReadOnlySpan<byte> item, int number);
 
     public bool Exists(ulong hash) => mHashToBlock.ContainsKey(hash);
 
@@ -78,6 +84,28 @@ public sealed partial class PkgFile : IDisposable
 
     public MemoryStream? Read(string path) => Read(XXHash64Helper.Hash(path));
 
+    /// <summary>
+    /// Copies the start of a listed block, at most <paramref name="destination"/>'s length, without an array of its
+    /// own; the number of bytes copied, or -1 when the hash is not listed. Damage is reported as <see cref="Read(ulong)"/> does.
+    /// </summary>
+    internal int ReadPrefix(ulong hash, Span<byte> destination)
+    {
+        ObjectDisposedException.ThrowIf(mIsDisposed, this);
+        if (!mHashToBlock.TryGetValue(hash, out var listed))
+            return -1;
+        var block = listed.Block;
+        var stream = mStream!;
+        if (block.IsCompressed || block.Size <= 0 || block.Position < 0 || block.Size > stream.Length - block.Position)
+        {
+            using var whole = Read(hash)!;
+            return whole.Read(destination);
+        }
+        stream.Seek(block.Position, SeekOrigin.Begin);
+        var count = Math.Min(block.Size, destination.Length);
+        stream.ReadExactly(destination[..count]);
+        return count;
+    }
+
     public void Close()
     {
         if (mIsDisposed)
@@ -89,7 +117,7 @@ public sealed partial class PkgFile : IDisposable
 
     public void Dispose() => Close();
 
-    private static BlockTableItem[] ReadBlockTable(Stream input, BinaryReader reader, FileHeader header)
+    private static BlockTableItem[] ReadBlockTable(Stream input, FileHeader header)
     {
         var itemSize = BlockTableItem.SizeFor(header.Version);
         RequireTable(input, header.BlockTablePosition, header.BlockTableItemCount, itemSize, "block table");
@@ -97,26 +125,47 @@ public sealed partial class PkgFile : IDisposable
         if (blocks.Length == 0)
             return blocks;
         input.Seek(header.BlockTablePosition, SeekOrigin.Begin);
-        for (var i = 0; i < blocks.Length; i++)
-            blocks[i] = BlockTableItem.Read(reader, header.Version);
+        ReadTable(input, blocks.Length, itemSize, (item, i) => blocks[i] = BlockTableItem.Read(item, header.Version));
         return blocks;
     }
 
     // A hash listed again keeps its first place in the order and takes the block of its last listing.
     private static void ReadHashTable(
-        Stream input, BinaryReader reader, FileHeader header, BlockTableItem[] blocks, Dictionary<ulong, ListedBlock> map, List<ulong> hashes)
+        Stream input, FileHeader header, BlockTableItem[] blocks, Dictionary<ulong, ListedBlock> map, List<ulong> hashes)
     {
         if (header.HashTableItemCount == 0)
             return;
         input.Seek(header.HashTablePosition, SeekOrigin.Begin);
-        for (var i = 0; i < header.HashTableItemCount; i++)
+        ReadTable(input, header.HashTableItemCount, HashTableItem.Size, (bytes, _) =>
         {
-            var item = HashTableItem.Read(reader);
+            var item = HashTableItem.Read(bytes);
             if ((uint)item.BlockIndex >= (uint)blocks.Length)
                 throw new InvalidDataException($"block index {item.BlockIndex} outside the block table of {blocks.Length} items");
             if (!map.ContainsKey(item.Hash))
                 hashes.Add(item.Hash);
             map[item.Hash] = new ListedBlock(blocks[item.BlockIndex]);
+        });
+    }
+
+    // Reads a table whose size the caller has checked, a pooled chunk of items at a time, handing each item's bytes on.
+    private static void ReadTable(Stream input, int count, int itemSize, TableItemReader read)
+    {
+        var chunkItems = Math.Min(count, TableChunkItems);
+        var chunk = ArrayPool<byte>.Shared.Rent(chunkItems * itemSize);
+        try
+        {
+            for (var first = 0; first < count; first += chunkItems)
+            {
+                var items = Math.Min(chunkItems, count - first);
+                var bytes = chunk.AsSpan(0, items * itemSize);
+                input.ReadExactly(bytes);
+                for (var i = 0; i < items; i++)
+                    read(bytes.Slice(i * itemSize, itemSize), first + i);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
     }
 

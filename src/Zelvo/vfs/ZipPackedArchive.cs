@@ -30,7 +30,7 @@ internal sealed class ZipPackedArchive : IPackedArchive
         try
         {
             fileLength = RandomAccess.GetLength(file);
-            records = [.. ZipCentralDirectory.Read(file)];
+            records = ZipCentralDirectory.Read(file);
             dataOffsets = new long[records.Length];
             var names = new string[records.Length];
             for (var i = 0; i < records.Length; i++)
