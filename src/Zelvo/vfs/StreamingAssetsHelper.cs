@@ -12,31 +12,33 @@ namespace Zelvo;
 public static class StreamingAssetsHelper
 {
     private const string mPrefix = "assets/";
+    private const int MaxStackKeyLength = 512;
 
     private static readonly Lock mLock = new();
     private static IPackedArchive? mZipFile;
-    private static Dictionary<string, string>? mEntries;
+    // The archive's entry names under the prefix, looked up by key through the prefixed name built on the stack.
+    private static HashSet<string>.AlternateLookup<ReadOnlySpan<char>>? mEntries;
     private static ExceptionDispatchInfo? failure;
     private static Func<IPackedArchive?> openArchive = OpenInstalledArchive;
 
     public static bool Exists(string path)
     {
         lock (mLock)
-            return Entries().ContainsKey(path);
+            return EntryName(path) is not null;
     }
 
     /// <summary>The entry's whole content, or null when the key is unknown.</summary>
     public static byte[]? Load(string path)
     {
         lock (mLock)
-            return Entries().TryGetValue(path, out var entryName) ? mZipFile!.Load(entryName) : null;
+            return EntryName(path) is { } entryName ? mZipFile!.Load(entryName) : null;
     }
 
     /// <summary>The entry as a seekable stream that reads it where it lies when the archive can, or null when the key is unknown. The caller closes it.</summary>
     internal static Stream? OpenInPlace(string path)
     {
         lock (mLock)
-            return Entries().TryGetValue(path, out var entryName) ? mZipFile!.OpenInPlace(entryName) : null;
+            return EntryName(path) is { } entryName ? mZipFile!.OpenInPlace(entryName) : null;
     }
 
     /// <summary>Where the package store is read from: the opened archive, else the installed archive's path.</summary>
@@ -61,15 +63,28 @@ public static class StreamingAssetsHelper
 
     internal static void Reset() => UseArchive(null);
 
-    private static Dictionary<string, string> Entries()
+    // The archive entry that serves the key, or null.
+    private static string? EntryName(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var entries = Entries();
+        var length = mPrefix.Length + path.Length;
+        var name = length <= MaxStackKeyLength ? stackalloc char[length] : new char[length];
+        mPrefix.CopyTo(name);
+        path.CopyTo(name[mPrefix.Length..]);
+        return entries.TryGetValue(name, out var entryName) ? entryName : null;
+    }
+
+    private static HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Entries()
     {
         failure?.Throw();
-        if (mEntries is not null)
-            return mEntries;
+        if (mEntries is { } entries)
+            return entries;
         try
         {
-            mEntries = Index(openArchive());
-            return mEntries;
+            entries = Index(openArchive()).GetAlternateLookup<ReadOnlySpan<char>>();
+            mEntries = entries;
+            return entries;
         }
         catch (Exception e)
         {
@@ -78,9 +93,9 @@ public static class StreamingAssetsHelper
         }
     }
 
-    private static Dictionary<string, string> Index(IPackedArchive? archive)
+    private static HashSet<string> Index(IPackedArchive? archive)
     {
-        var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+        var entries = new HashSet<string>(StringComparer.Ordinal);
         if (archive is null)
             return entries;
         mZipFile = archive;
@@ -89,7 +104,7 @@ public static class StreamingAssetsHelper
         {
             if (!name.StartsWith(mPrefix, StringComparison.Ordinal) || name.EndsWith('/'))
                 continue;
-            if (!entries.TryAdd(name[mPrefix.Length..], name))
+            if (!entries.Add(name))
                 throw new InvalidDataException("duplicate archive entry: " + name);
         }
         if (entries.Count == 0)
