@@ -4,19 +4,21 @@ using Engine.Host;
 namespace Zelvo.Player;
 
 /// <summary>
-/// Starts the game in a freshly reset engine: the scripts' engine types, the desktop host application and the
-/// content, then the named scene, by default the start-up scene.
+/// Starts the game in a freshly reset engine: the scripts' engine types, the desktop host application, the game's
+/// shaders and the content, then the named scene, by default the start-up scene. The render pipeline becomes current
+/// once the content is mounted: here for a scene opened directly, after the start-up's mount for the start-up scene.
 /// </summary>
 internal static class GameStart
 {
-    public static bool Run(string? sceneName)
+    public static bool Run(string? sceneName, string? pipelineName = null)
     {
         ScriptBindings.Register();
         JavaBridge.Host = new DesktopHost();
+        GameShaders.Register();
         Resources.UseSource(new VirtualFileContent());
         if (sceneName is not null && sceneName != SplashScene.Name)
             MountContent();
-        return PlayerScenes.Open(sceneName ?? SplashScene.Name);
+        return PlayerScenes.Open(sceneName ?? SplashScene.Name, pipelineName);
     }
 
     /// <summary>
