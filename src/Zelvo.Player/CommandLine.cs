@@ -18,8 +18,8 @@ internal sealed class CommandLine
         ("--title", "--title TEXT        the window's title", (line, read) => line.Title = read.Value()),
         ("--scene", "--scene NAME        open a registered scene at start instead of the start-up", (line, read) => line.SceneName = read.Value()),
         ("--pipeline", "--pipeline PATH     render with the pipeline asset at this resource path (default: app.config's render_pipeline)", (line, read) => line.PipelineName = read.Value()),
-        ("--data-dir", "--data-dir DIR      the persistent data folder (or ZELVO_DATA_DIR)", (line, read) => line.DataDirectory = read.Value()),
-        ("--cache-dir", "--cache-dir DIR     the temporary cache folder (or ZELVO_CACHE_DIR)", (line, read) => line.CacheDirectory = read.Value()),
+        ("--data-dir", "--data-dir DIR      the persistent data folder (or " + PlayerIdentity.Application.DataDirectoryVariable + ")", (line, read) => line.DataDirectory = read.Value()),
+        ("--cache-dir", "--cache-dir DIR     the temporary cache folder (or " + PlayerIdentity.Application.CacheDirectoryVariable + ")", (line, read) => line.CacheDirectory = read.Value()),
         ("--consent", "--consent           record consent to the agreement and privacy policy, as Agree does", (line, _) => line.RecordConsent = true),
     ];
 
@@ -77,15 +77,22 @@ internal sealed class CommandLine
         }
         if (line.ShowHelp)
             return line;
-        if (line.Screenshot is not null && !line.Screenshot.EndsWith(ScreenshotExtension, StringComparison.OrdinalIgnoreCase))
-            throw new CommandLineException($"The screenshot is saved as PNG: give a file name ending in {ScreenshotExtension}, not \"{line.Screenshot}\".");
-        if (line.Screenshot is not null && line.Headless)
-            throw new CommandLineException("The option --screenshot needs the window; it cannot be used with --headless.");
-        if (line.Screenshot is not null && line.Frames is null)
-            throw new CommandLineException("The option --screenshot needs --frames N: the frame to save.");
-        if (line.Screenshot is not null && line.Frames == 0)
-            throw new CommandLineException("The option --screenshot needs at least one frame.");
+        // A folder is refused before the run by the screenshot target check, with its own exit code.
+        if (line.Screenshot is { } screenshot && !ScreenshotTarget.NamesFolder(screenshot))
+            CheckScreenshot(line, screenshot);
         return line;
+    }
+
+    private static void CheckScreenshot(CommandLine line, string screenshot)
+    {
+        if (!screenshot.EndsWith(ScreenshotExtension, StringComparison.OrdinalIgnoreCase))
+            throw new CommandLineException($"The screenshot is saved as PNG: give a file name ending in {ScreenshotExtension}, not \"{screenshot}\".");
+        if (line.Headless)
+            throw new CommandLineException("The option --screenshot needs the window; it cannot be used with --headless.");
+        if (line.Frames is null)
+            throw new CommandLineException("The option --screenshot needs --frames N: the frame to save.");
+        if (line.Frames == 0)
+            throw new CommandLineException("The option --screenshot needs at least one frame.");
     }
 
     private static int Size(OptionReader read) => read.WholeNumber(size => size is >= 1 and <= 16384, "a size in pixels from 1 to 16384");

@@ -18,6 +18,7 @@ internal static class HeadlessRun
         var host = new HeadlessHost();
         if (!GameStart.Run(sceneName, pipelineName))
             return PlayerScenes.UnknownSceneExitCode;
+        var consentHint = new ConsentHint();
         for (int frame = 0; frames is null || frame < frames; frame++)
         {
             if (Application.IsQuitRequested)
@@ -28,6 +29,7 @@ internal static class HeadlessRun
                 host.Quit();
                 return StartupExitCodes.Of(failure.Problem);
             }
+            consentHint.Check();
             if (frames is null)
                 pacer.Wait();
         }

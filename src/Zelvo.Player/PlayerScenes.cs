@@ -24,10 +24,11 @@ internal static class PlayerScenes
 
     /// <summary>
     /// Registers the player's scenes (a new host starts with an empty registry) and the scene descriptions of the
-    /// content, then loads the named one with the named render pipeline, or the configured one, current: the start-up
-    /// scene activates it itself once it has mounted the content.
+    /// content, then loads the named one. With <paramref name="activatePipeline"/> the named render pipeline, or the
+    /// configured one, becomes current before another scene loads; the start-up scene activates it once it has mounted
+    /// the content.
     /// </summary>
-    public static bool Open(string sceneName, string? pipelineName = null)
+    public static bool Open(string sceneName, string? pipelineName = null, bool activatePipeline = false)
     {
         SplashScene.Register(pipelineName);
         SceneRegistry.Register(TestAStarScene.Name, TestAStarScene.Build);
@@ -40,7 +41,7 @@ internal static class PlayerScenes
             Console.Error.WriteLine($"No scene named \"{sceneName}\" is registered. Scenes: {string.Join(", ", Names)}.");
             return false;
         }
-        if (sceneName != SplashScene.Name)
+        if (activatePipeline && sceneName != SplashScene.Name)
             PipelineActivation.Activate(pipelineName);
         SceneManager.LoadScene(sceneName);
         return true;

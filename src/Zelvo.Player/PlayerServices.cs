@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Engine.Scripting;
 
 namespace Zelvo.Player;
 
@@ -10,7 +11,7 @@ internal static class PlayerServices
 
     public static void Configure(CommandLine commandLine)
     {
-        _ = ScriptBindings.RegisterInBackground();
+        _ = Task.Run(ScriptTypes.PublishAll);
         Application.UseIdentity(PlayerIdentity.Application);
         Application.UseFolderOptions(commandLine.DataDirectory, commandLine.CacheDirectory);
         _ = AppConfigManager.PreparePackedCopy<AppConfig>();

@@ -85,6 +85,7 @@ internal static class SplashScene
 
         var web = new GameObject("Web");
         var webView = web.AddComponent<WebViewOverlay>();
+        webView.Closed += protocol.CloseWeb;
         var back = UiParts.Canvas("WebBackCanvas", WebViewOverlay.OverlaySortingOrder + 1);
         back.Transform.SetParent(web.Transform, keepWorld: false);
         UiParts.Button(UiParts.Rect(back.Transform, "Back", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(320, 56)),
