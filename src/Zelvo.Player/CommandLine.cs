@@ -17,8 +17,8 @@ internal sealed class CommandLine
         ("--height", "--height H          the window's height in pixels (default 720)", (line, read) => line.Height = Size(read)),
         ("--title", "--title TEXT        the window's title", (line, read) => line.Title = read.Value()),
         ("--scene", "--scene NAME        open a registered scene at start instead of the start-up", (line, read) => line.SceneName = read.Value()),
-        ("--data-dir", "--data-dir DIR      the persistent data folder (or ZELVO_DATA_DIR)", (line, read) => line.DataDirectory = read.Value()),
-        ("--cache-dir", "--cache-dir DIR     the temporary cache folder (or ZELVO_CACHE_DIR)", (line, read) => line.CacheDirectory = read.Value()),
+        ("--data-dir", "--data-dir DIR      the persistent data folder (or " + PlayerIdentity.Application.DataDirectoryVariable + ")", (line, read) => line.DataDirectory = read.Value()),
+        ("--cache-dir", "--cache-dir DIR     the temporary cache folder (or " + PlayerIdentity.Application.CacheDirectoryVariable + ")", (line, read) => line.CacheDirectory = read.Value()),
         ("--consent", "--consent           record consent to the agreement and privacy policy, as Agree does", (line, _) => line.RecordConsent = true),
     ];
 

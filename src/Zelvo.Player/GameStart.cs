@@ -13,6 +13,7 @@ internal static class GameStart
     {
         JavaBridge.Host = new DesktopHost();
         Resources.UseSource(new VirtualFileContent());
+        SceneManager.LoadFailed += StartupFailure.SceneFailed;
         // A scene opened directly skips the start-up scene, which mounts the configured content.
         if (sceneName is not null && sceneName != SplashScene.Name)
             MountAttempts.MountOnce();

@@ -33,7 +33,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Zelvo cannot use its data folders: {e.Message} Pass --data-dir and --cache-dir with folders it may write.");
+            Console.Error.WriteLine($"{PlayerIdentity.Title} cannot use its data folders: {e.Message} Pass --data-dir and --cache-dir with folders it may write.");
             return UnusableFoldersExitCode;
         }
         if (commandLine.Headless)

@@ -49,6 +49,13 @@ public static partial class Resources
         return file is null ? null : DecodeText(file);
     }
 
+    /// <summary>Whether the content lists a file at exactly this path, whether or not its data can be read.</summary>
+    public static bool IsListed(string path)
+    {
+        ContentPath.Check(path);
+        return source.Exists(path);
+    }
+
     /// <summary>The bytes of the resource, or null when there is none.</summary>
     public static byte[]? LoadBytes(string path) => Find(path, TextExtensions)?.Bytes;
 
