@@ -94,8 +94,9 @@ internal static class SplashScene
         protocol.objWeb = web;
         protocol.webView = webView;
         protocol.txt = text;
-        var unsaved = UiParts.Text<Label>(UiParts.Rect(parent, "ConsentNotSaved", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(1100, 40)),
-            "", 22, TextAnchor.MiddleCenter, Gold);
+        // Above the loading line, which sits at the bottom right.
+        var unsaved = UiParts.Text<Label>(UiParts.Rect(parent, "ConsentNotSaved", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(1160, 60)),
+            "", 20, TextAnchor.MiddleCenter, Gold);
         unsaved.GameObject.SetActive(false);
         protocol.txtSaveFailure = unsaved;
         root.GameObject.SetActive(true);
