@@ -15,11 +15,24 @@ public sealed class MountAttempts
 
     internal MountAttempts(IStartupFileSystem files) => this.files = files;
 
-    /// <summary>Mounts the configured index of the process's file system once; a failure is logged and the content stays unmounted.</summary>
+    /// <summary>
+    /// Mounts the configured index of the process's file system once; a failure, of the configuration too, is logged
+    /// and the content stays unmounted.
+    /// </summary>
     public static bool MountOnce()
     {
-        var indexName = AppConfigManager.Get<AppConfig>().res_version;
-        if (new MountAttempts(new DefaultStartupFileSystem()).TryMount(indexName) is not { } failure)
+        string? indexName = null;
+        Exception? failure;
+        try
+        {
+            indexName = AppConfigManager.Get<AppConfig>().res_version;
+            failure = new MountAttempts(new DefaultStartupFileSystem()).TryMount(indexName);
+        }
+        catch (Exception e)
+        {
+            failure = e;
+        }
+        if (failure is null)
             return true;
         Log.Error($"The content \"{indexName}\" cannot be mounted: {failure.Message}");
         return false;

@@ -11,7 +11,6 @@ namespace Zelvo;
 [WorldState(StateLifetime.Process)]
 public static class StreamingAssetsHelper
 {
-    private const string ArchiveName = "base.apk";
     private const string mPrefix = "assets/";
     private const int MaxStackKeyLength = 512;
 
@@ -122,8 +121,9 @@ public static class StreamingAssetsHelper
     }
 
     /// <summary>
-    /// The archive at the data path when it names "base.apk", else "base.apk" in the data path's folder. A folder at
-    /// that path serves as the archive's unpacked copy. Null when the data path has no usable folder.
+    /// The archive at the data path when it names the application's packed archive ("base.apk" for the player), else
+    /// that archive in the data path's folder. A folder at that path serves as the archive's unpacked copy. Null when
+    /// the data path has no usable folder.
     /// </summary>
     private static IPackedArchive? OpenInstalledArchive()
     {
@@ -139,10 +139,11 @@ public static class StreamingAssetsHelper
     private static string? InstalledArchivePath()
     {
         var dataPath = Engine.Application.DataPath;
-        if (dataPath.Contains(ArchiveName, StringComparison.Ordinal))
+        var archiveName = Engine.Application.Identity.PackedArchiveName;
+        if (dataPath.Contains(archiveName, StringComparison.Ordinal))
             return dataPath;
         var slash = dataPath.LastIndexOf('/');
-        return slash <= 0 ? null : dataPath[..slash] + "/" + ArchiveName;
+        return slash <= 0 ? null : dataPath[..slash] + "/" + archiveName;
     }
 
     private static void Forget()
