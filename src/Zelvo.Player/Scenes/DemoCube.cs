@@ -5,9 +5,12 @@ using Engine.Rendering;
 namespace Zelvo.Player;
 
 /// <summary>Shows its object as a unit cube of one colour (scaled by the object); copies build their own when they wake.</summary>
+[WorldState]
 public sealed class DemoCube : Behaviour
 {
     private static Mesh? cube;
+
+    internal static void Reset() => cube = null;
 
     public Color color = Color.White;
 
