@@ -19,6 +19,7 @@ internal sealed class CommandLine
         ("--height", "--height H          the window's height in pixels (default 720)", (line, read) => line.Height = Size(read)),
         ("--title", "--title TEXT        the window's title", (line, read) => line.Title = read.Value()),
         ("--scene", "--scene NAME        open a registered scene at start instead of the start-up", (line, read) => line.SceneName = read.Value()),
+        ("--pipeline", "--pipeline PATH     render with the pipeline asset at this resource path (default: app.config's render_pipeline)", (line, read) => line.PipelineName = read.Value()),
         ("--data-dir", "--data-dir DIR      the persistent data folder (or " + PlayerIdentity.Application.DataDirectoryVariable + ")", (line, read) => line.DataDirectory = read.Value()),
         ("--cache-dir", "--cache-dir DIR     the temporary cache folder (or " + PlayerIdentity.Application.CacheDirectoryVariable + ")", (line, read) => line.CacheDirectory = read.Value()),
         ("--consent", "--consent           record consent to the agreement and privacy policy, as Agree does", (line, _) => line.RecordConsent = true),
@@ -58,6 +59,9 @@ internal sealed class CommandLine
 
     /// <summary>The registered scene to open at start (--scene NAME), or null.</summary>
     public string? SceneName { get; private set; }
+
+    /// <summary>The resource path of the render pipeline asset to render with (--pipeline PATH), or null for the configured one.</summary>
+    public string? PipelineName { get; private set; }
 
     /// <summary>The window's title (--title).</summary>
     public string Title { get; private set; } = PlayerIdentity.Title;

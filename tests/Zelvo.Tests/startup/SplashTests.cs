@@ -99,7 +99,7 @@ public sealed class SplashTests : StartupScope
         Assert.False(screens.Protocol.GameObject.ActiveSelf);
         Assert.True(screens.Director.IsPlaying);
         Assert.True(notice.GameObject.ActiveSelf);
-        Assert.StartsWith("Your consent could not be saved (", notice.Text);
+        Assert.Equal("Your consent could not be saved in preferences.json; you will be asked again at the next start.", notice.Text);
         Assert.StartsWith("[UIProtocl]consent could not be saved, it holds for this session only: ", Assert.Single(Errors));
     }
 
