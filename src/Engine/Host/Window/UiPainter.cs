@@ -44,13 +44,10 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
     /// <summary>Draws the graphics of overlay canvases (no camera) or of the camera canvases that use <paramref name="camera"/>.</summary>
     public void Draw(IReadOnlyList<OrderedGraphic> graphics, Camera? camera)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        StencilBuffer.Clear();
         Rect? scissor = null;
         Canvas? canvas = null;
         var onThis = false;
+        var started = false;
         foreach (var entry in graphics)
         {
             if (entry.SortingCanvas != canvas)
@@ -59,6 +56,14 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
                 onThis = DrawsWith(canvas, camera);
             }
             if (!onThis) continue;
+            if (!started)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthTest();
+                StencilBuffer.Clear();
+                started = true;
+            }
             var graphic = entry.Graphic;
             var cache = GraphicDrawCache.For(graphic);
             cache.FollowHierarchy(graphic);
@@ -83,6 +88,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
             if (graphic is Label label) AddLabel(label, cache);
             else AddMesh(graphic, cache, material);
         }
+        if (!started) return;
         Flush();
         if (scissor is not null) Raylib.EndScissorMode();
         while (masks.Count > 0) LeaveMask();
