@@ -5,11 +5,14 @@ internal static class ScreenshotTarget
 {
     public const int UnusableExitCode = 8;
 
+    /// <summary>True when <paramref name="path"/> names an existing folder.</summary>
+    public static bool NamesFolder(string path) => Directory.Exists(Path.GetFullPath(path));
+
     /// <summary>Why the screenshot cannot be written at <paramref name="path"/>, or null when it can.</summary>
     public static string? Problem(string path)
     {
         var full = Path.GetFullPath(path);
-        if (Directory.Exists(full))
+        if (NamesFolder(full))
             return $"The screenshot \"{path}\" names a folder; give a file name ending in .png.";
         var folder = Path.GetDirectoryName(full) ?? full;
         if (!Directory.Exists(folder))

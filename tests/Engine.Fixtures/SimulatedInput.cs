@@ -20,6 +20,9 @@ public static class SimulatedInput
 
     public static void ScreenSize(int width, int height) => Screen.SetSize(width, height);
 
+    /// <summary>Resizes a window host's window as its user would; frames after the next one are drawn at the new size.</summary>
+    public static void WindowSize(WindowHost host, int width, int height) => host.Resize(width, height);
+
     /// <summary>The safe area a device reports; null is the whole screen.</summary>
     public static void SafeArea(Rect? area) => Screen.SetSafeArea(area);
 

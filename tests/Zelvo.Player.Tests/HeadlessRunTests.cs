@@ -28,6 +28,7 @@ public sealed class HeadlessRunTests : IDisposable
             sandbox.Lines.Where(l => l.EndsWith(" booted!", StringComparison.Ordinal)));
         Assert.DoesNotContain(sandbox.Lines, l => l.Contains("|LuaModule Require main"));
         Assert.True(GameObject.Find("Protocol")!.ActiveSelf);
+        Assert.Single(sandbox.Lines, l => l == ConsentHint.Text);
     }
 
     [Fact]
@@ -42,6 +43,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
         Assert.NotNull(GameObject.Find("TitleScreen"));
         Assert.Null(GameObject.Find("SplashCanvas"));
+        Assert.DoesNotContain(ConsentHint.Text, sandbox.Lines);
     }
 
     [Fact]

@@ -10,18 +10,22 @@ public sealed class ScreenshotPathTests : IDisposable
 
     [Theory]
     [InlineData("folder.png", "names a folder")]
+    [InlineData("folder", "names a folder")]
+    [InlineData("folder", "names a folder", false)]
     [InlineData("missing/shot.png", "does not exist")]
     [InlineData("/proc/zelvo-shot.png", "cannot be written")]
-    public void AnUnusablePathIsAnErrorBeforeTheRun(string path, string expected)
+    public void AnUnusablePathIsAnErrorBeforeTheRun(string path, string expected, bool withFrames = true)
     {
         Directory.CreateDirectory(temp.Combine("folder.png"));
+        Directory.CreateDirectory(temp.Combine("folder"));
         var full = Path.IsPathRooted(path) ? path : temp.Combine(path);
+        string[] args = withFrames ? ["--frames", "3", "--screenshot", full] : ["--screenshot", full];
         var error = Console.Error;
         var captured = new StringWriter();
         Console.SetError(captured);
         try
         {
-            Assert.Equal(ScreenshotTarget.UnusableExitCode, Program.Main(["--frames", "3", "--screenshot", full]));
+            Assert.Equal(ScreenshotTarget.UnusableExitCode, Program.Main(args));
         }
         finally
         {

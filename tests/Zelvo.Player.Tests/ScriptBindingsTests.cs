@@ -7,11 +7,10 @@ public class ScriptBindingsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task ScriptsReachTheGridPathFinder(bool startedInBackground)
+    public async Task ScriptsReachTheGameComponentsWithoutRegisteringThem(bool publishedAhead)
     {
-        if (startedInBackground)
-            await ScriptBindings.RegisterInBackground();
-        ScriptBindings.Register();
+        if (publishedAhead)
+            await Task.Run(ScriptTypes.PublishAll);
         using var env = new LuaEnvironment();
 
         object?[] results = env.DoString("""

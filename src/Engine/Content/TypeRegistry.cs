@@ -16,14 +16,14 @@ public static class TypeRegistry
     private static readonly ConcurrentDictionary<Type, string> NameByType = new();
 
     private static readonly Lock Gate = new();
-    private static readonly EngineAssemblies Assemblies = new(Join);
+    private static readonly EngineAssemblies Assemblies = new(Prepare);
 
     /// <summary>Registers the type under its full name and the extra names; a name already taken by another type is refused.</summary>
     public static void Register(Type type, params string[] extraNames)
     {
         ArgumentNullException.ThrowIfNull(type);
         ScanNewAssemblies();
-        Add(type, extraNames);
+        Commit(type, FreeNames(type, extraNames));
     }
 
     public static void Register<T>(params string[] extraNames) => Register(typeof(T), extraNames);
@@ -52,13 +52,16 @@ public static class TypeRegistry
             Assemblies.ScanNew();
     }
 
-    private static void Join(Type type)
+    private static Action? Prepare(Type type)
     {
-        if (type.IsDefined(typeof(ContentTypeAttribute), inherit: false))
-            Add(type, []);
+        if (!type.IsDefined(typeof(ContentTypeAttribute), inherit: false))
+            return null;
+        string[] names = FreeNames(type, []);
+        return () => Commit(type, names);
     }
 
-    private static void Add(Type type, string[] extraNames)
+    /// <summary>The type's full name and the extra names; throws when one already stands for another type.</summary>
+    private static string[] FreeNames(Type type, string[] extraNames)
     {
         string fullName = type.FullName ?? throw new ArgumentException($"{type} has no name content could use.", nameof(type));
         string[] names = [fullName, .. extraNames];
@@ -67,8 +70,13 @@ public static class TypeRegistry
             if (ByName.TryGetValue(name, out Type? registered) && registered != type)
                 throw new InvalidOperationException($"The type name \"{name}\" already stands for {registered.FullName}.");
         }
+        return names;
+    }
+
+    private static void Commit(Type type, string[] names)
+    {
         foreach (string name in names)
             ByName.TryAdd(name, type);
-        NameByType.TryAdd(type, fullName);
+        NameByType.TryAdd(type, names[0]);
     }
 }

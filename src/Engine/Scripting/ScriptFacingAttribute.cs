@@ -1,10 +1,9 @@
 namespace Engine.Scripting;
 
 /// <summary>
-/// Marks a type as reachable from Lua scripts. A marked type becomes visible once its assembly is
-/// registered with <see cref="ScriptTypes.Register(System.Reflection.Assembly)"/>; it is then
-/// published under namespace tables that mirror its C# name (<c>Engine.GameObject</c>) and its public
-/// members are callable from scripts. A marked static class contributes its extension methods as
+/// Marks a type as reachable from Lua scripts. <see cref="ScriptTypes"/> publishes the marked types of every
+/// assembly that references the engine when an environment is created, under namespace tables that mirror
+/// their C# names (<c>Engine.GameObject</c>); their public members are callable from scripts. A marked static class contributes its extension methods as
 /// methods of the objects they extend.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum | AttributeTargets.Interface, Inherited = false)]

@@ -7,8 +7,9 @@ namespace Engine.Scripting;
 
 /// <summary>
 /// The allow-list of types that scripts may reach. Everything else crosses into Lua as an opaque
-/// handle without members. Registration is process-wide and idempotent; register before creating
-/// the environments that should see the types.
+/// handle without members. The types marked <see cref="ScriptFacingAttribute"/> in the engine and in every
+/// assembly that references it are published when an environment is created; each assembly is published
+/// whole or not at all. Registration is process-wide and idempotent.
 /// </summary>
 [ProcessWide("the allow-list of script-facing types, published from assemblies; the same for every world")]
 public static class ScriptTypes
@@ -20,35 +21,41 @@ public static class ScriptTypes
     private static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
     private static readonly List<MethodInfo> Extensions = [];
     private static readonly ConcurrentDictionary<Type, (int Version, Type? Binding)> BindingTypes = new();
+    private static readonly EngineAssemblies Scanner = new(Prepare);
     private static int version;
 
     static ScriptTypes()
     {
         Register(typeof(List<>));
+        Register(typeof(System.Collections.IEnumerator));
         foreach (var math in new[] { typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion) }) Register(math);
-        Register(typeof(ScriptTypes).Assembly);
     }
 
-    /// <summary>Registers every type of <paramref name="assembly"/> marked <see cref="ScriptFacingAttribute"/>.</summary>
+    /// <summary>
+    /// Publishes the script-facing types of the engine and of every assembly that references it, loaded or referenced
+    /// by one that is; only what is new since the last call costs time. Environments call it when they are created;
+    /// calling it earlier on a worker thread does the work ahead.
+    /// </summary>
+    public static void PublishAll()
+    {
+        lock (Gate) Scanner.ScanNew();
+    }
+
+    /// <summary>Registers every type of <paramref name="assembly"/> marked <see cref="ScriptFacingAttribute"/>, all or none.</summary>
     public static void Register(Assembly assembly)
     {
         lock (Gate)
         {
-            if (!Assemblies.Add(assembly)) return;
-            foreach (var type in EngineAssemblies.LoadableTypes(assembly))
-                if (type.IsDefined(typeof(ScriptFacingAttribute), false)) Add(type);
-            version++;
+            if (Assemblies.Contains(assembly)) return;
+            foreach (var add in EngineAssemblies.Prepared(assembly, Prepare)) add();
+            Assemblies.Add(assembly);
         }
     }
 
     /// <summary>Registers one type, for types that cannot carry the attribute (a generic definition such as <c>List&lt;&gt;</c> allows all its constructions).</summary>
     public static void Register(Type type)
     {
-        lock (Gate)
-        {
-            Add(type);
-            version++;
-        }
+        lock (Gate) Adding(type)();
     }
 
     internal static int Version
@@ -100,7 +107,10 @@ public static class ScriptTypes
     internal static IReadOnlyList<string> Roots()
     {
         lock (Gate)
+        {
+            Scanner.ScanNew();
             return ByScriptName.Keys.Select(n => n.Split('.')[0]).Distinct().ToList();
+        }
     }
 
     internal static IReadOnlyList<MethodInfo> ExtensionsFor(Type type)
@@ -111,22 +121,31 @@ public static class ScriptTypes
 
     internal static string ScriptName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
 
-    /// <summary>The assembly's types; those whose dependencies cannot be loaded are left out.</summary>
-    private static void Add(Type type)
+    private static Action? Prepare(Type type) => type.IsDefined(typeof(ScriptFacingAttribute), false) ? Adding(type) : null;
+
+    /// <summary>The registration of one type, its extension methods already looked up; run under the gate.</summary>
+    private static Action Adding(Type type)
     {
-        if (!Types.Add(type)) return;
-        if (type.IsAbstract && type.IsSealed)
-            Extensions.AddRange(type.GetMethods(BindingFlags.Public | BindingFlags.Static)
-                .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.IsGenericMethodDefinition && !m.IsDefined(typeof(ScriptHiddenAttribute), false)));
-        if (type.IsGenericTypeDefinition) return;
-        var name = ScriptName(type);
-        ByScriptName[name] = type;
-        var dot = name.LastIndexOf('.');
-        while (dot > 0)
+        MethodInfo[] extensions = type.IsAbstract && type.IsSealed
+            ? type.GetMethods(BindingFlags.Public | BindingFlags.Static)
+                .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.IsGenericMethodDefinition && !m.IsDefined(typeof(ScriptHiddenAttribute), false))
+                .ToArray()
+            : [];
+        return () =>
         {
-            name = name[..dot];
-            Namespaces.Add(name);
-            dot = name.LastIndexOf('.');
-        }
+            if (!Types.Add(type)) return;
+            version++;
+            Extensions.AddRange(extensions);
+            if (type.IsGenericTypeDefinition) return;
+            var name = ScriptName(type);
+            ByScriptName[name] = type;
+            var dot = name.LastIndexOf('.');
+            while (dot > 0)
+            {
+                name = name[..dot];
+                Namespaces.Add(name);
+                dot = name.LastIndexOf('.');
+            }
+        };
     }
 }

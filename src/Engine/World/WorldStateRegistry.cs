@@ -13,7 +13,7 @@ internal static class WorldStateRegistry
 
     private static readonly Lock Gate = new();
     private static readonly List<WorldStateEntry> Entries = [];
-    private static readonly EngineAssemblies Assemblies = new(Join);
+    private static readonly EngineAssemblies Assemblies = new(Prepare);
 
     /// <summary>Every registered reset, engine assembly first, then in the order their assemblies were found.</summary>
     public static IReadOnlyList<WorldStateEntry> All
@@ -37,10 +37,12 @@ internal static class WorldStateRegistry
         return new WorldStateEntry(type, mark.Lifetime, method.CreateDelegate<Action>());
     }
 
-    private static void Join(Type type)
+    private static Action? Prepare(Type type)
     {
-        if (type.GetCustomAttribute<WorldStateAttribute>(inherit: false) is { } mark)
-            Entries.Add(EntryFor(type, mark));
+        if (type.GetCustomAttribute<WorldStateAttribute>(inherit: false) is not { } mark)
+            return null;
+        WorldStateEntry entry = EntryFor(type, mark);
+        return () => Entries.Add(entry);
     }
 }
 

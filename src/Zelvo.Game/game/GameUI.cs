@@ -234,14 +234,16 @@ public sealed class GameUI : Behaviour
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// A copy of the template under the parent in the parent's units, so it scales with the canvas as the parent does
+    /// (a template kept outside the canvas has no canvas scale that keeping its world placement could carry over).
+    /// </summary>
     private static T? Place<T>(T? template, Transform? parent)
         where T : Component
     {
         if (template is null)
             return null;
-        T view = Instantiate(template);
-        view.Transform.SetParent(parent, keepWorld: true);
-        return view;
+        return Instantiate(template, parent);
     }
 
     private static void Discard(List<CardItem> hand)

@@ -59,22 +59,16 @@ internal static class UiParts
         return button;
     }
 
-    /// <summary>The screen size the start-up screens are laid out for; they scale with the window from it.</summary>
-    public static readonly Vector2 ReferenceResolution = new(1280, 720);
-
     /// <summary>
     /// A canvas over the screen, drawn above the canvases of lower <paramref name="sortingOrder"/>, scaled with
-    /// the window from the reference resolution (between matching its width and its height).
+    /// the window as every canvas of the game is.
     /// </summary>
     public static Canvas Canvas(string name, int sortingOrder)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.Mode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        CanvasScaling.AddTo(canvas);
         go.AddComponent<GraphicRaycaster>();
         canvas.UpdateLayout();
         return canvas;

@@ -38,7 +38,6 @@ public sealed class LuaModule : ILuaModule, IBootModule
     public void Initialize()
     {
         instance = this;
-        ScriptTypes.Register(typeof(LuaModule).Assembly);
         Env = new LuaEnvironment();
         customSearcher = [];
         extendLoader(Env);

@@ -21,11 +21,12 @@ internal static class StartupErrorScreen
         EngineObject.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
+        CanvasScaling.AddTo(canvas);
         root.AddComponent<GraphicRaycaster>();
         var panel = Area(root.Transform, "Panel", Vector2.Zero, Vector2.One);
         panel.GameObject.AddComponent<Image>().Color = Backdrop;
-        Text(Area(panel.Transform, "ErrorTitle", new Vector2(0.1f, 0.55f), new Vector2(0.9f, 0.7f)), error.Title, 40, Heading);
-        Text(Area(panel.Transform, "ErrorDetail", new Vector2(0.1f, 0.25f), new Vector2(0.9f, 0.53f)), error.File + "\n" + error.Reason, 24, Body);
+        Text(Area(panel.Transform, "ErrorTitle", new Vector2(0.1f, 0.2f), new Vector2(0.9f, 0.35f)), error.Title, 40, Heading);
+        Text(Area(panel.Transform, "ErrorDetail", new Vector2(0.1f, 0.37f), new Vector2(0.9f, 0.8f)), error.File + "\n" + error.Reason, 24, Body);
         canvas.UpdateLayout();
     }
 

@@ -91,6 +91,22 @@ public class LayoutTests
         Assert.Equal(expected, scaler.ComputeScaleFactor(screenW, screenH), 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(640, 360, 0.5f)]
+    [InlineData(2340, 1080, 1.5f)]
+    [InlineData(1600, 1200, 1.25f)]
+    [InlineData(720, 1280, 0.5625f)]
+    public void ExpandingScalerFitsTheWholeReferenceOnTheScreen(int screenW, int screenH, float expected)
+    {
+        var scaler = new GameObject("c").AddComponent<CanvasScaler>();
+        scaler.Mode = ScaleMode.ScaleWithScreenSize;
+        scaler.ScreenMatch = ScreenMatchMode.Expand;
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        scaler.MatchWidthOrHeight = 0.5f;
+        Assert.Equal(expected, scaler.ComputeScaleFactor(screenW, screenH), 4);
+    }
+
     [Fact]
     public void ScaledCanvasKeepsReferenceUnitsOnScreen()
     {

@@ -52,9 +52,12 @@ public class OverlayAndGuiTests
         world.Host.Step();
         var panel = view.GetComponentsInChildren<Image>().First(i => i.Name == "Panel");
         Assert.Equal(new Rect(100, 50, 400, 300), RectTransformUtility.ScreenRect(panel.RectTransform));
+        int closed = 0;
+        view.Closed += () => closed++;
 
         world.Click(476, 66);
 
+        Assert.Equal(1, closed);
         Assert.False(view.IsShowing);
         Assert.False(panel.GameObject.ActiveInHierarchy);
         view.CleanCache();

@@ -50,8 +50,9 @@ public sealed class DuelTable : IDisposable
 
     private readonly HeadlessHost host = new();
 
-    public DuelTable(string cards = Cards, string chefs = Chefs)
+    public DuelTable(string cards = Cards, string chefs = Chefs, int screenWidth = 1280, int screenHeight = 720)
     {
+        host.SetScreenSize(screenWidth, screenHeight);
         PictureLoaders.Register();
         Resources.UseSource(new DuelContent(cards, chefs));
         EngineState.UseRandom(Random);

@@ -14,6 +14,7 @@ public sealed class CardDuelWindowTests(PlayerWindowFixture fixture) : IDisposab
     private const float FrameSeconds = 1f / 20;
     private static readonly Color ChefEntry = new(0.33f, 0.23f, 0.15f);
     private static readonly Color EndPanel = new(0.94f, 0.88f, 0.75f);
+    private static readonly Color ChefListBackdrop = new(0.1f, 0.07f, 0.05f);
 
     private readonly PlayerSandbox sandbox = new();
     private readonly WindowPlay play = new(fixture.Host, FrameSeconds);
@@ -99,5 +100,64 @@ public sealed class CardDuelWindowTests(PlayerWindowFixture fixture) : IDisposab
         Assert.Equal(ChefEntry.ToBytes(), At(shot, ScreenRect(first).Position + new Vector2(6, 6)).ToBytes());
     }
 
-    public void Dispose() => sandbox.Dispose();
+    [Fact]
+    public void The_duel_at_half_the_window_size_is_the_same_picture_at_half_the_size()
+    {
+        (Texture2D largeChoice, Texture2D largeMatch) = ChoiceAndMatch(1280, 720);
+        (Texture2D smallChoice, Texture2D smallMatch) = ChoiceAndMatch(640, 360);
+
+        Assert.Equal((640, 360), (smallChoice.Width, smallChoice.Height));
+        Assert.True(DifferingShare(largeChoice, smallChoice) < MostDiffering, $"the chef choice differs in {DifferingShare(largeChoice, smallChoice):P1} of its pixels");
+        Assert.True(DifferingShare(largeMatch, smallMatch) < MostDiffering, $"the match differs in {DifferingShare(largeMatch, smallMatch):P1} of its pixels");
+    }
+
+    /// <summary>Text drawn at another size differs along its edges; anything placed or sized apart differs in far more pixels.</summary>
+    private const float MostDiffering = 0.03f;
+
+    /// <summary>The chef choice, with the score panels hidden under it, and the player's first turn once its banner has gone, in a window of that size.</summary>
+    private (Texture2D Choice, Texture2D Match) ChoiceAndMatch(int width, int height)
+    {
+        SimulatedInput.WindowSize(fixture.Host, width, height);
+        fixture.Host.Frame();
+        play.Start(PlayerScenes.CardGameName);
+        GameRandom.Seed(7);
+        play.Frames(3);
+        GameUI ui = GameUI.Instance()!;
+        Texture2D choice = play.Shot($"zelvo-duel-choice-{width}.png");
+        Assert.Equal((width, height), (choice.Width, choice.Height));
+        Assert.Equal(ChefListBackdrop.ToBytes(), At(choice, ScreenRect(ui.leftText!.Transform.Parent!).Position + new Vector2(4, 4)).ToBytes());
+
+        foreach (ChefItem entry in ui.chefParent!.GetComponentsInChildren<ChefItem>().Take(3))
+            play.Click(ScreenCentre(entry));
+        play.Click(ScreenCentre(ui.startButton!));
+        play.Frames(60);
+        return (choice, play.Shot($"zelvo-duel-match-{width}.png"));
+    }
+
+    /// <summary>The share of the small shot's pixels that differ clearly from the average of the 2×2 pixels of the large shot they stand for.</summary>
+    private static float DifferingShare(Texture2D large, Texture2D small)
+    {
+        int differing = 0;
+        for (int y = 0; y < small.Height; y++)
+        {
+            for (int x = 0; x < small.Width; x++)
+            {
+                Color[] block = [large.GetPixel(2 * x, 2 * y), large.GetPixel(2 * x + 1, 2 * y), large.GetPixel(2 * x, 2 * y + 1), large.GetPixel(2 * x + 1, 2 * y + 1)];
+                Color p = small.GetPixel(x, y);
+                float r = MathF.Abs(block.Average(c => c.R) - p.R);
+                float g = MathF.Abs(block.Average(c => c.G) - p.G);
+                float b = MathF.Abs(block.Average(c => c.B) - p.B);
+                if (MathF.Max(r, MathF.Max(g, b)) > 0.2f)
+                    differing++;
+            }
+        }
+        return (float)differing / (small.Width * small.Height);
+    }
+
+    public void Dispose()
+    {
+        SimulatedInput.WindowSize(fixture.Host, 1280, 720);
+        fixture.Host.Frame();
+        sandbox.Dispose();
+    }
 }

@@ -82,6 +82,14 @@ public sealed class WindowHost : IDisposable
         return shot;
     }
 
+    /// <summary>Resizes the window as a user dragging its edge would; the next frame takes the new size.</summary>
+    internal void Resize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>Starts the engine afresh in this window: no objects, a new clock (tests share one window this way).</summary>
     internal void ResetWorld()
     {

@@ -1,9 +1,12 @@
+using Engine.Scripting;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// Adds render passes to cameras. <see cref="Create"/> runs once, before the feature first adds passes;
 /// <see cref="AddPasses"/> runs for every camera in every frame while the feature is active.
 /// </summary>
+[ScriptFacing]
 public abstract class RendererFeature
 {
     private bool created;

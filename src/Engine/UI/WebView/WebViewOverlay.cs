@@ -21,6 +21,9 @@ public sealed class WebViewOverlay : Behaviour
     /// <summary>The panel's place in screen pixels; the whole screen when not set.</summary>
     public Rect? Frame { get; set; }
 
+    /// <summary>Raised after the panel's close control hid the view, so its owner can put back what the page covered.</summary>
+    public event Action? Closed;
+
     /// <summary>How many times the cache was cleared; a stand-in keeps no page cache.</summary>
     public int CacheClears { get; private set; }
 
@@ -59,6 +62,12 @@ public sealed class WebViewOverlay : Behaviour
     /// <summary>Opens the loaded address in the system browser; only http and https addresses are opened.</summary>
     public bool OpenInBrowser() => Url is not null && Application.OpenUrl(Url);
 
+    private void Close()
+    {
+        Hide();
+        Closed?.Invoke();
+    }
+
     private GameObject EnsurePanel()
     {
         if (panel is not null && IsAlive(panel)) return panel;
@@ -80,7 +89,7 @@ public sealed class WebViewOverlay : Behaviour
         address.Wrap = false;
         address.Text = Url ?? "";
 
-        Control(panel.Transform, "Close", "×", new Vector2(1, 0), new Vector2(-12 - 36, 12), new Vector2(36, 32), () => Hide());
+        Control(panel.Transform, "Close", "×", new Vector2(1, 0), new Vector2(-12 - 36, 12), new Vector2(36, 32), Close);
         Control(panel.Transform, "OpenInBrowser", "Open in browser", new Vector2(0.5f, 0.5f), new Vector2(-110, -24), new Vector2(220, 48), () => OpenInBrowser());
         return panel;
     }
