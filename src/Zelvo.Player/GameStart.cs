@@ -4,34 +4,20 @@ using Engine.Host;
 namespace Zelvo.Player;
 
 /// <summary>
-/// Starts the game in a freshly reset engine: the desktop host application and the
-/// content, then the named scene, by default the start-up scene.
+/// Starts the game in a freshly reset engine: the desktop host application, the game's shaders and the content, then
+/// the named scene, by default the start-up scene, with the named render pipeline or the configured one.
 /// </summary>
 internal static class GameStart
 {
-    public static bool Run(string? sceneName)
+    public static bool Run(string? sceneName, string? pipelineName = null)
     {
         JavaBridge.Host = new DesktopHost();
+        GameShaders.Register();
         Resources.UseSource(new VirtualFileContent());
+        SceneManager.LoadFailed += StartupFailure.SceneFailed;
+        // A scene opened directly skips the start-up scene, which mounts the configured content and activates the pipeline.
         if (sceneName is not null && sceneName != SplashScene.Name)
-            MountContent();
-        return PlayerScenes.Open(sceneName ?? SplashScene.Name);
-    }
-
-    /// <summary>
-    /// A scene opened directly skips the start-up scene, which mounts the configured content; it is mounted here
-    /// instead. A failure is reported and the scene opens without its content.
-    /// </summary>
-    private static void MountContent()
-    {
-        string? indexName = AppConfigManager.Get<AppConfig>().res_version;
-        try
-        {
-            FileSystem.Default.Mount(indexName ?? "");
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
-        {
-            Log.Error($"The content \"{indexName}\" cannot be mounted: {e.Message}");
-        }
+            MountAttempts.MountOnce();
+        return PlayerScenes.Open(sceneName ?? SplashScene.Name, pipelineName, activatePipeline: true);
     }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 
 namespace Zelvo.Player;
@@ -7,7 +8,9 @@ internal static class PlayerIdentity
 {
     public const string Title = "Zelvo";
 
-    public const string PackedArchiveName = "base.apk";
+    /// <summary>The packed archive's name, which the build writes into the player's assembly as it packs the content.</summary>
+    public static string PackedArchiveName { get; } = typeof(PlayerIdentity).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(metadata => metadata.Key == nameof(PackedArchiveName)).Value!;
 
     public static ApplicationIdentity Application { get; } = new()
     {

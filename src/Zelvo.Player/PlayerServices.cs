@@ -9,15 +9,19 @@ internal static class PlayerServices
 {
     public const string LogFileName = "player.log";
 
-    public static void Configure(CommandLine commandLine)
+    /// <summary>
+    /// Sets the services up. A data or cache folder that cannot be made or written (<paramref name="writeProblem"/>
+    /// tells why a folder cannot) is an I/O error before anything is written.
+    /// </summary>
+    public static void Configure(CommandLine commandLine, Func<string, string?> writeProblem)
     {
         _ = Task.Run(ScriptTypes.PublishAll);
         Application.UseIdentity(PlayerIdentity.Application);
         Application.UseFolderOptions(commandLine.DataDirectory, commandLine.CacheDirectory);
+        DataFolders.Require(writeProblem);
         _ = AppConfigManager.PreparePackedCopy<AppConfig>();
         EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));
         PictureLoaders.Register();
-        GameShaders.Register();
         if (commandLine.RecordConsent)
             RecordConsent();
     }

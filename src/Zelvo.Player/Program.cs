@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Zelvo.Player;
 
 public static class Program
@@ -5,7 +7,10 @@ public static class Program
     /// <summary>The persistent data or cache folder cannot be made or written.</summary>
     public const int UnusableFoldersExitCode = 9;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, FolderWriteProbe.Problem);
+
+    /// <summary>Runs the player; <paramref name="writeProblem"/> tells why a data or cache folder cannot be written.</summary>
+    internal static int Run(string[] args, Func<string, string?> writeProblem)
     {
         CommandLine commandLine;
         try
@@ -29,15 +34,15 @@ public static class Program
         }
         try
         {
-            PlayerServices.Configure(commandLine);
+            PlayerServices.Configure(commandLine, writeProblem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Zelvo cannot use its data folders: {e.Message} Pass --data-dir and --cache-dir with folders it may write.");
+            Console.Error.WriteLine($"{PlayerIdentity.Title} cannot use its folders: {e.Message} Pass --data-dir and --cache-dir with folders it may write.");
             return UnusableFoldersExitCode;
         }
         if (commandLine.Headless)
-            return HeadlessRun.Run(commandLine.Frames, commandLine.SceneName);
+            return HeadlessRun.Run(commandLine.Frames, commandLine.SceneName, commandLine.PipelineName);
         return WindowRun.Run(commandLine);
     }
 }

@@ -104,6 +104,24 @@ public sealed class PkgBuilder
         return builder.Build();
     }
 
+    /// <summary>
+    /// A package whose one compressed block, at path hash 1, declares and inflates to <paramref name="size"/> zero
+    /// bytes; the zeros are deflated a megabyte at a time, so building it holds no array of that size.
+    /// </summary>
+    public static byte[] ZeroBlock(int size)
+    {
+        using var deflated = new MemoryStream();
+        using (var deflater = new DeflateStream(deflated, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (var left = size; left > 0; left -= zeros.Length)
+                deflater.Write(zeros, 0, Math.Min(left, zeros.Length));
+        }
+        var builder = new PkgBuilder();
+        builder.blocks.Add((deflated.ToArray(), new PkgFile.BlockTableItem { Size = size, Flags = PkgFile.BlockFlags.Compressed }));
+        return builder.AddHash(1UL, 0).Build();
+    }
+
     public static byte[] Deflate(byte[] content)
     {
         using var output = new MemoryStream();

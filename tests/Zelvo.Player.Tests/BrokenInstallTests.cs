@@ -42,6 +42,26 @@ public sealed class BrokenInstallTests : IDisposable
         Assert.False(EngineObject.FindObjectOfType<SplashManager>()!.uiProtocl!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_damaged_scene_is_reported_once_naming_the_scene_and_the_file_and_ends_the_headless_run_with_its_code()
+    {
+        Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        Directory.CreateDirectory(sandbox.Combine("damaged-scene"));
+        var archive = sandbox.Combine("damaged-scene/base.apk");
+        DamagedArchive.OverwriteBlock(PlayerSandbox.BuiltArchive, "1.0.0", "scenes/CardGame.scene.json", archive);
+        sandbox.NewStart(archive);
+
+        Assert.Equal(StartupExitCodes.Scene, HeadlessRun.Run(60, PlayerScenes.CardGameName, UntilTheStartupEnds()));
+
+        var report = Assert.Single(sandbox.Console.Entries, e => e.Severity == ConsoleSeverity.Error);
+        Assert.StartsWith(
+            "[Bootstrap]A scene of the game cannot be loaded: the scene \"CardGame\" in scenes/CardGame.scene.json: damaged archive entry vkd/objects/",
+            report.Text);
+        Assert.DoesNotContain("compression method", report.Text);
+        Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity == ConsoleSeverity.Exception);
+        Assert.True(GameObject.Find("StartupError")!.ActiveInHierarchy);
+    }
+
     /// <summary>
     /// Paces an open-ended run by a millisecond a frame, so that the self-repair job on its worker thread finishes
     /// within the run whatever the machine's load; a start-up that never ends is cut off after 30,000 frames.

@@ -34,6 +34,26 @@ public sealed class ScreenFitTests : IDisposable
             AssertInside(ScreenRect(part), width, height, part);
     }
 
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1280, 720)]
+    [InlineData(3840, 2160)]
+    public void TheLineThatConsentWasNotSavedFitsTheWindowAboveTheLoadingLine(int width, int height)
+    {
+        Directory.CreateDirectory(sandbox.DataFolder + "/" + Preferences.FileName);
+        var host = Start(width, height);
+        host.Step(5);
+        EngineObject.FindObjectOfType<UIProtocl>()!.Agree();
+        for (var i = 0; i < 300 && GameObject.Find("Loading") is null; i++)
+            host.Step();
+
+        var notice = ScreenRect("ConsentNotSaved");
+        AssertInside(notice, width, height, "the line that consent was not saved");
+        var loading = ScreenRect("Loading");
+        Assert.True(notice.YMax <= loading.Y || notice.XMax <= loading.X, $"the line at {notice} overlaps the loading line at {loading}");
+        Assert.Contains(Preferences.FileName, GameObject.Find("ConsentNotSaved")!.GetComponent<Label>()!.Text);
+    }
+
     private static HeadlessHost Start(int width, int height)
     {
         var host = new HeadlessHost();

@@ -63,7 +63,8 @@ internal sealed class ContentPacker(TextWriter output)
             var bytes = package.Build();
             index.Add(folder + ".pkg", archive.AddObject(bytes, isPackage: true), bytes.Length, IndexEntryType.Pkg);
         }
-        var indexSha1 = archive.AddObject(index.Build());
+        // An index object is a package too: stored uncompressed, it is mounted without inflating it.
+        var indexSha1 = archive.AddObject(index.Build(), isPackage: true);
         archive.AddPointer(indexName, indexSha1);
         write(archive);
 

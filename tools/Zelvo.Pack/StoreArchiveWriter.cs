@@ -8,8 +8,8 @@ namespace Zelvo.Pack;
 /// <summary>
 /// Writes the packed archive: a zip whose "assets/" entries are the package store ("vkd/indexes/…" pointers and
 /// "vkd/objects/…" objects) and the packed files beside it. Each object is stored once; the archive is replaced whole.
-/// Packages, and entries that deflating would shrink by less than an eighth, are stored uncompressed, so that the
-/// player reads packages where they lie in the archive.
+/// Packages (index objects among them), and entries that deflating would shrink by less than an eighth, are stored
+/// uncompressed, so that the player reads packages where they lie in the archive and mounts an index without inflating it.
 /// </summary>
 internal sealed class StoreArchiveWriter
 {

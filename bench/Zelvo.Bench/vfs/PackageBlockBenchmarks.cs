@@ -91,6 +91,8 @@ public class PackageBlockBenchmarks
         using var reader = new BinaryReader(File.OpenRead(path));
         var header = PkgFile.FileHeader.Read(reader);
         reader.BaseStream.Seek(header.BlockTablePosition, SeekOrigin.Begin);
-        return Enumerable.Range(0, header.BlockTableItemCount).Select(_ => PkgFile.BlockTableItem.Read(reader, header.Version)).ToArray();
+        var itemSize = PkgFile.BlockTableItem.SizeFor(header.Version);
+        var table = reader.ReadBytes(header.BlockTableItemCount * itemSize);
+        return Enumerable.Range(0, header.BlockTableItemCount).Select(i => PkgFile.BlockTableItem.Read(table.AsSpan(i * itemSize), header.Version)).ToArray();
     }
 }

@@ -4,20 +4,16 @@ using BenchmarkDotNet.Attributes;
 namespace Zelvo.Bench.Vfs;
 
 /// <summary>
-/// Opening the packed store from scratch (the archive's directory, the index and its package) against opening the same
-/// archive with the library's zip reader and looking one entry up.
+/// Opening the packed store from scratch (a new file system, the archive's directory, the index and its package) and
+/// looking one file up, against opening the same archive with the library's zip reader and looking the same file's
+/// entry up.
 /// </summary>
 public class PackedStoreOpenBenchmarks
 {
     private PackedStore store = null!;
-    private FileSystem fileSystem = null!;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        store = new PackedStore();
-        fileSystem = store.NewFileSystem();
-    }
+    public void Setup() => store = new PackedStore();
 
     [GlobalCleanup]
     public void Cleanup() => store.Dispose();
@@ -26,16 +22,17 @@ public class PackedStoreOpenBenchmarks
     public bool ZipArchiveOpen()
     {
         using var zip = new ZipArchive(File.OpenRead(store.ArchivePath), ZipArchiveMode.Read);
-        return zip.GetEntry(store.PointerEntry) is not null;
+        return zip.GetEntry(store.ObjectEntries[0]) is not null;
     }
 
     [Benchmark]
     public bool Mount()
     {
         StreamingAssetsHelper.Reset();
+        var fileSystem = store.NewFileSystem();
         fileSystem.Mount(PackedStore.IndexName);
-        var found = fileSystem.Exists(store.PackagePaths[0]);
-        fileSystem.Unmount(PackedStore.IndexName);
+        var found = fileSystem.Exists(store.PlainPaths[0]);
+        fileSystem.UnmountAll();
         return found;
     }
 }

@@ -64,8 +64,8 @@ public static class Application
                 if (paths is null)
                 {
                     var computed = ApplicationPaths.ForThisProcess(identity, folderOptions.Data, folderOptions.Cache);
-                    Directory.CreateDirectory(computed.PersistentData);
-                    Directory.CreateDirectory(computed.TemporaryCache);
+                    MakeFolder("persistent data", computed.PersistentData);
+                    MakeFolder("temporary cache", computed.TemporaryCache);
                     paths = computed;
                 }
                 return paths;
@@ -102,6 +102,18 @@ public static class Application
     }
 
     public static void Quit() => IsQuitRequested = true;
+
+    private static void MakeFolder(string role, string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The {role} folder {path} cannot be made: {e.Message}", e);
+        }
+    }
 
     /// <summary>
     /// Opens an http or https address with the desktop's opener. Anything else is refused with an

@@ -37,6 +37,9 @@ internal sealed class DescriptionReader
 
     private static JsonDocument Parse(string file, ReadOnlyMemory<byte> json)
     {
+        int invalid = Utf8Check.FirstInvalidByte(json.Span);
+        if (invalid >= 0)
+            throw new ContentFormatException(file, $"byte {invalid + 1}", "not valid UTF-8 text.");
         try
         {
             return JsonDocument.Parse(json, Options);

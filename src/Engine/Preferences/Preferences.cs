@@ -7,6 +7,9 @@ namespace Engine;
 [WorldState(StateLifetime.Process)]
 public static class Preferences
 {
+    /// <summary>The preferences' file in the persistent data folder.</summary>
+    public const string FileName = PreferenceStore.FileName;
+
     private static PreferenceStore? store;
 
     private static PreferenceStore Store =>

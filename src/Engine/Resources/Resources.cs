@@ -33,6 +33,8 @@ public static partial class Resources
         RegisterLoader(TextExtensions, file => new TextAsset(Path.GetFileNameWithoutExtension(file.Path), file.Bytes));
         RegisterLoader(PictureFile.Extensions, PictureFile.Read);
         RegisterLoader([ShaderVariantFile.Extension], ShaderVariantFile.Read);
+        foreach (var kind in RenderAssetKinds.All)
+            RegisterLoader(kind.Type, [kind.Extension], kind.ReadFile);
     }
 
     /// <summary>Reads content from the given source from now on (the player's content folder or archive).</summary>
@@ -47,6 +49,13 @@ public static partial class Resources
     {
         ResourceFile? file = Find(path, TextExtensions);
         return file is null ? null : DecodeText(file);
+    }
+
+    /// <summary>Whether the content lists a file at exactly this path, whether or not its data can be read.</summary>
+    public static bool IsListed(string path)
+    {
+        ContentPath.Check(path);
+        return source.Exists(path);
     }
 
     /// <summary>The bytes of the resource, or null when there is none.</summary>
@@ -96,8 +105,13 @@ public static partial class Resources
         where T : class
     {
         ArgumentNullException.ThrowIfNull(load);
-        Loaders[typeof(T)] = new ResourceLoader(extensions.ToArray(), file => load(file));
-        Remember(typeof(T));
+        RegisterLoader(typeof(T), extensions, file => load(file));
+    }
+
+    private static void RegisterLoader(Type type, IReadOnlyList<string> extensions, Func<ResourceFile, object> load)
+    {
+        Loaders[type] = new ResourceLoader(extensions.ToArray(), load);
+        Remember(type);
     }
 
     /// <summary>Whether resources of exactly this type can be loaded.</summary>

@@ -17,9 +17,13 @@ internal static class ShaderVariantFile
     {
         string name = Path.GetFileName(file.Path);
         name = name.EndsWith(Extension, StringComparison.Ordinal) ? name[..^Extension.Length] : Path.GetFileNameWithoutExtension(name);
+        byte[] json = ByteOrderMark.Skip(file.Bytes);
+        int invalid = Content.Utf8Check.FirstInvalidByte(json);
+        if (invalid >= 0)
+            throw new InvalidDataException($"The resource {file.Path} is not a shader-variant collection: byte {invalid + 1} is not UTF-8.");
         try
         {
-            using var document = JsonDocument.Parse(ByteOrderMark.Skip(file.Bytes), Options);
+            using var document = JsonDocument.Parse(json, Options);
             return new ShaderVariantCollection(name, Variants(document.RootElement));
         }
         catch (Exception e) when (e is JsonException or FormatException)

@@ -1,8 +1,14 @@
+using Engine.Scripting;
+
 namespace Engine;
 
 public static partial class SceneManager
 {
     private static readonly List<SceneOperation> Queue = [];
+
+    /// <summary>Raised with the failure when a scene's content cannot be read; without handlers the failure is logged.</summary>
+    [ScriptHidden]
+    public static event Action<SceneLoadException>? LoadFailed;
 
     /// <summary>Loads a registered scene now. Single mode destroys everything not marked to survive scene loads first.</summary>
     public static Scene LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single) =>
@@ -62,9 +68,14 @@ public static partial class SceneManager
         var scene = new Scene(data);
         SceneData? outer = building;
         building = data;
+        SceneLoadException? failure = null;
         try
         {
             build(scene);
+        }
+        catch (SceneLoadException e)
+        {
+            failure = e;
         }
         catch (Exception exception)
         {
@@ -78,7 +89,18 @@ public static partial class SceneManager
         foreach (GameObject root in data.Roots.ToArray())
             root.RefreshActivation();
         Time.MarkSceneLoaded();
+        if (failure is not null)
+            ReportFailure(failure);
         return scene;
+    }
+
+    // Raised once the scene is loaded, so that what the handlers create lives outside the failed scene's build.
+    private static void ReportFailure(SceneLoadException failure)
+    {
+        if (LoadFailed is { } handlers)
+            handlers(failure);
+        else
+            EngineConsole.LogError(failure.Message);
     }
 
     internal static void UnloadNow(Scene scene)

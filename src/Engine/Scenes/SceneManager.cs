@@ -67,5 +67,6 @@ public static partial class SceneManager
         survivors = null;
         building = null;
         Queue.Clear();
+        LoadFailed = null;
     }
 }

@@ -165,7 +165,8 @@ public sealed partial class LuaEnvironment
             if (isStatic && TypeBinding.IsConstructible(type)) PushClosure(lua, Callbacks.Construct, slot);
             else lua.PushNil();
             lua.PushString(ScriptTypes.ScriptName(type));
-            if (lua.PCall(7, 1, top + 1) != LuaStatus.OK) throw Failure(lua);
+            lua.PushBoolean(kind == MetatableKind.Instance);
+            if (lua.PCall(8, 1, top + 1) != LuaStatus.OK) throw Failure(lua);
             reference = lua.Ref(LuaRegistry.Index);
             lua.SetTop(top);
             metatables[(int)kind][type] = reference;

@@ -44,7 +44,13 @@ public sealed partial class LuaEnvironment : IDisposable
         RunBridgeChunk(LuaSources.BridgeHelpers, 1);
         helpers = new HelperReferences(state);
         Objects = new ObjectHandles(helpers.Objects);
-        CallHelper(helpers.Init, lua => lua.PushCFunction(Callbacks.Resolve), 1);
+        CallHelper(helpers.Init, lua =>
+        {
+            lua.PushCFunction(Callbacks.Resolve);
+            lua.PushCFunction(Callbacks.Walk);
+            lua.PushCFunction(Callbacks.Step);
+            lua.PushCFunction(Callbacks.Length);
+        }, 4);
         PublishRoots();
         state.PushGlobalTable();
         Global = new LuaTable(this, state.Ref(LuaRegistry.Index));

@@ -27,6 +27,7 @@ public static class ScriptTypes
     static ScriptTypes()
     {
         Register(typeof(List<>));
+        Register(typeof(System.Collections.IEnumerator));
         foreach (var math in new[] { typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion) }) Register(math);
     }
 

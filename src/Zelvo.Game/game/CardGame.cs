@@ -59,9 +59,18 @@ public sealed class CardGame : Behaviour
 
     protected override void Start()
     {
-        string cardText = Resources.LoadText("card_list") ?? "";
-        EngineConsole.Log(cardText);
-        string chefText = Resources.LoadText("chef_list") ?? "";
+        string cardText, chefText;
+        try
+        {
+            cardText = Resources.LoadText("card_list") ?? "";
+            EngineConsole.Log(cardText);
+            chefText = Resources.LoadText("chef_list") ?? "";
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            EngineConsole.LogError("The card duel cannot start, its data is not playable: " + e.Message + ".");
+            return;
+        }
         if (Load(cardText, chefText) is { Count: > 0 } problems)
         {
             EngineConsole.LogError("The card duel cannot start, its data is not playable: " + string.Join("; ", problems) + ".");

@@ -74,26 +74,8 @@ public sealed class AStarUtils
 
     internal List<AStarNode> GetAdjacentNodes(AStarNode node) => GridSearch.AdjacentNodes(new Cells(this), node);
 
-    internal void RefreshNodeLinks(AStarNode node)
-    {
-        var links = new List<AStarLinkNode>(8);
-        foreach (AStarNode neighbour in GetAdjacentNodes(node))
-        {
-            if (!neighbour.walkable)
-            {
-                continue;
-            }
-            if (neighbour.nodeX == node.nodeX || neighbour.nodeY == node.nodeY)
-            {
-                links.Add(new AStarLinkNode(neighbour, STRAIGHT_COST));
-            }
-            else if (GridSearch.CornersOpen(new Cells(this), node, neighbour))
-            {
-                links.Add(new AStarLinkNode(neighbour, DIAG_COST));
-            }
-        }
-        node.links = links;
-    }
+    internal void RefreshNodeLinks(AStarNode node) =>
+        node.links = GridSearch.Links(new Cells(this), node, static (neighbour, cost) => new AStarLinkNode(neighbour, cost));
 
     internal void RefreshLinksOfAdjacentNodes(AStarNode node)
     {
@@ -200,6 +182,8 @@ public sealed class AStarUtils
         public bool IsFourWay => grid.isFourWay;
 
         public int StraightCost => STRAIGHT_COST;
+
+        public int DiagonalCost => DIAG_COST;
 
         public ref int SearchPathCheckNum => ref grid.searchPathCheckNum;
 

@@ -1,5 +1,5 @@
 /// <summary>
-/// The steps both grid finders share: neighbours, the A* search over precomputed links with check numbers, the raw
+/// The steps both grid finders share: neighbours, the links between them, the A* search over precomputed links with check numbers, the raw
 /// path from end to start, the cost-limited range, and the restart of check numbers before they overflow.
 /// </summary>
 internal static class GridSearch
@@ -35,8 +35,35 @@ internal static class GridSearch
         return adjacent;
     }
 
+    /// <summary>
+    /// The links out of the node: one to each walkable neighbour, a straight step at the straight cost and a diagonal
+    /// one at the diagonal cost when it cuts no blocked corner; <paramref name="link"/> makes each from its neighbour and cost.
+    /// </summary>
+    public static List<TLink> Links<TNode, TCells, TLink>(TCells cells, TNode node, Func<TNode, int, TLink> link)
+        where TNode : BinaryHeapItem<TNode>
+        where TCells : struct, IGridCells<TNode>
+    {
+        var links = new List<TLink>(8);
+        foreach (TNode neighbour in AdjacentNodes(cells, node))
+        {
+            if (!cells.Walkable(neighbour))
+            {
+                continue;
+            }
+            if (cells.X(neighbour) == cells.X(node) || cells.Y(neighbour) == cells.Y(node))
+            {
+                links.Add(link(neighbour, cells.StraightCost));
+            }
+            else if (CornersOpen(cells, node, neighbour))
+            {
+                links.Add(link(neighbour, cells.DiagonalCost));
+            }
+        }
+        return links;
+    }
+
     /// <summary>Whether a diagonal step from the node to the neighbour cuts no blocked corner.</summary>
-    public static bool CornersOpen<TNode, TCells>(TCells cells, TNode node, TNode neighbour)
+    private static bool CornersOpen<TNode, TCells>(TCells cells, TNode node, TNode neighbour)
         where TNode : BinaryHeapItem<TNode>
         where TCells : struct, IGridCells<TNode> =>
         cells.Cell(cells.X(node), cells.Y(neighbour)) is { } across && cells.Walkable(across)

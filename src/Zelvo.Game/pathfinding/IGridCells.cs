@@ -12,6 +12,8 @@ internal interface IGridCells<TNode> where TNode : BinaryHeapItem<TNode>
 
     int StraightCost { get; }
 
+    int DiagonalCost { get; }
+
     ref int SearchPathCheckNum { get; }
 
     ref int WalkableRangeCheckNum { get; }

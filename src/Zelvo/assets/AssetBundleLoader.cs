@@ -28,7 +28,7 @@ public sealed class AssetBundleLoader : AssetLoaderBase
         ? mCreateAssetBundleProgress
         : (mDependencyLoadingProgress + mCreateAssetBundleProgress) * 0.5f;
 
-    protected override void OnStart() => mRunCoroutine = Coroutine.StartNew(Run());
+    protected override void OnStart() => mRunCoroutine = StartRoutine(Run());
 
     protected override void OnDispose()
     {
@@ -51,7 +51,7 @@ public sealed class AssetBundleLoader : AssetLoaderBase
         {
             stream = OpenBundle();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             Finish(Uri + " open failed: " + e.Message, null);
             yield break;
@@ -89,7 +89,7 @@ public sealed class AssetBundleLoader : AssetLoaderBase
         }
         if (Mode == LoadMode.Async)
         {
-            mLoadDependencyCoroutine = Coroutine.StartNew(LoadDependencies(dependencies));
+            mLoadDependencyCoroutine = StartRoutine(LoadDependencies(dependencies));
             yield return mLoadDependencyCoroutine;
         }
         else

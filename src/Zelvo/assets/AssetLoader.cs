@@ -40,7 +40,7 @@ public sealed class AssetLoader : AssetLoaderBase
         }
         AssetType ??= typeof(EngineObject);
         bundleStage = new BundleStage(AssetBundleName);
-        mRunCoroutine = Coroutine.StartNew(Run(bundleStage));
+        mRunCoroutine = StartRoutine(Run(bundleStage));
     }
 
     protected override void OnDispose()

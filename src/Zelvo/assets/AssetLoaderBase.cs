@@ -1,3 +1,5 @@
+using System.Collections;
+using Engine;
 using Engine.Scripting;
 
 namespace Zelvo;
@@ -72,7 +74,14 @@ public abstract class AssetLoaderBase : IAssetLoader
         }
         if (IsStarted) return;
         IsStarted = true;
-        OnStart();
+        try
+        {
+            OnStart();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
     }
 
     public void AddFinishCallback(AssetLoaderCallback callback)
@@ -150,6 +159,16 @@ public abstract class AssetLoaderBase : IAssetLoader
         Result = result;
         IsDone = true;
         mFinishCallbacks.Run(this);
+    }
+
+    /// <summary>Starts a load routine on the routine runner; a failure inside it finishes this loader with its message.</summary>
+    protected Routine StartRoutine(IEnumerator routine) => Coroutine.StartNew(new GuardedLoad(this, routine));
+
+    /// <summary>Finishes a load that failed unexpectedly with the failure as its error; nothing once finished or disposed.</summary>
+    internal void Fail(Exception failure)
+    {
+        if (IsDone || IsDisposed) return;
+        Finish("[" + GetType().Name + "]" + Uri + " failed to load: " + failure.GetType().Name + ": " + failure.Message, null);
     }
 
     private void Guarded(Action step)

@@ -61,7 +61,7 @@ public sealed class SceneLoader : AssetLoaderBase
         AssetBundleName = parts[0];
         SceneName = parts[1];
         bundleStage = new BundleStage(AssetBundleName);
-        mRunCoroutine = Coroutine.StartNew(Run(bundleStage));
+        mRunCoroutine = StartRoutine(Run(bundleStage));
     }
 
     protected override void OnDispose()

@@ -46,7 +46,7 @@ public sealed class StreamAssetBundleLoader : AssetLoaderBase
             return;
         }
         mCreateRequest = AssetBundle.LoadFromStreamAsync(mStream);
-        mRunner = Coroutine.StartNew(WaitForCreation(mCreateRequest));
+        mRunner = StartRoutine(WaitForCreation(mCreateRequest));
     }
 
     protected override void OnDispose()

@@ -58,7 +58,7 @@ public sealed class WebImageLoader : AssetLoaderBase
         mCachePath = WebImageCache.FileOf(Uri);
         if (!File.Exists(mCachePath)) LoadFromNetwork();
         else if (Mode == LoadMode.Sync) ReadCacheNow();
-        else mCoroutine = Coroutine.StartNew(ReadCache());
+        else mCoroutine = StartRoutine(ReadCache());
     }
 
     protected override void OnDispose()

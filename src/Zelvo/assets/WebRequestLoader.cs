@@ -127,7 +127,7 @@ public class WebRequestLoader : AssetLoaderBase
             while (mPendingLoaders.TryDequeue(out var loader))
             {
                 if (loader.IsDisposed) continue;
-                loader.mLoaderCoroutine = Coroutine.StartNew(loader.Run());
+                loader.mLoaderCoroutine = loader.StartRoutine(loader.Run());
                 break;
             }
         }

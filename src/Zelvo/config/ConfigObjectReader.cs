@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Engine.Content;
 
 namespace Zelvo;
 
@@ -18,6 +19,9 @@ internal static class ConfigObjectReader
     /// <exception cref="JsonException">The text is not JSON, or a value does not fit its field.</exception>
     public static object? Read(Type type, ReadOnlySpan<byte> utf8)
     {
+        var invalid = Utf8Check.FirstInvalidByte(utf8);
+        if (invalid >= 0)
+            throw new JsonException($"Byte {invalid + 1} of the text is not UTF-8.");
         if (HasSettableProperties(type))
             return JsonSerializer.Deserialize(utf8, type, Serializer);
         var reader = new Utf8JsonReader(utf8);

@@ -34,7 +34,7 @@ public sealed class LuaDebugMode
         Completion = Task.Run(Run);
     }
 
-    /// <summary>Whether the download went through every listed file.</summary>
+    /// <summary>Whether every listed file has been stored; a file that failed keeps it false.</summary>
     public bool Ready => ready;
 
     internal Task Completion { get; }
@@ -62,18 +62,20 @@ public sealed class LuaDebugMode
             return;
         }
 
+        var stored = 0;
         foreach (var path in paths)
-            await Task.Run(() => Fetch(path)).ConfigureAwait(false);
-        ready = true;
+            if (await Task.Run(() => Fetch(path)).ConfigureAwait(false)) stored++;
+        ready = stored == paths.Count;
     }
 
-    private async Task Fetch(string path)
+    /// <summary>Fetches and stores one listed file; false, with the reason logged, when it was not stored.</summary>
+    private async Task<bool> Fetch(string path)
     {
         var target = luaRoot + "/" + path;
-        if (!StorePath.IsSafeRelative(path) || !FolderBounds.IsBelow(luaRoot, target))
+        if (!StorePath.IsSafeRelative(path) || !FolderBounds.IsBelowFollowingLinks(luaRoot, target))
         {
             Log.Error("LuaDebugMode拒绝路径（须在Lua目录之下）：" + path);
-            return;
+            return false;
         }
 
         var url = mServer + "/" + DevToolFetcher.EscapePath(path);
@@ -86,21 +88,23 @@ public sealed class LuaDebugMode
         catch (SignatureException e)
         {
             Log.Error("LuaDebugMode签名校验失败，不写入：{0} {1}", url, e.Message);
-            return;
+            return false;
         }
         catch (Exception e)
         {
             Log.Error("LuaDebugMode下载失败：{0} {1}", url, DevToolFetcher.Describe(e));
-            return;
+            return false;
         }
 
         try
         {
             AtomicFile.Write(target, stream => stream.Write(Encoding.UTF8.GetBytes(text)));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("LuaDebugMode写入失败：{0} {1}", target, e.Message);
+            return false;
         }
     }
 

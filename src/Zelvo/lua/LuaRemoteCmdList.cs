@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
 using Engine.Diagnostics;
@@ -12,7 +13,8 @@ namespace Zelvo;
 /// the main thread in a private environment table whose "args" holds the console's argument.
 /// </summary>
 [ScriptFacing]
-public sealed class LuaRemoteCmdList : IEnumerable<ConsoleOption>
+[SuppressMessage("Naming", "CA1710:Identifiers should have correct suffix", Justification = "Scripts know the type by this name.")]
+public sealed class LuaRemoteCmdList : IReadOnlyCollection<ConsoleOption>
 {
     private const int SortPriority = 10000;
     /// <summary>Folders below "cmd" that are read at most; a server that lists children without end is cut off there.</summary>
@@ -41,6 +43,9 @@ public sealed class LuaRemoteCmdList : IEnumerable<ConsoleOption>
 
     /// <summary>The tree read, for callers that wait instead of polling <see cref="Ready"/>.</summary>
     internal Task Completion { get; }
+
+    /// <summary>The number of options found; 0 until <see cref="Ready"/>.</summary>
+    public int Count => mDefs.Length;
 
     public IEnumerator<ConsoleOption> GetEnumerator() => ((IEnumerable<ConsoleOption>)mDefs).GetEnumerator();
 

@@ -9,7 +9,7 @@ namespace Zelvo;
 /// Starts the framework. On creation it writes its start line, survives scene loads and prepares the optional FPS
 /// overlay; on its first frame it clears the framework events, migrates downloaded content when the installed build
 /// changed, mounts the virtual file system (each attempt behind the store job it waits for), boots the modules in
-/// order and ticks the Lua environment once per real-time second.
+/// order, tells the start-up screens so (<see cref="ModulesBooted"/>) and ticks the Lua environment once per real-time second.
 /// </summary>
 public sealed class Bootstrap : Behaviour
 {
@@ -115,6 +115,7 @@ public sealed class Bootstrap : Behaviour
             Log.Debug("{0} booted!", module.Name);
         }
         StartRoutine(TickingLua());
+        ModulesBooted.Raise();
     }
 
     private IEnumerator Reloading()

@@ -6,12 +6,40 @@ namespace Zelvo;
 /// <summary>
 /// Mounts the configured index in three attempts: a failure of the first resets the configuration, a failure of
 /// the second starts a self-repair that the third waits for, a failure of the third ends the start-up. An attempt
-/// after a success returns at once, because its index is already mounted.
+/// after a success returns at once, because its index is already mounted. A scene opened without the start-up
+/// scene mounts through <see cref="MountOnce"/>: one attempt, no fallbacks.
 /// </summary>
-internal sealed class MountAttempts(IStartupFileSystem files)
+public sealed class MountAttempts
 {
+    private readonly IStartupFileSystem files;
+
+    internal MountAttempts(IStartupFileSystem files) => this.files = files;
+
+    /// <summary>
+    /// Mounts the configured index of the process's file system once; a failure, of the configuration too, is logged
+    /// and the content stays unmounted.
+    /// </summary>
+    public static bool MountOnce()
+    {
+        string? indexName = null;
+        Exception? failure;
+        try
+        {
+            indexName = AppConfigManager.Get<AppConfig>().res_version;
+            failure = new MountAttempts(new DefaultStartupFileSystem()).TryMount(indexName);
+        }
+        catch (Exception e)
+        {
+            failure = e;
+        }
+        if (failure is null)
+            return true;
+        Log.Error($"The content \"{indexName}\" cannot be mounted: {failure.Message}");
+        return false;
+    }
+
     /// <summary>A routine that runs the three attempts, waiting on the repair job before the last.</summary>
-    public IEnumerator Run()
+    internal IEnumerator Run()
     {
         var indexName = AppConfigManager.Get<AppConfig>().res_version;
         if (TryMount(indexName) is { } first)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Rendering;
@@ -9,7 +8,7 @@ namespace Zelvo;
 
 /// <summary>
 /// The start-up screens: asks for consent once (remembered in "GameProtocol"), plays the splash and, at the
-/// splash timeline's signal, hands control to the Lua module "main" as soon as the Lua module has booted.
+/// splash timeline's signal, hands control to the Lua module "main" as soon as the boot modules have booted.
 /// </summary>
 public sealed class SplashManager : Behaviour
 {
@@ -24,6 +23,8 @@ public sealed class SplashManager : Behaviour
     public UIProtocl? uiProtocl;
     public GameObject? objLoading;
     public Canvas? canvas;
+
+    private Action? handOver;
 
     public void Agree()
     {
@@ -40,8 +41,12 @@ public sealed class SplashManager : Behaviour
         Invoke(nameof(StartGame), StartGameDelay);
     }
 
-    /// <summary>Requires "main" and calls its "add_macro" once the Lua module has booted.</summary>
-    public void StartGame() => StartRoutine(HandingOver());
+    /// <summary>Requires "main" and calls its "add_macro" once the boot modules have booted.</summary>
+    public void StartGame()
+    {
+        handOver ??= HandOver;
+        ModulesBooted.Listen(handOver);
+    }
 
     protected override void Awake()
     {
@@ -69,11 +74,14 @@ public sealed class SplashManager : Behaviour
         ? Preferences.GetInt(UIProtocl.ConsentKey) != 0
         : AppConfigManager.Get<AppConfig>().skip_protocol;
 
-    private static bool LuaBooted() => LuaModule.Instance?.Env is not null;
-
-    private static IEnumerator HandingOver()
+    protected override void OnDestroy()
     {
-        yield return new WaitUntil(LuaBooted);
+        if (handOver is not null)
+            ModulesBooted.Forget(handOver);
+    }
+
+    private static void HandOver()
+    {
         EngineConsole.Log("time=" + Time.RealTime.ToString(CultureInfo.InvariantCulture) + " |LuaModule Require main");
         try
         {

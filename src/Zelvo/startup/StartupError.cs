@@ -8,6 +8,7 @@ public sealed record StartupError(StartupProblem Problem, string File, string Re
     {
         StartupProblem.PackedArchive => "The packed game data cannot be read",
         StartupProblem.Content => "The game's content cannot be mounted",
+        StartupProblem.Scene => "A scene of the game cannot be loaded",
         _ => "The game's scripts cannot start",
     };
 

@@ -18,14 +18,21 @@ public static class StartupFailure
     /// Records the first failure; later ones are consequences and are left out. The cause's stack trace is logged
     /// unless <paramref name="causeLogged"/> says a line before has carried it.
     /// </summary>
-    internal static void Report(StartupProblem problem, string file, Exception cause, bool causeLogged = false)
+    internal static void Report(StartupProblem problem, string file, Exception cause, bool causeLogged = false, string? reason = null)
     {
         if (current is not null)
             return;
-        current = new StartupError(problem, file, cause.Message);
+        current = new StartupError(problem, file, reason ?? cause.Message);
         var trace = causeLogged ? null : cause.StackTrace;
         Log.Error("[Bootstrap]" + current + (trace is null ? "" : "\n" + trace));
         StartupErrorScreen.Show(current);
+    }
+
+    /// <summary>Reports a scene whose content cannot be read; a host hands it the engine's scene failures.</summary>
+    public static void SceneFailed(SceneLoadException failure)
+    {
+        ArgumentNullException.ThrowIfNull(failure);
+        Report(StartupProblem.Scene, $"the scene \"{failure.SceneName}\" in {failure.File}", failure, reason: failure.Reason);
     }
 
     internal static void Reset() => current = null;

@@ -11,4 +11,7 @@ public enum StartupProblem
 
     /// <summary>The Lua module "main" could not be loaded or started.</summary>
     MainModule,
+
+    /// <summary>A scene's content is damaged, missing or unreadable.</summary>
+    Scene,
 }

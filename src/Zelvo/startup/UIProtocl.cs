@@ -79,7 +79,7 @@ public sealed class UIProtocl : Behaviour
     {
         Log.Error("[UIProtocl]consent could not be saved, it holds for this session only: " + e.Message);
         if (txtSaveFailure is null) return;
-        txtSaveFailure.Text = "Your consent could not be saved (" + e.Message + "); you will be asked again at the next start.";
+        txtSaveFailure.Text = "Your consent could not be saved in " + Preferences.FileName + "; you will be asked again at the next start.";
         txtSaveFailure.GameObject.SetActive(true);
     }
 

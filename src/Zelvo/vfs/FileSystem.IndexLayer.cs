@@ -89,7 +89,9 @@ public sealed partial class FileSystem
                 ?? throw new IOException("pkg '" + entry.HashedPath + "' in index file '" + Name + "' not exists");
             try
             {
-                packages.Add(PkgFile.Read(stream, CopyBufferSize));
+                var setting = mFileSystem.Setting;
+                var name = setting.Prefix + "/" + setting.CategoryObjects + "/" + entry.HashedPath;
+                packages.Add(PkgFile.Read(stream, CopyBufferSize, name, setting.MaxBlockSize));
             }
             catch
             {

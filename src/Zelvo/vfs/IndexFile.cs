@@ -1,5 +1,5 @@
+using System.Buffers.Binary;
 using System.Collections;
-using System.Text;
 using Engine.Scripting;
 
 namespace Zelvo;
@@ -27,13 +27,12 @@ public sealed class IndexFile : IEnumerable<IndexEntry>
     {
         ArgumentNullException.ThrowIfNull(input);
         var package = PkgFile.Read(input);
-        var pathToEntry = new Dictionary<ulong, IndexEntry>(16);
-        var entries = new List<IndexEntry>(16);
+        var pathToEntry = new Dictionary<ulong, IndexEntry>(package.Hashes.Count);
+        var entries = new List<IndexEntry>(package.Hashes.Count);
+        Span<byte> bytes = stackalloc byte[EntryTableItem.RecordSize];
         foreach (var pathHash in package.Hashes)
         {
-            using var block = package.Read(pathHash)!;
-            using var reader = new BinaryReader(block, Encoding.UTF8, leaveOpen: true);
-            var record = EntryTableItem.Read(reader);
+            var record = EntryTableItem.Read(bytes[..package.ReadPrefix(pathHash, bytes)]);
             var entry = new IndexEntry(record.Hash, pathHash, record.Size, (IndexEntryType)record.Type);
             pathToEntry.Add(pathHash, entry);
             entries.Add(entry);
@@ -95,12 +94,18 @@ public sealed class IndexFile : IEnumerable<IndexEntry>
         public byte[] Hash;
         public uint Size;
 
-        public static EntryTableItem Read(BinaryReader reader) => new()
+        /// <summary>Reads a record from the start of <paramref name="bytes"/>; fewer than 25 bytes end with end-of-stream.</summary>
+        public static EntryTableItem Read(ReadOnlySpan<byte> bytes)
         {
-            Type = reader.ReadByte(),
-            Hash = reader.ReadBytes(Sha1Length),
-            Size = reader.ReadUInt32(),
-        };
+            if (bytes.Length < RecordSize)
+                throw new EndOfStreamException($"an index record of {bytes.Length} bytes is shorter than {RecordSize}");
+            return new()
+            {
+                Type = bytes[0],
+                Hash = bytes.Slice(1, Sha1Length).ToArray(),
+                Size = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(1 + Sha1Length)..]),
+            };
+        }
 
         public readonly void Write(BinaryWriter writer)
         {

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 
 namespace Zelvo;
@@ -63,11 +64,12 @@ public sealed partial class PkgFile
 
         public static int SizeFor(byte version) => HasFlags(version) ? 9 : 8;
 
-        public static BlockTableItem Read(BinaryReader reader, byte version) => new()
+        /// <summary>Reads an item from the start of <paramref name="bytes"/>, which hold at least <see cref="SizeFor"/> bytes.</summary>
+        public static BlockTableItem Read(ReadOnlySpan<byte> bytes, byte version) => new()
         {
-            Position = reader.ReadInt32(),
-            Size = reader.ReadInt32(),
-            Flags = HasFlags(version) ? (BlockFlags)reader.ReadByte() : BlockFlags.Plain,
+            Position = BinaryPrimitives.ReadInt32LittleEndian(bytes),
+            Size = BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]),
+            Flags = HasFlags(version) ? (BlockFlags)bytes[8] : BlockFlags.Plain,
         };
 
         public readonly void Write(BinaryWriter writer, byte version)
@@ -89,10 +91,11 @@ public sealed partial class PkgFile
         public ulong Hash;
         public int BlockIndex;
 
-        public static HashTableItem Read(BinaryReader reader) => new()
+        /// <summary>Reads an item from the start of <paramref name="bytes"/>, which hold at least <see cref="Size"/> bytes.</summary>
+        public static HashTableItem Read(ReadOnlySpan<byte> bytes) => new()
         {
-            Hash = reader.ReadUInt64(),
-            BlockIndex = reader.ReadInt32(),
+            Hash = BinaryPrimitives.ReadUInt64LittleEndian(bytes),
+            BlockIndex = BinaryPrimitives.ReadInt32LittleEndian(bytes[8..]),
         };
 
         public readonly void Write(BinaryWriter writer)

@@ -16,6 +16,10 @@ public sealed class Setting : IScriptGuarded
     public string TempPath = PathHelper.TemporaryCachePath;
     public string ResServer = "";
 
+    /// <summary>The most bytes one block of a mounted package may declare; a larger one is refused as damaged.</summary>
+    [ScriptHidden]
+    public int MaxBlockSize = PkgFile.DefaultMaxBlockSize;
+
     private bool inUse;
 
     /// <summary>True when a script created this Setting.</summary>

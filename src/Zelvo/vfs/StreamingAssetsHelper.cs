@@ -11,33 +11,34 @@ namespace Zelvo;
 [WorldState(StateLifetime.Process)]
 public static class StreamingAssetsHelper
 {
-    private const string ArchiveName = "base.apk";
     private const string mPrefix = "assets/";
+    private const int MaxStackKeyLength = 512;
 
     private static readonly Lock mLock = new();
     private static IPackedArchive? mZipFile;
-    private static Dictionary<string, string>? mEntries;
+    // The archive's entry names under the prefix, looked up by key through the prefixed name built on the stack.
+    private static HashSet<string>.AlternateLookup<ReadOnlySpan<char>>? mEntries;
     private static ExceptionDispatchInfo? failure;
     private static Func<IPackedArchive?> openArchive = OpenInstalledArchive;
 
     public static bool Exists(string path)
     {
         lock (mLock)
-            return Entries().ContainsKey(path);
+            return EntryName(path) is not null;
     }
 
     /// <summary>The entry's whole content, or null when the key is unknown.</summary>
     public static byte[]? Load(string path)
     {
         lock (mLock)
-            return Entries().TryGetValue(path, out var entryName) ? mZipFile!.Load(entryName) : null;
+            return EntryName(path) is { } entryName ? mZipFile!.Load(entryName) : null;
     }
 
     /// <summary>The entry as a seekable stream that reads it where it lies when the archive can, or null when the key is unknown. The caller closes it.</summary>
     internal static Stream? OpenInPlace(string path)
     {
         lock (mLock)
-            return Entries().TryGetValue(path, out var entryName) ? mZipFile!.OpenInPlace(entryName) : null;
+            return EntryName(path) is { } entryName ? mZipFile!.OpenInPlace(entryName) : null;
     }
 
     /// <summary>Where the package store is read from: the opened archive, else the installed archive's path.</summary>
@@ -62,15 +63,28 @@ public static class StreamingAssetsHelper
 
     internal static void Reset() => UseArchive(null);
 
-    private static Dictionary<string, string> Entries()
+    // The archive entry that serves the key, or null.
+    private static string? EntryName(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var entries = Entries();
+        var length = mPrefix.Length + path.Length;
+        var name = length <= MaxStackKeyLength ? stackalloc char[length] : new char[length];
+        mPrefix.CopyTo(name);
+        path.CopyTo(name[mPrefix.Length..]);
+        return entries.TryGetValue(name, out var entryName) ? entryName : null;
+    }
+
+    private static HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Entries()
     {
         failure?.Throw();
-        if (mEntries is not null)
-            return mEntries;
+        if (mEntries is { } entries)
+            return entries;
         try
         {
-            mEntries = Index(openArchive());
-            return mEntries;
+            entries = Index(openArchive()).GetAlternateLookup<ReadOnlySpan<char>>();
+            mEntries = entries;
+            return entries;
         }
         catch (Exception e)
         {
@@ -79,9 +93,9 @@ public static class StreamingAssetsHelper
         }
     }
 
-    private static Dictionary<string, string> Index(IPackedArchive? archive)
+    private static HashSet<string> Index(IPackedArchive? archive)
     {
-        var entries = new Dictionary<string, string>(StringComparer.Ordinal);
+        var entries = new HashSet<string>(StringComparer.Ordinal);
         if (archive is null)
             return entries;
         mZipFile = archive;
@@ -90,7 +104,7 @@ public static class StreamingAssetsHelper
         {
             if (!name.StartsWith(mPrefix, StringComparison.Ordinal) || name.EndsWith('/'))
                 continue;
-            if (!entries.TryAdd(name[mPrefix.Length..], name))
+            if (!entries.Add(name))
                 throw new InvalidDataException("duplicate archive entry: " + name);
         }
         if (entries.Count == 0)
@@ -107,8 +121,9 @@ public static class StreamingAssetsHelper
     }
 
     /// <summary>
-    /// The archive at the data path when it names "base.apk", else "base.apk" in the data path's folder. A folder at
-    /// that path serves as the archive's unpacked copy. Null when the data path has no usable folder.
+    /// The archive at the data path when it names the application's packed archive ("base.apk" for the player), else
+    /// that archive in the data path's folder. A folder at that path serves as the archive's unpacked copy. Null when
+    /// the data path has no usable folder.
     /// </summary>
     private static IPackedArchive? OpenInstalledArchive()
     {
@@ -124,10 +139,11 @@ public static class StreamingAssetsHelper
     private static string? InstalledArchivePath()
     {
         var dataPath = Engine.Application.DataPath;
-        if (dataPath.Contains(ArchiveName, StringComparison.Ordinal))
+        var archiveName = Engine.Application.Identity.PackedArchiveName;
+        if (dataPath.Contains(archiveName, StringComparison.Ordinal))
             return dataPath;
         var slash = dataPath.LastIndexOf('/');
-        return slash <= 0 ? null : dataPath[..slash] + "/" + ArchiveName;
+        return slash <= 0 ? null : dataPath[..slash] + "/" + archiveName;
     }
 
     private static void Forget()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
@@ -20,8 +21,9 @@ internal static class ZipCentralDirectory
     private const int EntrySize = 46;
     private const int MaxCommentLength = ushort.MaxValue;
     private const ushort Zip64ExtraId = 1;
+    private const int ShortTailLength = 1024;
 
-    public static List<ZipEntryRecord> Read(SafeFileHandle file)
+    public static ZipEntryRecord[] Read(SafeFileHandle file)
     {
         var length = RandomAccess.GetLength(file);
         var (count, offset, size) = FindDirectory(file, length);
@@ -29,24 +31,36 @@ internal static class ZipCentralDirectory
             throw new InvalidDataException($"central directory of {size} bytes at {offset} lies outside the {length}-byte archive");
         if (count < 0 || count > size / EntrySize || size > Array.MaxLength)
             throw new InvalidDataException($"central directory of {size} bytes cannot hold {count} entries");
-        var directory = ReadAt(file, offset, (int)size);
-        var entries = new List<ZipEntryRecord>((int)count);
-        var at = 0;
-        for (long i = 0; i < count; i++)
-            entries.Add(ReadEntry(directory, ref at));
-        return entries;
+        // The directory is only parsed, so it is read into a pooled array rather than a new one per archive.
+        var directory = ArrayPool<byte>.Shared.Rent((int)size);
+        try
+        {
+            FileRangeStream.ReadExactlyAt(file, directory.AsSpan(0, (int)size), offset);
+            var entries = new ZipEntryRecord[count];
+            var at = 0;
+            for (long i = 0; i < count; i++)
+                entries[i] = ReadEntry(directory.AsSpan(0, (int)size), ref at);
+            return entries;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(directory);
+        }
     }
 
     private static (long Count, long Offset, long Size) FindDirectory(SafeFileHandle file, long length)
     {
         if (length < EndSize)
             throw new InvalidDataException($"a zip archive is at least {EndSize} bytes long, this one {length}");
-        var tailLength = (int)Math.Min(length, EndSize + MaxCommentLength + Zip64LocatorSize);
-        var tailStart = length - tailLength;
-        var tail = ReadAt(file, tailStart, tailLength);
-        var end = tail.Length - EndSize;
-        while (end >= 0 && BinaryPrimitives.ReadUInt32LittleEndian(tail.AsSpan(end)) != EndSignature)
-            end--;
+        // Most archives carry no long comment: the end record (with room for a zip64 locator before it) is looked for
+        // in a short tail first, then in the longest one.
+        var tail = ReadTail(file, length, ShortTailLength);
+        var end = FindEnd(tail);
+        if (end < Zip64LocatorSize && tail.Length < length)
+        {
+            tail = ReadTail(file, length, EndSize + MaxCommentLength + Zip64LocatorSize);
+            end = FindEnd(tail);
+        }
         if (end < 0)
             throw new InvalidDataException("no end of central directory record: not a zip archive");
         var record = tail.AsSpan(end);
@@ -69,21 +83,36 @@ internal static class ZipCentralDirectory
             BinaryPrimitives.ReadInt64LittleEndian(zip64End.AsSpan(40)));
     }
 
-    private static ZipEntryRecord ReadEntry(byte[] directory, ref int at)
+    private static byte[] ReadTail(SafeFileHandle file, long length, int longest)
     {
-        if (directory.Length - at < EntrySize || BinaryPrimitives.ReadUInt32LittleEndian(directory.AsSpan(at)) != EntrySignature)
+        var tailLength = (int)Math.Min(length, longest);
+        return ReadAt(file, length - tailLength, tailLength);
+    }
+
+    // The offset of the last end record's signature in the tail, or -1.
+    private static int FindEnd(byte[] tail)
+    {
+        var end = tail.Length - EndSize;
+        while (end >= 0 && BinaryPrimitives.ReadUInt32LittleEndian(tail.AsSpan(end)) != EndSignature)
+            end--;
+        return end;
+    }
+
+    private static ZipEntryRecord ReadEntry(ReadOnlySpan<byte> directory, ref int at)
+    {
+        if (directory.Length - at < EntrySize || BinaryPrimitives.ReadUInt32LittleEndian(directory[at..]) != EntrySignature)
             throw new InvalidDataException($"damaged central directory entry at {at}");
-        var fixedPart = directory.AsSpan(at, EntrySize);
+        var fixedPart = directory.Slice(at, EntrySize);
         var nameLength = BinaryPrimitives.ReadUInt16LittleEndian(fixedPart[28..]);
         var extraLength = BinaryPrimitives.ReadUInt16LittleEndian(fixedPart[30..]);
         var commentLength = BinaryPrimitives.ReadUInt16LittleEndian(fixedPart[32..]);
         if (directory.Length - at - EntrySize < nameLength + extraLength + commentLength)
             throw new InvalidDataException($"central directory entry at {at} runs past the directory");
-        var name = Encoding.UTF8.GetString(directory, at + EntrySize, nameLength);
+        var name = Encoding.UTF8.GetString(directory.Slice(at + EntrySize, nameLength));
         long compressedSize = BinaryPrimitives.ReadUInt32LittleEndian(fixedPart[20..]);
         long size = BinaryPrimitives.ReadUInt32LittleEndian(fixedPart[24..]);
         long localHeaderOffset = BinaryPrimitives.ReadUInt32LittleEndian(fixedPart[42..]);
-        ReadZip64Extra(directory.AsSpan(at + EntrySize + nameLength, extraLength), ref size, ref compressedSize, ref localHeaderOffset);
+        ReadZip64Extra(directory.Slice(at + EntrySize + nameLength, extraLength), ref size, ref compressedSize, ref localHeaderOffset);
         var entry = new ZipEntryRecord(
             name,
             BinaryPrimitives.ReadUInt16LittleEndian(fixedPart[8..]),

@@ -30,7 +30,7 @@ internal sealed class ZipPackedArchive : IPackedArchive
         try
         {
             fileLength = RandomAccess.GetLength(file);
-            records = [.. ZipCentralDirectory.Read(file)];
+            records = ZipCentralDirectory.Read(file);
             dataOffsets = new long[records.Length];
             var names = new string[records.Length];
             for (var i = 0; i < records.Length; i++)
@@ -64,7 +64,14 @@ internal sealed class ZipPackedArchive : IPackedArchive
         else
         {
             using var inflater = new DeflateStream(new FileRangeStream(file, dataOffset, entry.CompressedSize, ownsFile: false), CompressionMode.Decompress);
-            inflater.ReadExactly(bytes);
+            try
+            {
+                inflater.ReadExactly(bytes);
+            }
+            catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+            {
+                throw new InvalidDataException("damaged archive entry '" + entry.Name + "': its compressed data is corrupt or cut short", e);
+            }
         }
         return bytes;
     }

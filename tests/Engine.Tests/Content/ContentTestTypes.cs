@@ -99,6 +99,14 @@ public sealed class Pointer : Component
     public List<EngineObject?> Many = [];
 }
 
+/// <summary>Writes down the keys that timeline signals deliver to it.</summary>
+public sealed class SignalLog : Component, ITimelineSignalReceiver
+{
+    public List<string> Heard { get; } = [];
+
+    public void ReceiveSignal(string key) => Heard.Add(key);
+}
+
 /// <summary>A resource kind of the tests that claims text files after the engine's own text assets.</summary>
 public sealed class Note : EngineObject;
 
@@ -111,5 +119,6 @@ internal static class ContentTestTypes
         TypeRegistry.Register<Card>("Card");
         TypeRegistry.Register<Marker>("Marker");
         TypeRegistry.Register<ChainHolder>("ChainHolder");
+        TypeRegistry.Register<SignalLog>("SignalLog");
     }
 }

@@ -140,6 +140,19 @@ public sealed class DescriptionTests : IDisposable
     }
 
     [Fact]
+    public void InvalidUtf8InAStringIsADamagedDescriptionOfEitherKind()
+    {
+        byte[] scene = [.. """{"format":1,"kind":"scene","objects":[{"name":"L"""u8, 0xFF, .. """amp"}]}"""u8];
+        byte[] template = [.. """{"format":1,"kind":"template","objects":[{"name":"C"""u8, 0xA4, .. """rd"}]}"""u8];
+
+        var sceneError = Assert.Throws<ContentFormatException>(() => ContentDescriptions.ReadSceneInto("s.scene.json", scene, SceneManager.GetActiveScene()));
+        var templateError = Assert.Throws<ContentFormatException>(() => ContentDescriptions.ReadTemplate("t.template.json", template));
+
+        Assert.Equal("s.scene.json: byte 49: not valid UTF-8 text.", sceneError.Message);
+        Assert.Equal("t.template.json: byte 52: not valid UTF-8 text.", templateError.Message);
+    }
+
+    [Fact]
     public void TemplatesLoadThroughResourcesOnceAndWakeOnlyAsCopies()
     {
         WriteContent("templates/Deck.template.json", DescriptionBuilder.Template()

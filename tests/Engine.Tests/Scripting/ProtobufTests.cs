@@ -202,27 +202,35 @@ public class ProtobufTests : ScriptingTest
     [InlineData("pb.type('t3.Inner')", "\".t3.Inner\", \"Inner\", \"message\"")]
     [InlineData("pb.type('.t3.All.CountsEntry')", "\".t3.All.CountsEntry\", \"All.CountsEntry\", \"map\"")]
     [InlineData("pb.type('t2.Level')", "\".t2.Level\", \"Level\", \"enum\"")]
-    [InlineData("pb.type('t3.Nope')", "")]
+    [InlineData("pb.type('t3.Nope')", "nil")]
     [InlineData("pb.field('t2.Defaults', 'num')", "\"num\", 1, \"int32\", \"777\", \"optional\"")]
     [InlineData("pb.field('t3.All', 'm1')", "\"m1\", 23, \".t3.Inner\", nil, \"optional\", \"body_oneof\", 1")]
     [InlineData("pb.field('t3.All', 18)", "\"nums\", 18, \"int32\", nil, \"packed\"")]
     [InlineData("pb.field('t3.All', 'loose')", "\"loose\", 25, \"int32\", nil, \"repeated\"")]
     [InlineData("pb.field('t3.All', 'maybe')", "\"maybe\", 26, \"int32\", nil, \"optional\"")]
-    [InlineData("pb.field('t3.Inner', 'nope')", "")]
+    [InlineData("pb.field('t3.Inner', 'nope'), pb.field('t3.Inner', 9), pb.field('t3.Nope', 'id'), pb.field('t3.Nope', 1)", "nil, nil, nil, nil")]
+    [InlineData("pb.field('t3.Color', 'RED')", "\"RED\", 1")]
+    [InlineData("pb.field('t3.Color', 2)", "\"GREEN\", 2")]
+    [InlineData("pb.field('t3.Color', 'BLUE'), pb.field('t3.Color', 7)", "nil, nil")]
+    [InlineData("pb.typefmt('message'), pb.typefmt('t3.Inner'), pb.typefmt('.t3.All.CountsEntry'), pb.typefmt('t3.Color'), pb.typefmt('t3.Nope')", "\"message\", \"message\", \"message\", \"i\", nil")]
+    [InlineData("pb.typefmt('F'), pb.typefmt('f'), pb.typefmt('i'), pb.typefmt('J'), pb.typefmt('s'), pb.typefmt('Y'), pb.typefmt('q')", "\"double\", \"float\", \"int32\", \"sint64\", \"string\", \"sfixed64\", nil")]
     [InlineData("pb.typefmt('int32'), pb.typefmt('sint64'), pb.typefmt('double'), pb.typefmt('bytes'), pb.typefmt('fixed32')", "\"i\", \"J\", \"F\", \"s\", \"x\"")]
     [InlineData("pb.enum('t3.Color', 'GREEN'), pb.enum('t3.Color', 1), pb.enum('t3.Color', 'BLUE')", "2, \"RED\", nil")]
     [InlineData("pb.tohex('\\1\\171'), pb.fromhex('01 ab') == '\\1\\171'", "\"01 AB\", true")]
-    [InlineData("pb.unpack(pb.pack('t3.Inner', 5, 'x'), 't3.Inner')", "5, \"x\"")]
+    [InlineData("pb.unpack('t3.Inner', pb.pack('t3.Inner', 5, 'x'))", "5, \"x\"")]
+    [InlineData("pb.unpack('.t3.Inner', '')", "0, \"\"")]
     public void DescribesLoadedTypes(string calls, string expected) => Assert.Equal(expected, Show(calls));
 
     [Fact]
-    public void IteratesTypesAndFields() => Assert.Equal("\".t2.Defaults message\", \".t2.Level enum\", \"id 1\", \"label 2\"", Run("""
+    public void IteratesTypesFieldsAndEnumValues() => Assert.Equal("\".t2.Defaults message\", \".t2.Level enum\", \"id 1\", \"label 2\", \"COLOR_NONE 0\", \"RED 1\", \"GREEN 2\"", Run("""
         local names = {}
         pb.state(nil)
         pb.load(defaults2)
         for name, _, kind in pb.types() do names[#names + 1] = name .. " " .. kind end
         pb.load(kinds3)
         for name, number in pb.fields("t3.Inner") do names[#names + 1] = name .. " " .. number end
+        for name, number in pb.fields("t3.Color") do names[#names + 1] = name .. " " .. number end
+        for name in pb.fields("t3.Nope") do names[#names + 1] = name end
         RESULT(table.unpack(names))
         """));
 
@@ -274,15 +282,56 @@ public class ProtobufTests : ScriptingTest
     }
 
     [Fact]
-    public void ASchemaWithAnUnreadableDefaultIsRefused()
+    public void ADescriptorSetWithFieldOptionsAndTheDefaultNilLoads()
+    {
+        Env.Global.Set("set", Convert.FromHexString(
+            "0A2A0A073C696E7075743E22170A014412120A0161180120012805" + "3A036E696C" + "42021801" + "620670726F746F32"));
+        Assert.Equal("true, 45, \"a\", 1, \"int32\", nil, \"optional\", {}, {a=3}", Run("""
+            local ok, pos = pb.load(set)
+            local name, number, kind, default, label = pb.field("D", "a")
+            RESULT(ok, pos, name, number, kind, default, label, pb.defaults("D"), pb.decode("D", pb.encode("D", { a = 3 })))
+            """));
+    }
+
+    [Theory]
+    [InlineData(Type.Int32, "many")]
+    [InlineData(Type.Uint64, "-1")]
+    [InlineData(Type.Double, "nil")]
+    [InlineData(Type.Bool, "yes")]
+    [InlineData(Type.Enum, "PURPLE")]
+    public void AnUnreadableDefaultIsIgnored(Type kind, string text)
     {
         var message = new DescriptorProto { Name = "D" };
-        message.Field.Add(new FieldDescriptorProto { Name = "n", Number = 1, Type = Type.Int32, Label = Label.Optional, DefaultValue = "many" });
-        message.Field.Add(new FieldDescriptorProto { Name = "o", Number = 2, Type = Type.Int32, Label = Label.Optional, OneofIndex = -3 });
-        var file = new FileDescriptorProto { Name = "d.proto", Syntax = "proto2", MessageType = { message } };
-        Env.Global.Set("bad", new FileDescriptorSet { File = { file } }.ToByteArray());
-        Assert.Equal("false, 1, nil", Run("local ok, pos = pb.load(bad) RESULT(ok, pos, (pb.type('D')))"));
+        var field = new FieldDescriptorProto { Name = "n", Number = 1, Type = kind, Label = Label.Optional, DefaultValue = text };
+        if (kind == Type.Enum) field.TypeName = ".E";
+        message.Field.Add(field);
+        var colors = new EnumDescriptorProto { Name = "E", Value = { new EnumValueDescriptorProto { Name = "RED", Number = 0 } } };
+        var file = new FileDescriptorProto { Name = "d.proto", Syntax = "proto2", MessageType = { message }, EnumType = { colors } };
+        Env.Global.Set("set", new FileDescriptorSet { File = { file } }.ToByteArray());
+        Assert.Equal("true, nil, nil", Run("RESULT((pb.load(set)), select(4, pb.field('D', 'n')), pb.defaults('D').n)"));
     }
+
+    [Fact]
+    public void Proto3EnumsDecodeTheirZeroValueByName() => Assert.Equal(
+        "\"COLOR_NONE\", \"COLOR_NONE\", {[1]=\"COLOR_NONE\",[2]=\"RED\"}, \"COLOR_NONE\", 0", Run("""
+            local absent = pb.decode("t3.All", "").color
+            local sent = pb.decode("t3.All", "\x80\x01\x00").color
+            local list = pb.decode("t3.All", pb.encode("t3.All", { colors = { 0, "RED" } })).colors
+            local default = pb.defaults("t3.All").color
+            pb.option "enum_as_value"
+            RESULT(absent, sent, list, default, pb.decode("t3.All", "").color)
+            """));
+
+    [Fact]
+    public void StatesAreObjectsThatBecomeTheDefaultState() => Assert.Equal("\"function\", nil, true, \".t3.Inner\", nil", Run("""
+        local loaded = pb.state(nil)
+        local empty = pb.state()
+        local kind, inEmpty = type(empty.setdefault), pb.type("t3.Inner")
+        local previous = loaded:setdefault()
+        local found = pb.type("t3.Inner")
+        empty:setdefault()
+        RESULT(kind, inEmpty, previous == empty, found, pb.type("t3.Inner"))
+        """));
 
     [Theory]
     [InlineData("\\255\\1")]
@@ -292,21 +341,32 @@ public class ProtobufTests : ScriptingTest
         Assert.Equal("false, true", Run($"local ok, pos = pb.load('{data}') RESULT(ok, math.type(pos) == 'integer')"));
 
     [Theory]
-    [InlineData("pb.encode('game.Nope', {})", "unknown message type")]
-    [InlineData("pb.encode('game.Card', { id = 'x' })", "game.Card.id expects an integer")]
+    [InlineData("pb.encode('game.Nope', {})", "type 'game.Nope' does not exists")]
+    [InlineData("pb.decode('Foo', '')", "type 'Foo' does not exists")]
+    [InlineData("pb.pack('Foo', 1)", "type 'Foo' does not exists")]
+    [InlineData("pb.unpack('Foo', '')", "type 'Foo' does not exists")]
+    [InlineData("pb.encode('t3.Inner', 5)", "bad argument #2 to 'encode' (table expected, got number)")]
+    [InlineData("pb.encode('game.Card', { id = 'x' })", "number expected for field 'id', got string")]
     [InlineData("pb.encode('game.Card', { suit = 'CLUBS' })", "not a value of game.Suit")]
-    [InlineData("pb.encode('game.Card', { costs = 5 })", "expects a table")]
-    [InlineData("pb.encode('t3.All', { inner = 5 })", "t3.All.inner expects a table")]
-    [InlineData("pb.encode('t3.All', { ok = 1 })", "t3.All.ok expects a boolean")]
-    [InlineData("pb.encode('t3.Inner', { label = {} })", "t3.Inner.label expects a string")]
-    [InlineData("pb.encode('t3.Inner', { id = 1.5 })", "t3.Inner.id expects an integer")]
-    [InlineData("pb.encode('t3.All', { fl = 'x' })", "t3.All.fl expects a number")]
+    [InlineData("pb.encode('game.Card', { costs = 5 })", "table expected for field 'costs', got number")]
+    [InlineData("pb.encode('t3.All', { inner = 5 })", "table expected for field 'inner', got number")]
+    [InlineData("pb.encode('t3.All', { ok = 1 })", "boolean expected for field 'ok', got number")]
+    [InlineData("pb.encode('t3.Inner', { label = {} })", "string expected for field 'label', got table")]
+    [InlineData("pb.encode('game.Card', { name = true })", "string expected for field 'name', got boolean")]
+    [InlineData("pb.encode('game.Card', { tags = { [1] = 2 } })", "string expected for field 'key', got number")]
+    [InlineData("pb.encode('game.Card', { tags = { a = 'x' } })", "number expected for field 'value', got string")]
+    [InlineData("pb.encode('t3.Inner', { id = 1.5 })", "integer expected for field 'id', got 1.5")]
+    [InlineData("pb.encode('t3.All', { fl = {} })", "number expected for field 'fl', got table")]
+    [InlineData("pb.hook('t3.Inner', true)", "bad argument #2 to 'hook' (function expected, got boolean)")]
+    [InlineData("pb.encode_hook('t3.Inner', 1)", "bad argument #2 to 'encode_hook' (function expected, got number)")]
+    [InlineData("pb.encode_hook('t3.Nope', print)", "type not found")]
+    [InlineData("pb.state({})", "pb.State expected, got table")]
     [InlineData("local t = {} t.inner = t pb.encode('t3.All', { inner = { } }) local c = {} c.child = c pb.encode('t2.Defaults', c)", "nest deeper")]
     [InlineData("pb.decode('game.Card', '\\255\\255\\255')", "varint")]
     [InlineData("pb.decode('game.Card', '\\10\\5')", "game.Card.id arrived with wire type")]
     [InlineData("pb.decode('t3.Inner', '\\18\\9ab')", "runs past the end")]
     [InlineData("pb.option('enum_as_names')", "unknown option")]
-    [InlineData("pb.hook('t3.Nope', print)", "unknown type")]
+    [InlineData("pb.hook('t3.Nope', print)", "type not found")]
     [InlineData("require 'pb.io'", "pb.io is not offered")]
     public void BadInputRaises(string script, string expected) =>
         Assert.Contains(expected, Assert.Throws<LuaScriptException>(() => Env.DoString(script)).Message);
@@ -374,7 +434,28 @@ public class ProtobufTests : ScriptingTest
     [InlineData("conv.encode_sint32(-1), conv.decode_sint32(1), conv.encode_sint32(2147483647), conv.decode_sint32(4294967295)", "1, -1, 4294967294, -2147483648")]
     [InlineData("conv.encode_sint64(math.mininteger), conv.decode_sint64(-1), conv.encode_sint64(-2), conv.decode_sint64(4)", "-1, -9223372036854775808, 3, 2")]
     [InlineData("conv.encode_float(1.0), conv.decode_float(0x3F800000), conv.decode_double(conv.encode_double(2.5))", "1065353216, 1.0, 2.5")]
+    [InlineData("conv.decode_sint64('#3'), conv.decode_uint32('#0x1FFFFFFFF'), conv.decode_double('#4612811918334230528')", "-2, 4294967295, 2.5")]
     public void ConvertsWireForms(string calls, string expected) => Assert.Equal(expected, Show(calls));
+
+    [Theory]
+    [InlineData("int64_as_number", "-1, -1, -9223372036854775808, 4609434218613702656, 1, 4294967295")]
+    [InlineData("int64_as_string", "\"#18446744073709551615\", \"#18446744073709551615\", \"#-9223372036854775808\", \"#4609434218613702656\", 1, 4294967295")]
+    [InlineData("int64_as_hexstring", "\"#0xffffffffffffffff\", \"#0xffffffffffffffff\", \"#-0x8000000000000000\", \"#0x3ff8000000000000\", 1, 4294967295")]
+    public void ConvertsSixtyFourBitResultsAsTheOptionSays(string option, string expected)
+    {
+        Env.DoString($"pb.option '{option}'");
+        Assert.Equal(expected, Show("conv.encode_int32(-1), conv.encode_sint64(math.mininteger), conv.decode_sint64(-1), conv.encode_double(1.5), conv.decode_sint32(2), conv.encode_sint32(-2147483648)"));
+    }
+
+    [Theory]
+    [InlineData("slice(buffer.pack('vs', 150, 'ab')):unpack('vs')", "150, \"ab\"")]
+    [InlineData("slice('\\1\\2\\3', 2):unpack('vv')", "2, 3")]
+    [InlineData("buffer('ab', 'c'):result(), buffer():pack('v', 1):result()", "\"abc\", \"\\1\"")]
+    [InlineData("buffer.pack('vs', 1, 'x'), pb.tohex(buffer.pack('(v)', 300))", "\"\\1\\1x\", \"02 AC 02\"")]
+    [InlineData("buffer.tohex('ab'), buffer.tohex('abc', 2, 3), buffer.result('abc', -1), buffer.fromhex('61 62')", "\"61 62\", \"62 63\", \"c\", \"ab\"")]
+    [InlineData("slice.result('abc', 2), slice.level('abc')", "\"bc\", 1")]
+    [InlineData("tostring(slice('')):match('^pb.Slice: ') ~= nil, tostring(buffer()):match('^pb.Buffer: ') ~= nil", "true, true")]
+    public void TheSliceAndBufferModulesAreCallableAndTakeStrings(string calls, string expected) => Assert.Equal(expected, Show(calls));
 
     private static byte[] DescriptorSet(params FileDescriptor[] files)
     {

@@ -98,3 +98,58 @@ public static class HiddenExtensions
 {
     public static string Peek(this Hidden hidden) => hidden.Password.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
+
+/// <summary>Sequences both ways: parameters that take arrays and lists, and members that give them.</summary>
+[ScriptFacing]
+public sealed class Shelf
+{
+    public const int DefaultCapacity = 4;
+
+    public static int Capacity { get; set; } = DefaultCapacity;
+
+    public static string Kind => "shelf";
+
+    public static int Doubled(int value) => value * 2;
+
+    public static string Path(float[][][] path) =>
+        "[" + string.Join(",", path.Select(a => "[" + string.Join(",", a.Select(b => "[" + string.Join(",", b.Select(Text)) + "]")) + "]")) + "]";
+
+    public static string Names(List<string> names) => $"{names.GetType().Name}:{string.Join(",", names)}";
+
+    public static string Points(IReadOnlyList<System.Numerics.Vector3> points) => string.Join(";", points.Select(p => $"{Text(p.X)},{Text(p.Y)},{Text(p.Z)}"));
+
+    public static int Total(IEnumerable<int> values) => values.Sum();
+
+    public static string Values(IList<Counter?> counters) => string.Join(",", counters.Select(c => c?.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "nil"));
+
+    public static string Rows(List<string[]> rows) => string.Join("|", rows.Select(r => string.Join(",", r)));
+
+    public static string Moods(Mood[] moods) => string.Join(",", moods);
+
+    public static object Passwords() => new Dictionary<string, string> { ["root"] = "hunter2" };
+
+    public List<string> Items { get; } = ["a", "b", "c"];
+
+    public int[] Numbers { get; } = [10, 20, 30];
+
+    public NumberCollection Numbered { get; } = new([7, 8]);
+
+    public IEnumerable<string> Lazy()
+    {
+        yield return "x";
+        yield return "y";
+    }
+
+    private static string Text(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>A read-only collection that is not a list: counted through its generic interface.</summary>
+[ScriptFacing]
+public sealed class NumberCollection(int[] items) : IReadOnlyCollection<int>
+{
+    public int Count => items.Length;
+
+    public IEnumerator<int> GetEnumerator() => ((IEnumerable<int>)items).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}

@@ -15,8 +15,14 @@ public abstract class ScriptingTest : IDisposable
 
     protected object? Eval(string script) => Env.DoString(script) is [var first, ..] ? first : null;
 
+    /// <summary>Puts back process-wide state that the test changed; runs first when the test is disposed.</summary>
+    protected virtual void Reset()
+    {
+    }
+
     public void Dispose()
     {
+        Reset();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         if (!Env.IsDisposed && Env.AllDelegatesReleased) Env.Dispose();

@@ -51,6 +51,33 @@ public sealed class StartupWindowTests(PlayerWindowFixture fixture) : IDisposabl
     }
 
     [Fact]
+    public void ADamagedDuelSceneOpenedFromTheTitleShowsTheErrorScreenNamingTheSceneTheFileAndTheReason()
+    {
+        Directory.CreateDirectory(sandbox.Combine("damaged-scene"));
+        var archive = sandbox.Combine("damaged-scene/base.apk");
+        Zelvo.Fixtures.DamagedArchive.OverwriteBlock(PlayerSandbox.BuiltArchive, "1.0.0", "scenes/CardGame.scene.json", archive);
+        sandbox.NewStart(archive);
+        play.Start(null);
+        play.Frames(5);
+        play.Click(ScreenCentre("Agree"));
+        for (int i = 0; i < 200 && GameObject.Find("PlayDuel") is null; i++)
+            play.Frames(1);
+        play.Frames(1);
+
+        play.Click(ScreenCentre("PlayDuel"));
+        play.Frames(2);
+
+        var shot = play.Shot("zelvo-damaged-scene.png");
+        Assert.Equal(ErrorBackdrop.ToBytes(), At(shot, 20, 20).ToBytes());
+        Assert.True(Count(shot, ScreenRect("ErrorDetail"), c => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f) > 200, "the file is not drawn");
+        var detail = GameObject.Find("ErrorDetail")!.GetComponent<Label>()!.Text;
+        Assert.Contains("the scene \"CardGame\" in scenes/CardGame.scene.json", detail);
+        Assert.Contains("damaged archive entry", detail);
+        Assert.Single(sandbox.Console.Entries, e => e.Text.StartsWith("[Bootstrap]A scene of the game cannot be loaded", StringComparison.Ordinal));
+        Assert.Equal(StartupProblem.Scene, StartupFailure.Current?.Problem);
+    }
+
+    [Fact]
     public void AgreeingPlaysTheSplashAndHandsOverToTheTitleScreen()
     {
         play.Start(null);

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace Zelvo.Tests.assets;
@@ -92,6 +93,39 @@ public sealed class AssetLoaderBaseTests : LoaderScope
         Assert.Equal(["error missing bundle {x}"], calls);
         Assert.True(loader.IsDone);
         Assert.Null(loader.Result);
+    }
+
+    [Theory]
+    [InlineData("start")]
+    [InlineData("routine")]
+    [InlineData("nested routine")]
+    public void A_load_that_throws_finishes_with_the_failure_as_its_error(string where)
+    {
+        new Coroutine().Boot();
+        var loader = Fake("broken");
+        loader.OnStarting = fake =>
+        {
+            if (where == "start") throw new InvalidOperationException("no start");
+            fake.RunSteps(where == "routine" ? Throwing("no routine") : Nested(Throwing("no nested routine")));
+        };
+
+        loader.Start();
+        for (var i = 0; i < 3; i++) Host.Step();
+
+        Assert.True(loader.IsDone);
+        Assert.Equal("[FakeLoader]broken failed to load: InvalidOperationException: no " + where, loader.Error);
+        Assert.Equal([loader.Error], Console.Texts(ConsoleSeverity.Error));
+    }
+
+    private static IEnumerator Throwing(string message)
+    {
+        yield return null;
+        throw new InvalidOperationException(message);
+    }
+
+    private static IEnumerator Nested(IEnumerator inner)
+    {
+        yield return inner;
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Content;
+using Zelvo.Fixtures;
 
 namespace Zelvo.Tests.assets;
 
@@ -125,6 +126,11 @@ public sealed class BundleLoaderTests : BundleScope
             "damaged manifest asset",
             () => new AssetBundleWriter().AddAsset("AssetBundleManifest", typeof(CompatibilityAssetBundleManifest), "{"u8.ToArray()).Build()
         },
+        {
+            "invalid UTF-8 in a name",
+            () => new AssetBundleWriter().AddAsset("AssetBundleManifest", typeof(CompatibilityAssetBundleManifest),
+                (byte[])[.. """{"format": 1, "kind": "compatibility-manifest", "bundles": {"A"""u8, 0xA4, .. """.b": {"hash": "00000000000000000000000000000001", "variant": null, "dependencies": []}}}"""u8]).Build()
+        },
     };
 
     [Theory]
@@ -143,6 +149,25 @@ public sealed class BundleLoaderTests : BundleScope
         Assert.NotNull(a.AssetBundle);
         Assert.Equal(0, Peek("B.b").Count);
         Assert.Single(Log.At("Error"), line => line.StartsWith("[ManifestRepository]no bundle manifest", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(LoadMode.Sync)]
+    [InlineData(LoadMode.Async)]
+    public void A_bundle_in_a_damaged_package_block_finishes_its_loaders_with_the_damage(LoadMode mode)
+    {
+        var package = new PkgBuilder().Add("Z.b", Bundle("Z.b"), PkgFile.BlockFlags.Compressed).Build();
+        package.AsSpan(PkgFile.FileHeader.Size, 16).Fill(0xFF);
+        Box.Persistent.PutIndex("damaged", new IndexBuilder().Add("content.pkg", package, IndexEntryType.Pkg).Add(ManifestRepository.FileName, Manifest(Graph)));
+        var fileSystem = Box.NewFileSystem();
+        fileSystem.Mount("damaged");
+        FileSystem.Default = fileSystem;
+
+        var asset = Started<AssetLoader>("Z.b:Z", mode);
+        StepUntilDone(asset);
+
+        Assert.StartsWith("Z.b open failed: damaged archive entry vkd/objects/", asset.Error);
+        Assert.Contains("holds corrupt compressed data", asset.Error);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Scripting;
 
 namespace Zelvo.Tests.assets;
@@ -15,6 +16,8 @@ public sealed class FakeLoader : AssetLoaderBase
     public Action? OnDisposing { get; set; }
 
     public void Complete(string? error, object? result) => Finish(error, result);
+
+    public void RunSteps(IEnumerator steps) => StartRoutine(steps);
 
     protected override void OnStart()
     {

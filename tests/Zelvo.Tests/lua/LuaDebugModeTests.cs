@@ -27,7 +27,7 @@ public sealed class LuaDebugModeTests : DevToolsScope
 
         var debug = Download();
 
-        Assert.True(debug.Ready);
+        Assert.False(debug.Ready);
         Assert.Equal("return 'x'", File.ReadAllText(LuaRoot + "/sub/x.lua", Encoding.UTF8));
         Assert.Equal("return '中文'", File.ReadAllText(LuaRoot + "/y.lua", Encoding.UTF8));
         Assert.False(File.Exists(LuaRoot + "/bad.lua"));
@@ -38,6 +38,32 @@ public sealed class LuaDebugModeTests : DevToolsScope
         Assert.Contains("LuaDebugMode下载失败：" + Base + "/gone.lua ProtocolError 500", errors);
         Assert.DoesNotContain(Server.Requests, target => target.Contains("evil", StringComparison.Ordinal) || target.Contains("abs", StringComparison.Ordinal));
         Assert.Contains("LuaDebugMode正在下载" + Base + "/sub/x.lua", Log.At("Debug"));
+    }
+
+    [Fact]
+    public void Is_ready_once_every_listed_file_is_stored()
+    {
+        Json("/manifest.json", """{"indexes": ["a.lua", "sub/b.lua"]}""");
+        SignedScript("/a.lua", "return 'a'");
+        SignedScript("/sub/b.lua", "return 'b'");
+
+        Assert.True(Download().Ready);
+    }
+
+    [Theory]
+    [InlineData("../out.lua")]
+    [InlineData("unsigned.lua")]
+    [InlineData("missing.lua")]
+    public void One_file_that_is_not_stored_keeps_it_from_ready_while_the_next_is_still_fetched(string failing)
+    {
+        Json("/manifest.json", $$"""{"indexes": ["{{failing}}", "last.lua"]}""");
+        Server.Answer("/unsigned.lua", HttpTestAnswer.Text("return 'no signature'"));
+        SignedScript("/last.lua", "return 'last'");
+
+        var debug = Download();
+
+        Assert.False(debug.Ready);
+        Assert.Equal("return 'last'", File.ReadAllText(LuaRoot + "/last.lua", Encoding.UTF8));
     }
 
     [Fact]

@@ -29,6 +29,23 @@ public sealed class LuaRemoteCmdListTests : DevToolsScope
     }
 
     [Fact]
+    public void Scripts_walk_the_options_with_pairs_and_ipairs_and_count_them()
+    {
+        Json("/cmd/index.json", """{"category": "Main", "commands": ["a", "b"]}""");
+        var env = Booted().Env!;
+        env.Global.Set("list", ReadTree());
+
+        object?[] results = env.DoString("""
+            local byIpairs, byPairs = {}, {}
+            for i, option in ipairs(list) do byIpairs[#byIpairs + 1] = i .. option.Name .. option.Category end
+            for k, option in pairs(list) do byPairs[#byPairs + 1] = k .. option.Name end
+            return table.concat(byIpairs, " "), table.concat(byPairs, " "), #list, list.Ready
+            """);
+
+        Assert.Equal(["1aMain 2bMain", "0a 1b", 2L, true], results);
+    }
+
+    [Fact]
     public void An_empty_command_list_still_reports_its_count()
     {
         Json("/cmd/index.json", """{"category": "Empty", "commands": []}""");
@@ -70,7 +87,7 @@ public sealed class LuaRemoteCmdListTests : DevToolsScope
         var list = ReadTree();
 
         Assert.True(list.Ready);
-        Assert.Equal(17, list.Count());
+        Assert.Equal(17, list.Count);
         Assert.Contains(Log.At("Warning"), line => line.StartsWith("[DevConsole]命令目录过深，已跳过：", StringComparison.Ordinal));
     }
 

@@ -99,7 +99,7 @@ public sealed class SplashTests : StartupScope
         Assert.False(screens.Protocol.GameObject.ActiveSelf);
         Assert.True(screens.Director.IsPlaying);
         Assert.True(notice.GameObject.ActiveSelf);
-        Assert.StartsWith("Your consent could not be saved (", notice.Text);
+        Assert.Equal("Your consent could not be saved in preferences.json; you will be asked again at the next start.", notice.Text);
         Assert.StartsWith("[UIProtocl]consent could not be saved, it holds for this session only: ", Assert.Single(Errors));
     }
 
@@ -156,7 +156,7 @@ public sealed class SplashTests : StartupScope
     }
 
     [Fact]
-    public void TheSplashSignalHandsOverToMainOnlyOnceTheLuaModuleHasBooted()
+    public void TheSplashSignalHandsOverToMainOnlyOnceTheModulesHaveBooted()
     {
         PersistentConfig("""{"app_version": "1.0.0", "skip_protocol": true}""");
         var screens = Build();
@@ -172,9 +172,28 @@ public sealed class SplashTests : StartupScope
         lua.Boot();
         lua.DoString("package.preload.main = function() return { add_macro = function(m) macro = m end } end");
         Host.Step();
+        Assert.DoesNotContain(Console.Texts(ConsoleSeverity.Log), t => t.Contains("|LuaModule Require main"));
+        ModulesBooted.Raise();
 
         Assert.Single(Console.Texts(ConsoleSeverity.Log), t => t.StartsWith("time=", StringComparison.Ordinal) && t.EndsWith(" |LuaModule Require main", StringComparison.Ordinal));
         Assert.Equal("LUDRA_SDK", lua.Env!.GetGlobal<string>("macro"));
+    }
+
+    [Fact]
+    public void ASplashGoneBeforeTheModulesBootHandsNothingOver()
+    {
+        FileSystem.Default = Box.NewFileSystem();
+        var lua = new LuaModule();
+        lua.Boot();
+        lua.DoString("package.preload.main = function() return { add_macro = function(m) macro = m end } end");
+        var screens = Build();
+        screens.Splash.StartGame();
+        EngineObject.Destroy(screens.Splash.GameObject);
+        Host.Step();
+
+        ModulesBooted.Raise();
+
+        Assert.Null(lua.Env!.GetGlobal<string>("macro"));
     }
 
     [Theory]
@@ -186,6 +205,7 @@ public sealed class SplashTests : StartupScope
         var lua = new LuaModule();
         lua.Boot();
         lua.DoString($"package.preload.main = function() {main} end");
+        ModulesBooted.Raise();
         var screens = Build();
 
         screens.Splash.StartGame();

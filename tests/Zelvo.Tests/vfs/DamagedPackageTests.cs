@@ -61,6 +61,45 @@ public class DamagedPackageTests
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
     }
 
+    [Fact]
+    public void A_block_above_the_ceiling_is_refused_as_damaged_naming_the_file()
+    {
+        var bomb = PkgBuilder.ZeroBlock(1 << 30);
+        using var package = PkgFile.Read(new MemoryStream(bomb), name: "vkd/objects/ab/bomb");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var error = Assert.Throws<InvalidDataException>(() => package.Read(1UL));
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+        Assert.StartsWith("damaged archive entry vkd/objects/ab/bomb: block 0000000000000001 declares 1073741824 bytes", error.Message);
+    }
+
+    [Fact]
+    public void A_block_within_a_raised_ceiling_takes_its_declared_size_and_no_more()
+    {
+        const int size = 1 << 30;
+        var bomb = PkgBuilder.ZeroBlock(size);
+        using var package = PkgFile.Read(new MemoryStream(bomb), maxBlockSize: size);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        using var block = package.Read(1UL)!;
+
+        Assert.Equal(size, block.Length);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < size + (1L << 20));
+    }
+
+    [Fact]
+    public void Corrupt_compressed_data_is_reported_as_a_damaged_entry()
+    {
+        var bytes = new PkgBuilder().Add(1UL, Text, BlockFlags.Compressed).Build();
+        bytes.AsSpan(PkgFile.FileHeader.Size, 40).Fill(0xFF);
+        using var package = PkgFile.Read(new MemoryStream(bytes), name: "vkd/objects/cd/broken");
+
+        var error = Assert.Throws<InvalidDataException>(() => package.Read(1UL));
+
+        Assert.StartsWith("damaged archive entry vkd/objects/cd/broken: block 0000000000000001 holds corrupt compressed data", error.Message);
+    }
+
     [Theory]
     [InlineData(BlockFlags.Plain, 0)]
     [InlineData(BlockFlags.Compressed, 0)]

@@ -11,6 +11,12 @@ public sealed class StreamingAssetsHelperTests : IDisposable
     private readonly TempDirectory temp = new();
     private readonly CapturingLog log = new();
 
+    public StreamingAssetsHelperTests()
+    {
+        EngineState.ResetApplication();
+        Application.UseIdentity(new ApplicationIdentity { PackedArchiveName = "base.apk" });
+    }
+
     public void Dispose()
     {
         StreamingAssetsHelper.UseArchive(null);

@@ -16,12 +16,17 @@ public sealed class ZipPackedArchiveTests : IDisposable
     }
 
     [Theory]
-    [InlineData(CompressionLevel.NoCompression, "")]
-    [InlineData(CompressionLevel.Optimal, "")]
-    [InlineData(CompressionLevel.NoCompression, "an archive comment")]
-    [InlineData(CompressionLevel.Fastest, "an archive comment")]
-    public void Entries_read_back_whole_and_in_place_as_the_library_wrote_them(CompressionLevel level, string comment)
+    [InlineData(CompressionLevel.NoCompression, 0)]
+    [InlineData(CompressionLevel.Optimal, 0)]
+    [InlineData(CompressionLevel.NoCompression, 18)]
+    [InlineData(CompressionLevel.Fastest, 18)]
+    // Comments that put the end record at the very start of the archive's last kilobyte, past it, and at the longest.
+    [InlineData(CompressionLevel.Optimal, 995)]
+    [InlineData(CompressionLevel.Optimal, 5000)]
+    [InlineData(CompressionLevel.NoCompression, ushort.MaxValue)]
+    public void Entries_read_back_whole_and_in_place_as_the_library_wrote_them(CompressionLevel level, int commentLength)
     {
+        var comment = new string('c', commentLength);
         var contents = new Dictionary<string, byte[]>
         {
             ["assets/empty"] = [],

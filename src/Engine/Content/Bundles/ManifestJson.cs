@@ -12,6 +12,9 @@ internal static class ManifestJson
 
     public static JsonDocument Parse(string file, ReadOnlyMemory<byte> json, string kind)
     {
+        int invalid = Utf8Check.FirstInvalidByte(json.Span);
+        if (invalid >= 0)
+            throw new ContentFormatException(file, $"byte {invalid + 1}", "not valid UTF-8 text.");
         JsonDocument document;
         try
         {

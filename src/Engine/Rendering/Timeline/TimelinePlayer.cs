@@ -5,7 +5,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Plays a timed sequence on game time: signals fire once each as the play head passes their times (in time order),
-/// and when the duration is reached the player stops and raises <see cref="Stopped"/>.
+/// and when the duration is reached the player stops and raises <see cref="Stopped"/>. Signals are added in code or
+/// described as <see cref="KeySignals"/>, which deliver a key to a receiver component.
 /// </summary>
 [ContentType]
 public sealed class TimelinePlayer : Behaviour
@@ -21,6 +22,10 @@ public sealed class TimelinePlayer : Behaviour
 
     public IReadOnlyList<TimelineSignal> Signals => signals;
 
+    /// <summary>The keyed signals a description gives; they join <see cref="Signals"/> once the fields are set.</summary>
+    [field: ContentField]
+    public TimelineKeySignal[] KeySignals { get; private set; } = [];
+
     /// <summary>Adds a signal that calls <paramref name="action"/> at <paramref name="time"/> seconds.</summary>
     public void AddSignal(float time, Action action) => Insert(new TimelineSignal(time, action));
 
@@ -33,6 +38,31 @@ public sealed class TimelinePlayer : Behaviour
         {
             if (EngineObject.IsAlive(receiver)) target.Invoke(receiver, null);
         }));
+    }
+
+    /// <summary>Adds a signal that delivers <paramref name="key"/> to <paramref name="receiver"/> at <paramref name="time"/> seconds, while the receiver exists.</summary>
+    public void AddSignal(float time, ITimelineSignalReceiver receiver, string key)
+    {
+        ArgumentNullException.ThrowIfNull(receiver);
+        ArgumentNullException.ThrowIfNull(key);
+        Insert(new TimelineSignal(time, () =>
+        {
+            if (receiver is not EngineObject target || EngineObject.IsAlive(target)) receiver.ReceiveSignal(key);
+        }));
+    }
+
+    internal override void OnCarriedFieldsSet()
+    {
+        for (var i = 0; i < KeySignals.Length; i++)
+        {
+            var signal = KeySignals[i] ?? throw new ArgumentException($"Key signal {i} is missing.");
+            if (signal.Receiver is not ITimelineSignalReceiver receiver)
+                throw new ArgumentException(signal.Receiver is null
+                    ? $"Key signal {i} has no receiver."
+                    : $"Key signal {i}: {signal.Receiver.GetType().Name} does not receive timeline signals.");
+            if (!(signal.Time >= 0)) throw new ArgumentException($"Key signal {i} has the time {signal.Time}; a signal's time is at least 0.");
+            AddSignal(signal.Time, receiver, signal.Key ?? throw new ArgumentException($"Key signal {i} has no key."));
+        }
     }
 
     /// <summary>Starts from the beginning.</summary>

@@ -41,7 +41,7 @@ internal sealed class BoundValue
 
     private bool Compiles => Member.DeclaringType is { IsValueType: false } || IsStatic;
 
-    private bool IsStatic => Member is PropertyInfo { GetMethod.IsStatic: true } or PropertyInfo { SetMethod.IsStatic: true } or FieldInfo { IsStatic: true };
+    public bool IsStatic => Member is PropertyInfo { GetMethod.IsStatic: true } or PropertyInfo { SetMethod.IsStatic: true } or FieldInfo { IsStatic: true };
 
     private bool Readable => Member is PropertyInfo { GetMethod.IsPublic: true } or FieldInfo;
 

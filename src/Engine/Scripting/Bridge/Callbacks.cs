@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -40,8 +41,24 @@ internal static unsafe class Callbacks
     });
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int StaticMethod(IntPtr state) =>
-        Run(state, static (lua, env, top) => env.Group(UpValue(lua, 1)).Invoke(lua, env.Marshaller, null, 1, top));
+    private static int StaticMethod(IntPtr state)
+    {
+        var lua = LuaEnvironment.OnMainThread(state, out var env);
+        if (lua is null || env is null)
+            return Run(state, static (lua, env, top) => env.Group(UpValue(lua, 1)).Invoke(lua, env.Marshaller, null, 1, top));
+        // The hot path of Run, without its delegate: the stack calls stay outside the try region, where they compile inline.
+        var top = LuaStack.GetTop(state);
+        var group = env.Group((int)LuaStack.ToInteger(state, Lua.UpValueIndex(1)));
+        LuaStack.PushBoolean(state, true);
+        try
+        {
+            return 1 + group.Invoke(lua, env.Marshaller, null, 1, top);
+        }
+        catch (Exception e)
+        {
+            return Fail(lua, e);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int InstanceMethod(IntPtr state) => Run(state, static (lua, env, top) =>
@@ -58,7 +75,9 @@ internal static unsafe class Callbacks
         var target = env.Self(lua, binding);
         if (lua.Type(2) == LuaType.String)
         {
-            var pushed = PushMember(lua, env, lua.ToString(2, false), target, binding.Methods, binding.Values, binding.Events, offerAccessor: true);
+            var name = lua.ToString(2, false);
+            var pushed = PushMember(lua, env, name, target, binding.Methods, binding.Values, binding.Events, offerAccessor: true);
+            if (pushed == 0) pushed = PushMember(lua, env, name, null, binding.StaticMethods, binding.StaticValues, binding.StaticEvents, offerAccessor: true);
             if (pushed > 0) return pushed;
         }
         else if (binding.Indexer is { } indexer && lua.IsInteger(2))
@@ -79,7 +98,8 @@ internal static unsafe class Callbacks
     {
         var binding = env.Binding(UpValue(lua, 1));
         var target = env.Self(lua, binding);
-        if (lua.Type(2) == LuaType.String && binding.Values.TryGetValue(lua.ToString(2, false), out var value))
+        if (lua.Type(2) == LuaType.String && lua.ToString(2, false) is var name
+            && (binding.Values.TryGetValue(name, out var value) || binding.StaticValues.TryGetValue(name, out value)))
         {
             Write(lua, env, value, target, 3);
             env.PushAccessor(lua, value, SetValueEntry);
@@ -135,6 +155,39 @@ internal static unsafe class Callbacks
         var pushed = constructors.Invoke(lua, env.Marshaller, null, 2, top);
         if (binding.IsGuarded && env.Objects.TryGet(lua, -1, out var made)) (made as IScriptGuarded)?.CreatedByScript();
         return pushed;
+    });
+
+    /// <summary>The length of the bound collection at 1 (<c>#</c>).</summary>
+    public static readonly CFunction Length = state => Run(state, static (lua, env, _) =>
+    {
+        var target = env.Self(lua, "#");
+        LuaStack.PushInteger(lua.Handle, SequenceWalk.CountOf(target)
+            ?? throw new InvalidOperationException($"{ScriptTypes.ScriptName(target.GetType())} has no length"));
+        return 1;
+    });
+
+    /// <summary>
+    /// A walk of the bound enumerable at 1, counting from 1 when the value at 2 is true; false for a value that is
+    /// not a bound enumerable, so that <c>ipairs</c> treats it as Lua does.
+    /// </summary>
+    public static readonly CFunction Walk = state => Run(state, static (lua, env, _) =>
+    {
+        if (env.Objects.TryGet(lua, 1, out var target) && target is IEnumerable sequence
+            && ScriptTypes.BindingTypeOf(target.GetType()) is not null)
+            env.Marshaller.Push(lua, new SequenceWalk(sequence, lua.ToBoolean(2)));
+        else
+            lua.PushBoolean(false);
+        return 1;
+    });
+
+    /// <summary>The next key and value of the walk at 1, or nothing once it is over.</summary>
+    public static readonly CFunction Step = state => Run(state, static (lua, env, _) =>
+    {
+        if (!env.Objects.TryGet(lua, 1, out var held) || held is not SequenceWalk walk) throw new ArgumentException("not a walk of a bound enumerable");
+        if (!walk.TryNext(out var key, out var value)) return 0;
+        env.Marshaller.Push(lua, key);
+        env.Marshaller.Push(lua, value);
+        return 2;
     });
 
     public static readonly CFunction ToText = state => Run(state, static (lua, env, _) =>
@@ -247,25 +300,33 @@ internal static unsafe class Callbacks
     internal static int Run(IntPtr state, Func<Lua, LuaEnvironment, int, int> body)
     {
         var lua = LuaEnvironment.OnMainThread(state, out var known) ?? Lua.FromIntPtr(state);
+        // Outside the try region, so that the stack calls compile inline; a failure pushes its two results above.
+        var top = LuaStack.GetTop(state);
+        LuaStack.PushBoolean(state, true);
         try
         {
-            var env = known ?? LuaEnvironment.Of(lua);
-            var top = LuaStack.GetTop(state);
-            LuaStack.PushBoolean(state, true);
-            return 1 + body(lua, env, top);
+            return 1 + body(lua, known ?? LuaEnvironment.Of(lua), top);
         }
         catch (Exception e)
         {
-            lua.PushBoolean(false);
-            lua.PushString(Describe(e));
-            return 2;
+            return Fail(lua, e);
         }
     }
 
-    /// <summary>Sets a property or field of an object from the Lua value at <paramref name="index"/>, when the object lets scripts.</summary>
+    private static int Fail(Lua lua, Exception e)
+    {
+        lua.PushBoolean(false);
+        lua.PushString(Describe(e));
+        return 2;
+    }
+
+    /// <summary>
+    /// Sets a property or field of an object from the Lua value at <paramref name="index"/>, when the object lets scripts;
+    /// a static member reached through an object is set as through its type.
+    /// </summary>
     private static void Write(Lua lua, LuaEnvironment env, BoundValue value, object target, int index)
     {
-        (target as IScriptGuarded)?.CheckScriptWrite(value.Member.Name);
+        if (!value.IsStatic) (target as IScriptGuarded)?.CheckScriptWrite(value.Member.Name);
         value.Set(lua, env.Marshaller, target, index);
     }
 

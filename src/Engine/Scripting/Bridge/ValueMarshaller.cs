@@ -8,7 +8,8 @@ namespace Engine.Scripting;
 /// <summary>
 /// Moves values between the Lua stack and managed code: integers as Lua integers, <c>byte[]</c> as Lua
 /// strings, enums by value (and by name on the way in), text encodings by name on the way in, Lua
-/// functions as delegates of the parameter type, tables as maps with text keys where a parameter takes one.
+/// functions as delegates of the parameter type, tables as maps with text keys or as arrays and lists where a
+/// parameter takes one.
 /// </summary>
 internal sealed class ValueMarshaller(LuaEnvironment environment)
 {
@@ -68,7 +69,8 @@ internal sealed class ValueMarshaller(LuaEnvironment environment)
             case LuaType.String:
                 if (type == typeof(string) || type == typeof(byte[])) return 2;
                 return type.IsEnum || type == typeof(char) || type == typeof(Encoding) ? 1 : 0;
-            case LuaType.Table: return type == typeof(LuaTable) || TableMaps.TryGetValueType(type, out _) ? 2 : 0;
+            case LuaType.Table:
+                return type == typeof(LuaTable) || TableMaps.TryGetValueType(type, out _) || TableSequences.TryGetElementType(type, out _) ? 2 : 0;
             case LuaType.Function:
                 if (type == typeof(LuaFunction) || IsDelegate(type)) return 2;
                 return type == typeof(IEnumerator) ? 1 : 0;
@@ -100,6 +102,7 @@ internal sealed class ValueMarshaller(LuaEnvironment environment)
             case LuaType.String when type == typeof(Encoding): return Encoding.GetEncoding(lua.ToString(index, false));
             case LuaType.Table when type == typeof(LuaTable): return new LuaTable(environment, Anchor(lua, index));
             case LuaType.Table when TableMaps.TryGetValueType(type, out var valueType): return TableMaps.Read(lua, index, valueType, this);
+            case LuaType.Table when TableSequences.TryGetElementType(type, out var elementType): return TableSequences.Read(lua, index, type, elementType, this);
             case LuaType.Function when type == typeof(LuaFunction): return new LuaFunction(environment, Anchor(lua, index));
             case LuaType.Function when IsDelegate(type): return environment.Delegates.Get(lua, index, type);
             case LuaType.Function when type == typeof(IEnumerator):

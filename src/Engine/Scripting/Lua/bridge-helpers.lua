@@ -1,4 +1,4 @@
-local error, rawset, setmetatable, type = error, rawset, setmetatable, type
+local error, ipairs, rawset, select, setmetatable, type = error, ipairs, rawset, select, setmetatable, type
 
 local function check(ok, ...)
   if ok then return ... end
@@ -17,9 +17,17 @@ local function method(f)
   end
 end
 
+local walk, step, length
+
+-- the iterator of a walk over a bound enumerable: the next key and value, nothing at the end
+local function stepper(walker)
+  return check(step(walker))
+end
+
 -- index gives ok, value and true for a method (kept as it is) or a getter for a property (kept to read it again);
 -- newindex gives ok and a setter for a property (kept to write it again).
-local function meta(index, newindex, tostr, eq, gc, call, name)
+-- A bound object (not an opaque one) is walked by pairs and measured by # when it is an enumerable or a collection.
+local function meta(index, newindex, tostr, eq, gc, call, name, bound)
   local cache, getters, setters = {}, {}, {}
   local mt = { __metatable = false, __gc = gc, __eq = eq, __name = name }
   mt.__index = function(self, key)
@@ -50,6 +58,14 @@ local function meta(index, newindex, tostr, eq, gc, call, name)
   end
   mt.__tostring = function(self) return check(tostr(self)) end
   if call then mt.__call = function(self, ...) return check(call(self, ...)) end end
+  if bound then
+    mt.__len = function(self) return check(length(self)) end
+    mt.__pairs = function(self)
+      local w = check(walk(self, false))
+      if not w then error(name .. " is not enumerable", 2) end
+      return stepper, w, nil
+    end
+  end
   return mt
 end
 
@@ -69,8 +85,19 @@ local function namespace(path)
   })
 end
 
-local function init(resolver)
-  resolve = resolver
+-- ipairs also walks bound enumerables, counting from 1; anything else goes to Lua's own
+local function init(resolver, walker, stepfunction, len)
+  resolve, walk, step, length = resolver, walker, stepfunction, len
+  local each = ipairs({})
+  rawset(_ENV, "ipairs", function(...)
+    if select("#", ...) == 0 then error("bad argument #1 to 'ipairs' (table expected, got no value)", 2) end
+    local t = ...
+    if type(t) == "userdata" then
+      local w = check(walk(t, true))
+      if w then return stepper, w, 0 end
+    end
+    return each, t, 0
+  end)
 end
 
 local owner = package

@@ -1,14 +1,16 @@
 using Engine;
 using Engine.Content;
+using Engine.Rendering;
 using Engine.Scripting;
 
 /// <summary>
 /// Named actions for timeline signals: a signal calls <see cref="onTrigger"/> with its key. A name is never bound
-/// again, and an action is held under one name at most. The table is emptied when the component is destroyed.
+/// again, and an action is held under one name at most. The table is emptied when the component is destroyed. Keyed
+/// signals of a timeline described in content name it as their receiver.
 /// </summary>
 [ScriptFacing]
 [ContentType]
-public sealed class TimeLineEvent : Behaviour
+public sealed class TimeLineEvent : Behaviour, ITimelineSignalReceiver
 {
     private readonly Dictionary<string, Action> dicAction = new(StringComparer.Ordinal);
 
@@ -26,6 +28,8 @@ public sealed class TimeLineEvent : Behaviour
     }
 
     public void Clear() => dicAction.Clear();
+
+    void ITimelineSignalReceiver.ReceiveSignal(string key) => onTrigger(key);
 
     protected override void OnDestroy() => dicAction.Clear();
 }

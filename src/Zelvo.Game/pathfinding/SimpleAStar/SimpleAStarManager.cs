@@ -82,26 +82,8 @@ public sealed class SimpleAStarManager
 
     internal List<SimpleAStarNode> GetAdjacentNodes(SimpleAStarNode node) => GridSearch.AdjacentNodes(new Cells(this), node);
 
-    internal void RefreshNodeLinks(SimpleAStarNode node)
-    {
-        var links = new List<SimpleAStarLinkNode>(8);
-        foreach (SimpleAStarNode neighbour in GetAdjacentNodes(node))
-        {
-            if (!neighbour.mWalkable)
-            {
-                continue;
-            }
-            if (neighbour.mNodeX == node.mNodeX || neighbour.mNodeY == node.mNodeY)
-            {
-                links.Add(new SimpleAStarLinkNode(neighbour, STRAIGHT_COST));
-            }
-            else if (GridSearch.CornersOpen(new Cells(this), node, neighbour))
-            {
-                links.Add(new SimpleAStarLinkNode(neighbour, DIAG_COST));
-            }
-        }
-        node.mLinks = links;
-    }
+    internal void RefreshNodeLinks(SimpleAStarNode node) =>
+        node.mLinks = GridSearch.Links(new Cells(this), node, static (neighbour, cost) => new SimpleAStarLinkNode(neighbour, cost));
 
     internal void RefreshLinksOfAdjacentNodes(SimpleAStarNode node)
     {
@@ -135,6 +117,8 @@ public sealed class SimpleAStarManager
         public bool IsFourWay => grid.mIsFourWay;
 
         public int StraightCost => STRAIGHT_COST;
+
+        public int DiagonalCost => DIAG_COST;
 
         public ref int SearchPathCheckNum => ref grid.mSearchPathCheckNum;
 

@@ -142,13 +142,17 @@ public class AssetBundleTests
         AssetBundle bundle = Load(new AssetBundleWriter()
             .AddAsset("broken", typeof(Texture2D), "not a picture"u8.ToArray())
             .AddAsset("bad template", typeof(GameObject), "{"u8.ToArray())
+            .AddAsset("Card", typeof(GameObject), (byte[])[.. """{"format":1,"kind":"template","objects":[{"name":"C"""u8, 0xA4, .. """rd"}]}"""u8])
             .AddAsset("fine", typeof(TextAsset), "ok"u8.ToArray())
             .Build());
 
         Assert.Null(bundle.LoadAsset("broken", typeof(EngineObject)));
         Assert.Null(bundle.LoadAsset("bad template", typeof(EngineObject)));
+        Assert.Null(bundle.LoadAsset("Card", typeof(GameObject)));
         Assert.Equal("ok", bundle.LoadAsset<TextAsset>("fine")!.Text);
-        Assert.Equal(2, console.Texts(ConsoleSeverity.Warning).Count(t => t.Contains("is damaged", StringComparison.Ordinal)));
+        var warnings = console.Texts(ConsoleSeverity.Warning).Where(t => t.Contains("is damaged", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.Contains(warnings, t => t.Contains("Card: byte 52: not valid UTF-8 text.", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,6 +1,10 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Engine;
+using Engine.Content;
+using Engine.Fixtures;
 using Engine.Host;
+using Engine.Rendering;
 using Engine.Scripting;
 
 namespace Zelvo.Game.Tests.game.helpers;
@@ -10,7 +14,15 @@ public sealed class ScriptHelperTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly GameObject holder = new("Helpers");
 
-    public void Dispose() => EngineWorld.ResetProcess();
+    private LuaEnvironment? env;
+
+    public void Dispose()
+    {
+        EngineWorld.ResetProcess();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        if (env is { AllDelegatesReleased: true }) env.Dispose();
+    }
 
     public static TheoryData<int> Stages => new() { 1, 2, 3, 4, 5 };
 
@@ -73,6 +85,34 @@ public sealed class ScriptHelperTests : IDisposable
         events.onTrigger("door");
 
         Assert.Equal(["open", "close"], calls);
+    }
+
+    [Fact]
+    public void ADescribedTimelineTriggersTheActionsThatAScriptBoundOnItsTimelineEvent()
+    {
+        var json = DescriptionBuilder.Scene().Object("Cutscene", cutscene => cutscene
+            .Component(typeof(TimeLineEvent).FullName!, id: 2)
+            .Component(typeof(TimelinePlayer).FullName!, new JsonObject
+            {
+                ["Duration"] = 1,
+                ["KeySignals"] = new JsonArray(
+                    new JsonObject { ["Time"] = 0.25, ["Key"] = "door", ["Receiver"] = DescriptionBuilder.Ref(2) },
+                    new JsonObject { ["Time"] = 0.5, ["Key"] = "unbound", ["Receiver"] = DescriptionBuilder.Ref(2) },
+                    new JsonObject { ["Time"] = 0.75, ["Key"] = "light", ["Receiver"] = DescriptionBuilder.Ref(2) }),
+            })).ToBytes();
+        var cutscene = ContentDescriptions.ReadSceneInto("cutscene.scene.json", json, SceneManager.GetActiveScene())[0];
+        env = new LuaEnvironment();
+        env.Global.Set("events", cutscene.GetComponent<TimeLineEvent>());
+        env.DoString("""
+            heard = {}
+            events:Add("door", function() heard[#heard + 1] = "door" end)
+            events:Add("light", function() heard[#heard + 1] = "light" end)
+            """);
+
+        cutscene.GetComponent<TimelinePlayer>()!.Play();
+        host.Step(70);
+
+        Assert.Equal(["door,light"], env.DoString("return table.concat(heard, ',')"));
     }
 
     [Theory]

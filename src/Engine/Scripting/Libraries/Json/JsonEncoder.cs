@@ -7,7 +7,9 @@ namespace Engine.Scripting;
 /// <summary>
 /// Lua values to JSON text. A table is an array when its metatable's <c>__jsontype</c> says "array", or when
 /// it has a length and no <c>__jsontype</c> says "object"; entries 1..#t are written, holes as null. Other
-/// tables are objects of their string keys. What has no JSON form is a <see cref="JsonEncodeException"/>.
+/// tables are objects of their string keys, written in the order an order table lists them when it has the
+/// table. A number whose value is integral and fits 64 bits is written as an integer. What has no JSON form
+/// raises the error scripts know for it.
 /// </summary>
 internal sealed class JsonEncoder
 {
@@ -24,6 +26,7 @@ internal sealed class JsonEncoder
     private bool sortKeys;
     private bool emptyAsArray;
     private long maxDepth = DefaultMaxDepth;
+    private int order;
 
     private JsonEncoder(Lua lua)
     {
@@ -31,10 +34,13 @@ internal sealed class JsonEncoder
         state = lua.Handle;
     }
 
-    /// <summary>Encodes the value at <paramref name="value"/> under the options table at <paramref name="options"/> (0 for none).</summary>
-    public static byte[] Encode(Lua lua, int value, int options)
+    /// <summary>
+    /// Encodes the value at <paramref name="value"/> under the options table at <paramref name="options"/>, with
+    /// the member order table at <paramref name="order"/> (0 for none of either).
+    /// </summary>
+    public static byte[] Encode(Lua lua, int value, int options, int order)
     {
-        var encoder = new JsonEncoder(lua);
+        var encoder = new JsonEncoder(lua) { order = order };
         if (options != 0) encoder.ReadOptions(options);
         encoder.Write(lua.AbsIndex(value), 0);
         return encoder.output.ToArray();
@@ -47,7 +53,7 @@ internal sealed class JsonEncoder
         emptyAsArray = Flag(options, "empty_table_as_array");
         lua.GetField(options, "max_depth");
         if (lua.Type(-1) == LuaType.Number) maxDepth = (long)Math.Clamp(lua.ToNumber(-1), 0, DepthLimit);
-        else if (!lua.IsNil(-1)) throw new ArgumentException("rapidjson.encode: max_depth must be a number");
+        else if (!lua.IsNil(-1)) throw new LuaScriptException($"bad option 'max_depth' (number expected, got {lua.TypeName(lua.Type(-1))})", "");
         lua.Pop(1);
     }
 
@@ -72,13 +78,17 @@ internal sealed class JsonEncoder
                 break;
             case LuaType.Number:
                 var number = LuaStack.ToNumber(state, index);
-                if (!double.IsFinite(number)) throw new JsonEncodeException("NaN and infinity have no JSON form");
-                output.Advance(JsonNumbers.Format(number, output.Free(JsonNumbers.MaxLength)));
+                if (!double.IsFinite(number)) throw new LuaScriptException("error while encode double value.", "");
+                if (number >= -9223372036854775808.0 && number < 9223372036854775808.0 && Math.Floor(number) == number)
+                {
+                    ((long)number).TryFormat(output.Free(20), out var whole, provider: CultureInfo.InvariantCulture);
+                    output.Advance(whole);
+                }
+                else output.Advance(JsonNumbers.Format(number, output.Free(JsonNumbers.MaxLength)));
                 break;
             case LuaType.String: WriteString(LuaBytes.Of(lua, index)); break;
             case LuaType.Table:
-                if (depth + 1 > maxDepth) throw new JsonEncodeException($"tables nest deeper than max_depth {maxDepth} (a cycle?)");
-                if (!lua.CheckStack(6)) throw new JsonEncodeException("tables nest too deeply");
+                if (depth + 1 > maxDepth || !lua.CheckStack(6)) throw new LuaScriptException("nested too depth", "");
                 var length = (long)LuaStack.RawLen(state, index);
                 switch (Marker(index))
                 {
@@ -90,7 +100,7 @@ internal sealed class JsonEncoder
                         break;
                 }
                 break;
-            case var other: throw new JsonEncodeException($"a {lua.TypeName(other)} value has no JSON form");
+            case var other: throw new LuaScriptException($"unsupported value type : {lua.TypeName(other)}", "");
         }
     }
 
@@ -155,7 +165,7 @@ internal sealed class JsonEncoder
                 lua.Pop(1);
             }
         }
-        else
+        else if (!WriteListedMembers(index, depth, ref count))
         {
             LuaStack.PushNil(state);
             while (LuaStack.Next(state, index))
@@ -166,6 +176,27 @@ internal sealed class JsonEncoder
         }
         if (count > 0) NewLine(depth - 1);
         output.Append((byte)'}');
+    }
+
+    /// <summary>Writes the members the order table lists for the table, in that order; false when it lists none.</summary>
+    private bool WriteListedMembers(int index, int depth, ref int count)
+    {
+        if (order == 0) return false;
+        lua.PushCopy(index);
+        if (lua.RawGet(order) != LuaType.Table)
+        {
+            lua.Pop(1);
+            return false;
+        }
+        var names = lua.GetTop();
+        for (var i = 1L; lua.RawGetInteger(names, i) == LuaType.String; i++)
+        {
+            lua.PushCopy(-1);
+            if (lua.RawGet(index) != LuaType.Nil) Member(LuaBytes.Of(lua, -2), lua.GetTop(), depth, count++);
+            lua.Pop(2);
+        }
+        lua.Pop(2);
+        return true;
     }
 
     private void Member(ReadOnlySpan<byte> key, int value, int depth, int position)
@@ -213,6 +244,3 @@ internal sealed class JsonEncoder
         output.Append((byte)'"');
     }
 }
-
-/// <summary>A value that has no JSON form; encoding gives nil and the message instead of raising.</summary>
-internal sealed class JsonEncodeException(string message) : Exception(message);

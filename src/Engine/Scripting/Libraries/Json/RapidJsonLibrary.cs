@@ -15,8 +15,7 @@ internal sealed class RapidJsonLibrary : LuaLibrary
 
     public RapidJsonLibrary(Func<string, byte[]?>? readFile) => read = luaState => Callbacks.Run(luaState, (lua, _, _) =>
     {
-        if (readFile is null) throw new NotSupportedException("rapidjson.load: this runtime gives scripts no file system");
-        if (lua.Type(1) != LuaType.String) throw new ArgumentException("rapidjson.load: a path expected");
+        if (readFile is null) throw new LuaScriptException("rapidjson.load: this runtime gives scripts no file system", "");
         var bytes = readFile(lua.ToString(1, false));
         if (bytes is null) lua.PushNil();
         else LuaBytes.Push(lua, bytes);
@@ -27,22 +26,25 @@ internal sealed class RapidJsonLibrary : LuaLibrary
 
     private static readonly CFunction Encode = luaState => Callbacks.Run(luaState, static (lua, _, _) =>
     {
-        try
-        {
-            LuaBytes.Push(lua, JsonEncoder.Encode(lua, 1, lua.Type(2) == LuaType.Table ? 2 : 0));
-            return 1;
-        }
-        catch (JsonEncodeException e)
-        {
-            lua.PushNil();
-            lua.PushString($"rapidjson.encode: {e.Message}");
-            return 2;
-        }
+        var options = lua.Type(2);
+        if (options is not (LuaType.None or LuaType.Nil or LuaType.Table))
+            throw new LuaScriptException($"bad argument #2 to 'encode' (table expected, got {lua.TypeName(options)})", "");
+        LuaBytes.Push(lua, JsonEncoder.Encode(lua, 1, options == LuaType.Table ? 2 : 0, lua.Type(3) == LuaType.Table ? 3 : 0));
+        return 1;
+    });
+
+    /// <summary>A new userdata with the metatable at 1, for the handles of documents, schemas and validators.</summary>
+    private static readonly CFunction Handle = luaState => Callbacks.Run(luaState, static (lua, _, _) =>
+    {
+        lua.NewUserData(0);
+        lua.PushCopy(1);
+        lua.SetMetaTable(-2);
+        return 1;
     });
 
     private static readonly CFunction Schema = luaState => Callbacks.Run(luaState, static (lua, env, _) =>
     {
-        env.PushObject(lua, JsonSchemaCheck.Parse(lua.ToString(1, false)));
+        env.PushObject(lua, JsonSchemaCheck.Parse(lua.IsNoneOrNil(1) ? "{}" : lua.ToString(1, false)));
         return 1;
     });
 
@@ -52,7 +54,7 @@ internal sealed class RapidJsonLibrary : LuaLibrary
         var failure = schema.Validate(lua.ToString(2, false));
         lua.PushBoolean(failure is null);
         if (failure is null) return 1;
-        lua.PushString(failure);
+        lua.PushString(failure.ToString());
         return 2;
     });
 
@@ -61,6 +63,7 @@ internal sealed class RapidJsonLibrary : LuaLibrary
         {
             ["decode"] = Decode,
             ["encode"] = Encode,
+            ["handle"] = Handle,
             ["schema"] = Schema,
             ["validate"] = Validate,
             ["read"] = read,

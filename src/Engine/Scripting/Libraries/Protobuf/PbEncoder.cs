@@ -15,7 +15,7 @@ internal sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
     public void Encode(PbType type, int table, WireWriter output)
     {
         var value = ApplyHook(type, table);
-        if (lua.Type(value) != LuaType.Table) throw new ArgumentException($"pb.encode: a table expected for {type.Name[1..]}, got {TypeName(value)}");
+        if (lua.Type(value) != LuaType.Table) throw new LuaScriptException($"bad argument #2 to 'encode' (table expected, got {TypeName(value)})", "");
         Message(type, value, output, 0);
     }
 
@@ -42,7 +42,7 @@ internal sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
 
     private void Repeated(PbType type, PbField field, int list, WireWriter output, int depth)
     {
-        Expect(type, field, list, LuaType.Table, "a table");
+        Expect(field, list, LuaType.Table, "table");
         var count = lua.RawLen(list);
         if (field.IsPacked)
         {
@@ -69,7 +69,7 @@ internal sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
 
     private void Map(PbType type, PbField field, int map, WireWriter output, int depth)
     {
-        Expect(type, field, map, LuaType.Table, "a table");
+        Expect(field, map, LuaType.Table, "table");
         var entry = field.Type(schema)!;
         var keyField = entry.Field(1) ?? throw new ArgumentException($"pb.encode: map {entry.Name} has no key field");
         var valueField = entry.Field(2) ?? throw new ArgumentException($"pb.encode: map {entry.Name} has no value field");
@@ -146,20 +146,18 @@ internal sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
             case FieldKind.Fixed32 or FieldKind.Sfixed32: output.Fixed32((uint)Integer(type, field, value)); break;
             case FieldKind.Fixed64 or FieldKind.Sfixed64: output.Fixed64((ulong)Integer(type, field, value)); break;
             case FieldKind.Bool:
-                Expect(type, field, value, LuaType.Boolean, "a boolean");
+                Expect(field, value, LuaType.Boolean, "boolean");
                 output.Varint(lua.ToBoolean(value) ? 1UL : 0UL);
                 break;
             case FieldKind.String or FieldKind.Bytes:
-                if (lua.Type(value) != LuaType.Number) Expect(type, field, value, LuaType.String, "a string");
-                lua.PushCopy(value);
-                output.LengthDelimited(LuaBytes.Of(lua, -1));
-                lua.Pop(1);
+                Expect(field, value, LuaType.String, "string");
+                output.LengthDelimited(LuaBytes.Of(lua, value));
                 break;
             case FieldKind.Enum: output.Varint((ulong)(long)EnumNumber(type, field, value)); break;
             case FieldKind.Message:
                 var nested = field.Type(schema) ?? throw new ArgumentException($"pb.encode: type {field.TypeName} of field {type.Name[1..]}.{field.Name} is not loaded");
                 var message = ApplyHook(nested, value);
-                Expect(type, field, message, LuaType.Table, "a table");
+                Expect(field, message, LuaType.Table, "table");
                 var start = output.BeginLength();
                 Message(nested, message, output, depth + 1);
                 output.EndLength(start);
@@ -232,25 +230,25 @@ internal sealed class PbEncoder(Lua lua, PbState state, PbStateTables tables)
             case LuaType.Number:
                 var d = lua.ToNumber(value);
                 if (Math.Floor(d) == d && d >= -9.2233720368547758e18 && d < 1.8446744073709552e19) return d >= 9.2233720368547758e18 ? (long)(ulong)d : (long)d;
-                throw new ArgumentException($"pb.encode: field {type.Name[1..]}.{field.Name} expects an integer, got {d}");
+                throw new LuaScriptException($"integer expected for field '{field.Name}', got {d.ToString(System.Globalization.CultureInfo.InvariantCulture)}", "");
             case LuaType.String when PbValues.TryParseInt64Text(lua.ToString(value, false), out var parsed):
                 return parsed;
         }
-        throw new ArgumentException($"pb.encode: field {type.Name[1..]}.{field.Name} expects an integer, got {TypeName(value)}");
+        throw new LuaScriptException($"number expected for field '{field.Name}', got {TypeName(value)}", "");
     }
 
     private double Number(PbType type, PbField field, int value)
     {
         if (lua.Type(value) == LuaType.String && double.TryParse(lua.ToString(value, false), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var parsed))
             return parsed;
-        Expect(type, field, value, LuaType.Number, "a number");
+        Expect(field, value, LuaType.Number, "number");
         return lua.ToNumber(value);
     }
 
-    private void Expect(PbType type, PbField field, int value, LuaType expected, string what)
+    private void Expect(PbField field, int value, LuaType expected, string what)
     {
         if (lua.Type(value) != expected)
-            throw new ArgumentException($"pb.encode: field {type.Name[1..]}.{field.Name} expects {what}, got {TypeName(value)}");
+            throw new LuaScriptException($"{what} expected for field '{field.Name}', got {TypeName(value)}", "");
     }
 
     private string TypeName(int value) => lua.TypeName(lua.Type(value));

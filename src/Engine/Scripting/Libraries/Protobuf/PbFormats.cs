@@ -114,14 +114,8 @@ internal static class PbFormats
         return pushed;
     }
 
-    private static long Integer(Lua lua, int argument, char letter)
-    {
-        if (lua.IsInteger(argument)) return lua.ToInteger(argument);
-        if (lua.Type(argument) == LuaType.Number && lua.ToNumber(argument) is var d && Math.Floor(d) == d && Math.Abs(d) < 1.8446744073709552e19)
-            return d >= 9.2233720368547758e18 ? (long)(ulong)d : (long)d;
-        if (lua.Type(argument) == LuaType.String && PbValues.TryParseInt64Text(lua.ToString(argument, false), out var parsed)) return parsed;
-        throw Expected("an integer", lua, argument, letter);
-    }
+    private static long Integer(Lua lua, int argument, char letter) =>
+        PbValues.TryInteger(lua, argument, out var value) ? value : throw Expected("an integer", lua, argument, letter);
 
     private static double Number(Lua lua, int argument, char letter) =>
         lua.Type(argument) == LuaType.Number ? lua.ToNumber(argument) : throw Expected("a number", lua, argument, letter);

@@ -99,19 +99,18 @@ internal sealed class PbSchema
             int? oneof = f.HasOneofIndex && f.OneofIndex >= 0 && f.OneofIndex < real.Length && real[f.OneofIndex]
                 ? real.Take(f.OneofIndex).Count(r => r)
                 : null;
-            var repeated = f.Label == FieldLabel.Repeated;
             var kind = f.HasType ? f.Type : FieldKind.Message;
-            var packable = repeated && f.HasType && PbField.IsPackable(kind);
             var field = new PbField
             {
                 Name = f.Name,
                 NameBytes = Encoding.UTF8.GetBytes(f.Name),
                 Number = f.Number,
                 Kind = kind,
-                IsRepeated = repeated,
-                IsPacked = packable && (f.Options?.HasPacked == true ? f.Options.Packed : proto3),
-                HasPresence = !proto3 || oneof is not null || f.Proto3Optional || kind is FieldKind.Message or FieldKind.Group,
-                DefaultText = f.HasDefaultValue ? PbValues.CheckedDefault(kind, f.DefaultValue, $"{name}.{f.Name}") : null,
+                IsRepeated = f.Label == FieldLabel.Repeated,
+                IsProto3 = proto3,
+                PackedOption = f.Options?.HasPacked == true ? f.Options.Packed : null,
+                ExplicitPresence = !proto3 || oneof is not null || f.Proto3Optional,
+                DefaultText = f.HasDefaultValue ? PbValues.ReadableDefault(kind, f.DefaultValue) : null,
                 Oneof = oneof,
             };
             if (f.HasTypeName && f.TypeName.Length > 0) pending.Add((field, f.TypeName));
@@ -146,8 +145,9 @@ internal sealed class PbSchema
             }
         }
         field.TypeName = full;
-        if (field.Kind is FieldKind.Message && types.TryGetValue(full, out var target) && target.Kind == PbKind.Enum)
-            field.Kind = FieldKind.Enum;
+        if (!types.TryGetValue(full, out var target) || target.Kind != PbKind.Enum) return;
+        if (field.Kind is FieldKind.Message) field.Kind = FieldKind.Enum;
+        if (field.DefaultText is { } text && target.EnumNumber(text) is null) field.DefaultText = null;
     }
 
     private static string Checked(string prefix, string name) =>

@@ -77,12 +77,21 @@ internal sealed class PbField
 
     public bool IsRepeated { get; init; }
 
-    public bool IsPacked { get; init; }
+    public bool IsProto3 { get; init; }
+
+    /// <summary>The packed option, when the descriptor gives one.</summary>
+    public bool? PackedOption { get; init; }
+
+    /// <summary>True when the declaration keeps absence apart from the zero value: proto2, oneofs, proto3 optional.</summary>
+    public bool ExplicitPresence { get; init; }
+
+    public bool IsPacked => IsRepeated && IsPackable(Kind) && (PackedOption ?? IsProto3);
 
     /// <summary>True when absence is kept apart from the zero value (proto2, oneofs, messages, proto3 optional).</summary>
-    public bool HasPresence { get; init; }
+    public bool HasPresence => ExplicitPresence || Kind is FieldKind.Message or FieldKind.Group;
 
-    public string? DefaultText { get; init; }
+    /// <summary>The declared default, when it reads as a value of the field's type.</summary>
+    public string? DefaultText { get; set; }
 
     /// <summary>The index of the oneof in <see cref="PbType.Oneofs"/>, when the field belongs to a real one.</summary>
     public int? Oneof { get; init; }

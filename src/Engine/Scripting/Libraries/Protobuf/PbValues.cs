@@ -25,6 +25,27 @@ internal static class PbValues
         lua.PushString(text);
     }
 
+    /// <summary>An integer from an integer, an integral float within 64 bits, or a "#" or "0x" text.</summary>
+    public static bool TryInteger(Lua lua, int index, out long value)
+    {
+        value = 0;
+        if (lua.IsInteger(index))
+        {
+            value = lua.ToInteger(index);
+            return true;
+        }
+        switch (lua.Type(index))
+        {
+            case LuaType.Number:
+                var d = lua.ToNumber(index);
+                if (Math.Floor(d) != d || !(Math.Abs(d) < 1.8446744073709552e19)) return false;
+                value = d >= 9.2233720368547758e18 ? (long)(ulong)d : (long)d;
+                return true;
+            case LuaType.String: return TryParseInt64Text(lua.ToString(index, false), out value);
+            default: return false;
+        }
+    }
+
     /// <summary>Reads a "#"-prefixed decimal or "0x" hexadecimal text as a 64-bit value.</summary>
     public static bool TryParseInt64Text(string text, out long value)
     {
@@ -56,7 +77,7 @@ internal static class PbValues
             case FieldKind.String: lua.PushString(text ?? ""); break;
             case FieldKind.Bytes: lua.PushBuffer(text is null ? [] : Unescape(text)); break;
             case FieldKind.Enum:
-                var name = text ?? (enumType is { Values: [var first, ..] } ? first.Name : null);
+                var name = text ?? (field.IsProto3 ? enumType?.EnumName(0) : null) ?? (enumType is { Values: [var first, ..] } ? first.Name : null);
                 var number = name is null ? 0 : enumType?.EnumNumber(name) ?? 0;
                 if (state.EnumAsName && name is not null) lua.PushString(name);
                 else lua.PushInteger(number);
@@ -72,8 +93,8 @@ internal static class PbValues
         }
     }
 
-    /// <summary>The declared default <paramref name="text"/> when it reads as a value of <paramref name="kind"/>; else the schema is damaged.</summary>
-    public static string CheckedDefault(FieldKind kind, string text, string field)
+    /// <summary>The declared default <paramref name="text"/> when it reads as a value of <paramref name="kind"/>; else null, as if none were declared.</summary>
+    public static string? ReadableDefault(FieldKind kind, string text)
     {
         var valid = kind switch
         {
@@ -83,7 +104,7 @@ internal static class PbValues
             FieldKind.String or FieldKind.Bytes or FieldKind.Enum or FieldKind.Message or FieldKind.Group => true,
             _ => long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
         };
-        return valid ? text : throw new InvalidDataException($"field {field} has the default '{text}', which is not a {kind}");
+        return valid ? text : null;
     }
 
     private static double ParseFloat(string text) => text switch

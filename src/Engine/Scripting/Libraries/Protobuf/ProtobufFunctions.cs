@@ -44,7 +44,7 @@ internal static class ProtobufFunctions
         ["encode"] = Function(static (lua, env) =>
         {
             var state = State(lua, env);
-            var type = Type(lua, state, 2, "pb.encode");
+            var type = Type(lua, state, 2);
             var tables = Tables(lua);
             if (lua.Type(4) == LuaType.UserData && env.Objects.TryGet(lua, 4, out var held) && held is WireWriter into)
             {
@@ -59,7 +59,7 @@ internal static class ProtobufFunctions
         ["decode"] = Function(static (lua, env) =>
         {
             var state = State(lua, env);
-            var type = Type(lua, state, 2, "pb.decode");
+            var type = Type(lua, state, 2);
             var target = lua.Type(4) == LuaType.Table ? 4 : 0;
             if (target == 0 && !lua.IsNoneOrNil(4)) throw new ArgumentException($"pb.decode: a table expected to fill, got {lua.TypeName(lua.Type(4))}");
             var tables = Tables(lua);
@@ -80,7 +80,11 @@ internal static class ProtobufFunctions
         }),
         ["type"] = Function(static (lua, env) =>
         {
-            if (State(lua, env).Schema.Find(Text(lua, 2, "pb.type")) is not { } type) return 0;
+            if (State(lua, env).Schema.Find(Text(lua, 2, "pb.type")) is not { } type)
+            {
+                lua.PushNil();
+                return 1;
+            }
             lua.PushString(type.Name);
             lua.PushString(type.BaseName);
             lua.PushString(type.KindName);
@@ -99,7 +103,17 @@ internal static class ProtobufFunctions
         }),
         ["fieldnames"] = Function(static (lua, env) =>
         {
-            var type = Type(lua, State(lua, env), 2, "pb.fields");
+            var type = Known(lua, State(lua, env), 2);
+            if (type.Kind == PbKind.Enum)
+            {
+                lua.CreateTable(type.Values.Length, 0);
+                for (var i = 0; i < type.Values.Length; i++)
+                {
+                    lua.PushString(type.Values[i].Name);
+                    lua.RawSetInteger(-2, i + 1);
+                }
+                return 1;
+            }
             lua.CreateTable(type.Fields.Length, 0);
             for (var i = 0; i < type.Fields.Length; i++)
             {
@@ -111,9 +125,14 @@ internal static class ProtobufFunctions
         ["field"] = Function(static (lua, env) =>
         {
             var state = State(lua, env);
-            var type = Type(lua, state, 2, "pb.field");
-            var field = lua.IsInteger(3) ? type.Field(checked((int)lua.ToInteger(3))) : type.Field(Text(lua, 3, "pb.field"));
-            if (field is null) return 0;
+            var type = state.Schema.Find(Text(lua, 2, "pb.field"));
+            if (type?.Kind == PbKind.Enum) return EnumValue(lua, type);
+            var field = type is null ? null : lua.IsInteger(3) ? type.Field(checked((int)lua.ToInteger(3))) : lua.Type(3) == LuaType.String ? type.Field(lua.ToString(3, false)) : null;
+            if (field is null)
+            {
+                lua.PushNil();
+                return 1;
+            }
             lua.PushString(field.Name);
             lua.PushInteger(field.Number);
             lua.PushString(field.TypeName ?? field.KindName);
@@ -121,14 +140,14 @@ internal static class ProtobufFunctions
             else lua.PushString(field.DefaultText);
             lua.PushString(field.IsPacked ? "packed" : field.IsRepeated ? "repeated" : "optional");
             if (field.Oneof is not { } oneof) return 5;
-            lua.PushString(type.Oneofs[oneof]);
+            lua.PushString(type!.Oneofs[oneof]);
             lua.PushInteger(oneof + 1);
             return 7;
         }),
         ["enum"] = Function(static (lua, env) =>
         {
-            var type = State(lua, env).Schema.Find(Text(lua, 2, "pb.enum"));
-            if (type is not { Kind: PbKind.Enum }) throw new ArgumentException($"pb.enum: unknown enum type '{lua.ToString(2, false)}'");
+            var type = Known(lua, State(lua, env), 2);
+            if (type.Kind != PbKind.Enum) throw new LuaScriptException($"type '{lua.ToString(2, false)}' is not an enum", "");
             if (lua.Type(3) == LuaType.String)
             {
                 if (type.EnumNumber(lua.ToString(3, false)) is { } number) lua.PushInteger(number);
@@ -141,7 +160,7 @@ internal static class ProtobufFunctions
         ["defaults"] = Function(static (lua, env) =>
         {
             var state = State(lua, env);
-            var type = Type(lua, state, 2, "pb.defaults");
+            var type = Known(lua, state, 2);
             new PbDecoder(lua, state, Tables(lua)).PushDefaults(type);
             return 1;
         }),
@@ -151,7 +170,34 @@ internal static class ProtobufFunctions
             if (!State(lua, env).SetOption(name)) throw new ArgumentException($"pb.option: unknown option '{name}'");
             return 0;
         }),
+        ["int64"] = Function(static (lua, env) =>
+        {
+            PbValues.PushInt64(lua, lua.ToInteger(2), lua.ToBoolean(3), State(lua, env).Int64);
+            return 1;
+        }),
+        ["integer"] = Function(static (lua, _) =>
+        {
+            if (!PbValues.TryInteger(lua, 1, out var value))
+                throw new LuaScriptException($"bad argument #1 to '{lua.ToString(2, false)}' (number expected, got {lua.TypeName(lua.Type(1))})", "");
+            lua.PushInteger(value);
+            return 1;
+        }),
     }.Concat(WireFormatFunctions.All).ToFrozenDictionary();
+
+    /// <summary>The name and number of the enum value named or numbered by argument 3, or nil.</summary>
+    private static int EnumValue(Lua lua, PbType type)
+    {
+        var name = lua.Type(3) == LuaType.String ? (type.EnumNumber(lua.ToString(3, false)) is not null ? lua.ToString(3, false) : null)
+            : lua.IsInteger(3) ? type.EnumName(lua.ToInteger(3)) : null;
+        if (name is null)
+        {
+            lua.PushNil();
+            return 1;
+        }
+        lua.PushString(name);
+        lua.PushInteger(type.EnumNumber(name)!.Value);
+        return 2;
+    }
 
     private static PbState State(Lua lua, LuaEnvironment env)
     {
@@ -184,11 +230,17 @@ internal static class ProtobufFunctions
         }
     }
 
-    private static PbType Type(Lua lua, PbState state, int index, string function)
+    /// <summary>The loaded type named at <paramref name="index"/>.</summary>
+    private static PbType Known(Lua lua, PbState state, int index)
     {
-        var name = Text(lua, index, function);
-        return state.Schema.Find(name) is { Kind: not PbKind.Enum } type
-            ? type
-            : throw new ArgumentException($"{function}: unknown message type '{name}'");
+        var name = lua.Type(index) is LuaType.String ? lua.ToString(index, false) : lua.TypeName(lua.Type(index));
+        return state.Schema.Find(name) ?? throw new LuaScriptException($"type '{name}' does not exists", "");
+    }
+
+    /// <summary>The loaded message type named at <paramref name="index"/>.</summary>
+    private static PbType Type(Lua lua, PbState state, int index)
+    {
+        var type = Known(lua, state, index);
+        return type.Kind != PbKind.Enum ? type : throw new LuaScriptException($"type '{lua.ToString(index, false)}' is an enum, not a message", "");
     }
 }
