@@ -72,6 +72,19 @@ public sealed class RenderSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheShippedOutlineMaterialsHoldTheValuesOfTheGamesOwn()
+    {
+        Assert.True(GameStart.Run(PlayerScenes.TestOutlineName));
+
+        foreach (var (path, own) in new[] { ("materials/OutlineMask", GameShaders.OutlineMaskMaterial()), ("materials/OutlineFill", GameShaders.OutlineFillMaterial()) })
+        {
+            var shipped = Resources.Load<Material>(path)!;
+            Assert.Equal((own.Shader, own.RenderQueue), (shipped.Shader, shipped.RenderQueue));
+            Assert.Equal(own.Properties.Floats.OrderBy(p => p.Key), shipped.Properties.Floats.OrderBy(p => p.Key));
+        }
+    }
+
+    [Fact]
     public void TheGlassButtonTakesOneCaptureIntoThePanel()
     {
         Assert.True(GameStart.Run(TestGlassScene.Name));
