@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Zelvo.Player;
 
 /// <summary>The player's command-line options.</summary>
@@ -6,7 +8,7 @@ internal sealed class CommandLine
     private const string ScreenshotExtension = ".png";
 
     /// <summary>Every option: how it reads, and its line in the usage text.</summary>
-    private static readonly (string Name, string Usage, Action<CommandLine, OptionReader> Read)[] Options =
+    private static readonly ImmutableArray<(string Name, string Usage, Action<CommandLine, OptionReader> Read)> Options =
     [
         ("--help", "--help, -h          show this text and exit", (line, _) => line.ShowHelp = true),
         ("-h", "", (line, _) => line.ShowHelp = true),
@@ -70,10 +72,10 @@ internal sealed class CommandLine
         var reader = new OptionReader(args);
         while (reader.TryNext(out string option))
         {
-            var known = Array.FindIndex(Options, o => o.Name == option);
-            if (known < 0)
+            var known = Options.FirstOrDefault(o => o.Name == option);
+            if (known.Read is null)
                 throw new CommandLineException($"Unknown option \"{option}\". Options: {string.Join(", ", Options.Select(o => o.Name))} (--help tells more).");
-            Options[known].Read(line, reader);
+            known.Read(line, reader);
         }
         if (line.ShowHelp)
             return line;

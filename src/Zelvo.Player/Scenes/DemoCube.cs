@@ -10,9 +10,12 @@ namespace Zelvo.Player;
 /// corners' normals point away from the middle, so an outline grows around the cube.
 /// </summary>
 [ContentType]
+[WorldState]
 public sealed class DemoCube : Behaviour
 {
     private static Mesh? cube;
+
+    internal static void Reset() => cube = null;
 
     public Color color = Color.White;
 
