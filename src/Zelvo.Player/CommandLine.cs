@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Zelvo.Player;
 
 /// <summary>The player's command-line options.</summary>
@@ -6,7 +8,7 @@ internal sealed class CommandLine
     private const string ScreenshotExtension = ".png";
 
     /// <summary>Every option: how it reads, and its line in the usage text.</summary>
-    private static readonly (string Name, string Usage, Action<CommandLine, OptionReader> Read)[] Options =
+    private static readonly ImmutableArray<(string Name, string Usage, Action<CommandLine, OptionReader> Read)> Options =
     [
         ("--help", "--help, -h          show this text and exit", (line, _) => line.ShowHelp = true),
         ("-h", "", (line, _) => line.ShowHelp = true),
@@ -17,6 +19,7 @@ internal sealed class CommandLine
         ("--height", "--height H          the window's height in pixels (default 720)", (line, read) => line.Height = Size(read)),
         ("--title", "--title TEXT        the window's title", (line, read) => line.Title = read.Value()),
         ("--scene", "--scene NAME        open a registered scene at start instead of the start-up", (line, read) => line.SceneName = read.Value()),
+        ("--pipeline", "--pipeline PATH     render with the pipeline asset at this resource path (default: app.config's render_pipeline)", (line, read) => line.PipelineName = read.Value()),
         ("--data-dir", "--data-dir DIR      the persistent data folder (or " + PlayerIdentity.Application.DataDirectoryVariable + ")", (line, read) => line.DataDirectory = read.Value()),
         ("--cache-dir", "--cache-dir DIR     the temporary cache folder (or " + PlayerIdentity.Application.CacheDirectoryVariable + ")", (line, read) => line.CacheDirectory = read.Value()),
         ("--consent", "--consent           record consent to the agreement and privacy policy, as Agree does", (line, _) => line.RecordConsent = true),
@@ -57,6 +60,9 @@ internal sealed class CommandLine
     /// <summary>The registered scene to open at start (--scene NAME), or null.</summary>
     public string? SceneName { get; private set; }
 
+    /// <summary>The resource path of the render pipeline asset to render with (--pipeline PATH), or null for the configured one.</summary>
+    public string? PipelineName { get; private set; }
+
     /// <summary>The window's title (--title).</summary>
     public string Title { get; private set; } = PlayerIdentity.Title;
 
@@ -66,10 +72,10 @@ internal sealed class CommandLine
         var reader = new OptionReader(args);
         while (reader.TryNext(out string option))
         {
-            var known = Array.FindIndex(Options, o => o.Name == option);
-            if (known < 0)
+            var known = Options.FirstOrDefault(o => o.Name == option);
+            if (known.Read is null)
                 throw new CommandLineException($"Unknown option \"{option}\". Options: {string.Join(", ", Options.Select(o => o.Name))} (--help tells more).");
-            Options[known].Read(line, reader);
+            known.Read(line, reader);
         }
         if (line.ShowHelp)
             return line;

@@ -10,13 +10,15 @@ namespace Zelvo.Player;
 /// </summary>
 internal static class HeadlessRun
 {
-    public static int Run(int? frames, string? sceneName = null) =>
-        Run(frames, sceneName, new FramePacer(TimeProvider.System, Thread.Sleep, TimeSpan.FromSeconds(HeadlessHost.DefaultDelta)));
+#pragma warning disable RS0030 // Pacing an open-ended run to wall time is the job: the frame loop's thread has nothing else to do.
+    public static int Run(int? frames, string? sceneName = null, string? pipelineName = null) =>
+        Run(frames, sceneName, new FramePacer(TimeProvider.System, Thread.Sleep, TimeSpan.FromSeconds(HeadlessHost.DefaultDelta)), pipelineName);
+#pragma warning restore RS0030
 
-    internal static int Run(int? frames, string? sceneName, FramePacer pacer)
+    internal static int Run(int? frames, string? sceneName, FramePacer pacer, string? pipelineName = null)
     {
         var host = new HeadlessHost();
-        if (!GameStart.Run(sceneName))
+        if (!GameStart.Run(sceneName, pipelineName))
             return PlayerScenes.UnknownSceneExitCode;
         var consentHint = new ConsentHint();
         for (int frame = 0; frames is null || frame < frames; frame++)

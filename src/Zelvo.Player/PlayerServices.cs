@@ -22,7 +22,6 @@ internal static class PlayerServices
         _ = AppConfigManager.PreparePackedCopy<AppConfig>();
         EngineConsole.AddSink(new LogFileSink(Application.PersistentDataPath + "/" + LogFileName));
         PictureLoaders.Register();
-        GameShaders.Register();
         if (commandLine.RecordConsent)
             RecordConsent();
     }

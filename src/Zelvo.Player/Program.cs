@@ -42,7 +42,7 @@ public static class Program
             return UnusableFoldersExitCode;
         }
         if (commandLine.Headless)
-            return HeadlessRun.Run(commandLine.Frames, commandLine.SceneName);
+            return HeadlessRun.Run(commandLine.Frames, commandLine.SceneName, commandLine.PipelineName);
         return WindowRun.Run(commandLine);
     }
 }

@@ -17,7 +17,7 @@ internal static class WindowRun
             Console.Error.WriteLine($"{PlayerIdentity.Title} cannot open its window: {error} Start it under a desktop session or a virtual display (scripts/run.sh does this), or pass --headless to run without a window.");
             return NoDisplayExitCode;
         }
-        if (!GameStart.Run(commandLine.SceneName))
+        if (!GameStart.Run(commandLine.SceneName, commandLine.PipelineName))
             return PlayerScenes.UnknownSceneExitCode;
         return RunIn(window, commandLine);
     }

@@ -43,7 +43,7 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--data-dir", "--cache-dir", "/c" }, "--data-dir needs a value")]
     [InlineData(new[] { "--cache-dir", "" }, "--cache-dir needs a value")]
-    [InlineData(new[] { "--colour" }, "Unknown option \"--colour\". Options: --help, -h, --headless, --frames, --screenshot, --width, --height, --title, --scene, --data-dir, --cache-dir, --consent")]
+    [InlineData(new[] { "--colour" }, "Unknown option \"--colour\". Options: --help, -h, --headless, --frames, --screenshot, --width, --height, --title, --scene, --pipeline, --data-dir, --cache-dir, --consent")]
     [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "saved as PNG: give a file name ending in .png, not \"shot.jpg\"")]
     public void BadOptionsAreNamedInTheError(string[] args, string message)
     {
@@ -59,8 +59,8 @@ public class CommandLineTests
 
         var usage = CommandLine.Usage(PlayerScenes.Names);
 
-        foreach (var option in new[] { "--help, -h", "--headless", "--frames N", "--screenshot FILE", "--width W", "--height H", "--title TEXT", "--scene NAME", "--data-dir DIR", "--cache-dir DIR", "--consent" })
+        foreach (var option in new[] { "--help, -h", "--headless", "--frames N", "--screenshot FILE", "--width W", "--height H", "--title TEXT", "--scene NAME", "--pipeline PATH", "--data-dir DIR", "--cache-dir DIR", "--consent" })
             Assert.Contains("  " + option + " ", usage);
-        Assert.EndsWith("Scenes: Splash, TestAStar, TestCharacter, TestScene, CardGame\n", usage);
+        Assert.EndsWith("Scenes: Splash, TestAStar, TestCharacter, TestScene, CardGame, TestBlur, TestOutline, TestVignette, TestGlass, TestQuality\n", usage);
     }
 }

@@ -15,7 +15,8 @@ namespace Zelvo.Player.Tests;
 /// The chunks find <c>go</c>, a fresh object of the scene, and these globals made by the test: <c>graphic</c>, a UI
 /// skeleton graphic with the slots "hat" and "badge"; <c>animation</c>, a world-space skeleton animation of the same
 /// skeleton; <c>dataAsset</c>, another skeleton data asset; <c>sprite</c> and <c>texture</c>, a 2×2 picture; and a
-/// navigation mesh of two triangles on the plane y = 0 from (0, 0, 0) to (1, 0, 1).
+/// navigation mesh of two triangles on the plane y = 0 from (0, 0, 0) to (1, 0, 1). The packed content is mounted and its
+/// default render pipeline is current.
 /// </remarks>
 public sealed class ScriptReachTests : IDisposable
 {
@@ -30,6 +31,10 @@ public sealed class ScriptReachTests : IDisposable
     {
         routines.Boot();
         module.Boot();
+        GameShaders.Register();
+        Resources.UseSource(new VirtualFileContent());
+        MountAttempts.MountOnce();
+        PipelineActivation.Activate(null);
         var env = module.Env!;
         var picture = new Texture2D(2, 2);
         var atlas = new Material(ShaderRegistry.UI) { Name = "atlas" };
@@ -148,7 +153,42 @@ public sealed class ScriptReachTests : IDisposable
         new("Updater.Dump", "return Zelvo.Updater():Dump() == 'State:Idle MainTask:null STA:0K/S 0/0 ETA:0'"),
     ];
 
-    private static Dictionary<string, Reach> Rows { get; } = SceneHelpers.Concat(DeveloperTools).Concat(Updates).ToDictionary(r => r.Member, StringComparer.Ordinal);
+    private static IEnumerable<Reach> Rendering =>
+    [
+        new("GraphicsSettings.CurrentPipeline", "local p = Engine.Rendering.GraphicsSettings.CurrentPipeline Engine.Rendering.GraphicsSettings.CurrentPipeline = nil local cleared = Engine.Rendering.GraphicsSettings.CurrentPipeline == nil Engine.Rendering.GraphicsSettings.CurrentPipeline = p return cleared and p.Name == 'Default'"),
+        new("PipelineAsset.RenderScale", "local p = Engine.Rendering.GraphicsSettings.CurrentPipeline p.RenderScale = 0.5 return p.RenderScale == 0.5"),
+        new("PipelineAsset.MultisampleCount", "local p = Engine.Rendering.GraphicsSettings.CurrentPipeline p.MultisampleCount = 4 return p.MultisampleCount == 4 and p.ShadowDistance == 50 and p.MainLightShadowmapResolution == 2048"),
+        new("RendererData.Features", "local f = Engine.Rendering.GraphicsSettings.CurrentPipeline.Renderer.Features return #f == 4 and f[0].Name == 'TestOutline'"),
+        new("RendererFeature.Active", "local f = Engine.Rendering.GraphicsSettings.CurrentPipeline.Renderer.Features[0] f.Active = true return f.Active == true and f.Create == nil and f.AddPasses == nil"),
+        new("Shader.Find", "local s = Engine.Rendering.Shader.Find('Nolvi/OutlineFill') return s.Name == 'Nolvi/OutlineFill' and s.RenderQueue == 3110 and Engine.Rendering.Shader.Find('none') == nil"),
+        new("Material(shader)", "local m = Engine.Rendering.Material(Engine.Rendering.Shader.Find('Nolvi/GlassBlur')) return m.Shader.Name == 'Nolvi/GlassBlur' and m.PassCount == 1"),
+        new("Material(material)", "local m = Engine.Rendering.Material(GameShaders.OutlineFillMaterial()) return m.Name == 'OutlineFill' and m:GetInt('_StencilComp') == 6"),
+        new("Material.SetFloat", "local m = GameShaders.OutlineFillMaterial() m:SetFloat('_OutlineWidth', 3) return m:GetFloat('_OutlineWidth') == 3 and m:HasProperty('_OutlineWidth')"),
+        new("Material.SetColor", "local m = GameShaders.OutlineFillMaterial() m:SetColor('_OutlineColor', Engine.Rendering.Color(0, 1, 0, 1)) m.Color = Engine.Rendering.Color(1, 0, 0, 1) return m:GetColor('_OutlineColor').G == 1 and m.Color.R == 1"),
+        new("Material.SetVector", "local m = GameShaders.OutlineFillMaterial() m:SetVector('offsets', System.Numerics.Vector4(1, 2, 3, 4)) return m:GetVector('offsets').W == 4"),
+        new("Material.SetTexture", "local m = GameShaders.OutlineFillMaterial() m.MainTexture = texture m:SetTexture('_Mask', texture) return m.MainTexture == texture and m:GetTexture2D('_Mask') == texture"),
+        new("Material.RenderQueue", "local m = GameShaders.OutlineMaskMaterial() local before = m.RenderQueue m.RenderQueue = 2000 return before == 3100 and m.RenderQueue == 2000"),
+        new("Material.EnableKeyword", "local m = GameShaders.OutlineMaskMaterial() m:EnableKeyword('GRAY') local on = m:IsKeywordEnabled('GRAY') m:DisableKeyword('GRAY') return on and not m:IsKeywordEnabled('GRAY') and m.ShaderKeywords.Length == 0"),
+        new("GameShaders.OutlineMaskMaterial", "return GameShaders.OutlineMaskMaterial().Shader.Name == GameShaders.OutlineMask"),
+        new("GameShaders.OutlineFillMaterial", "return GameShaders.OutlineFillMaterial().Shader.Name == GameShaders.OutlineFill"),
+        new("GameShaders names", "return GameShaders.TestBlur == 'PostEffect/TestBlur' and GameShaders.Vignette == 'Hidden/CustomVignetteShader' and GameShaders.GlassBlur == 'Nolvi/GlassBlur' and GameShaders.TestOutline == 'Hidden/TestOutline' and GameShaders.OutlineQueue == 3100"),
+        new("GlassCtrl.ShowGlass", "local g = go:AddComponent(Nolvi.RendererFeature.GlassCtrl) g:ShowGlass() return g.showGlass == true"),
+        new("GlassCtrl.HideGlass", "local g = go:AddComponent(Nolvi.RendererFeature.GlassCtrl) g:ShowGlass() g:HideGlass() return g.showGlass == false"),
+        new("GlassCtrl.OnClick", "local g = go:AddComponent(Nolvi.RendererFeature.GlassCtrl) g:OnClick() local shown = g.showGlass g:OnClick() return shown and not g.showGlass"),
+        new("GlassCtrl.takeShot", "Nolvi.RendererFeature.GlassCtrl.takeShot = true local set = Nolvi.RendererFeature.GlassCtrl.takeShot Nolvi.RendererFeature.GlassCtrl.takeShot = false return set"),
+        new("GlassCtrl.instance", "local g = go:AddComponent(Nolvi.RendererFeature.GlassCtrl) return Nolvi.RendererFeature.GlassCtrl.instance == g"),
+        new("GlassCtrl._rt", "local g = go:AddComponent(Nolvi.RendererFeature.GlassCtrl) g._rt = nil return g._rt == nil"),
+        new("UsingMergeMesh.AllMergeMesh", "local m = go:AddComponent(UsingMergeMesh) local merged = m:AllMergeMesh() return merged.Name == 'Reach_merged' and m.MergedMesh == merged"),
+        new("UsingMergeMesh.RemoveMshMerge", "local m = go:AddComponent(UsingMergeMesh) m:AllMergeMesh() m:RemoveMshMerge() return m.MergedMesh == nil"),
+        new("UsingMergeMesh.MergeMeshGameObject", "local m = go:AddComponent(UsingMergeMesh) m.MergeMeshGameObject = go return m.MergeMeshGameObject == go"),
+        new("Outline.OutlineMode", "local o = go:AddComponent(Nolvi.Outline) o.OutlineMode = Nolvi.Outline.Mode.SilhouetteOnly return o.OutlineMode == Nolvi.Outline.Mode.SilhouetteOnly"),
+        new("Outline.OutlineColor", "local o = go:AddComponent(Nolvi.Outline) o.OutlineColor = Engine.Rendering.Color(0, 1, 0, 1) return o.OutlineColor.G == 1"),
+        new("Outline.OutlineWidth", "local o = go:AddComponent(Nolvi.Outline) o.OutlineWidth = 6 return o.OutlineWidth == 6"),
+        new("Outline.outlineMaskMaterial", "local o = go:AddComponent(Nolvi.Outline) o.outlineMaskMaterial = GameShaders.OutlineMaskMaterial() return o.outlineMaskMaterial.Name == 'OutlineMask'"),
+        new("Outline.outlineFillMaterial", "local o = go:AddComponent(Nolvi.Outline) o.outlineFillMaterial = GameShaders.OutlineFillMaterial() return o.outlineFillMaterial.Name == 'OutlineFill'"),
+    ];
+
+    private static Dictionary<string, Reach> Rows { get; } = SceneHelpers.Concat(DeveloperTools).Concat(Updates).Concat(Rendering).ToDictionary(r => r.Member, StringComparer.Ordinal);
 
     public static TheoryData<string> Members => [.. Rows.Keys];
 

@@ -55,7 +55,7 @@ public sealed class TestAStarSceneTests : IDisposable
         {
             Console.SetError(before);
         }
-        Assert.Equal("No scene named \"NoSuchScene\" is registered. Scenes: Splash, TestAStar, TestCharacter, TestScene, CardGame." + Environment.NewLine, errors.ToString());
+        Assert.Equal("No scene named \"NoSuchScene\" is registered. Scenes: Splash, TestAStar, TestCharacter, TestScene, CardGame, TestBlur, TestOutline, TestVignette, TestGlass, TestQuality." + Environment.NewLine, errors.ToString());
         Assert.Equal("TestAStar", CommandLine.Parse(["--scene", "TestAStar"]).SceneName);
     }
 }

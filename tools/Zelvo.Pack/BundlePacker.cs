@@ -71,6 +71,8 @@ internal static class BundlePacker
                 writer.AddAsset(file[..^TemplateExtension.Length], typeof(GameObject), bytes);
             else if (PictureExtensions.Any(e => file.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
                 writer.AddAsset(WithoutExtension(file), typeof(Texture2D), bytes);
+            else if (RenderAssetKinds.AssetOf(file) is var (name, type))
+                writer.AddAsset(name, type, bytes);
             else
                 writer.AddAsset(WithoutExtension(file), typeof(TextAsset), bytes);
         }

@@ -19,12 +19,15 @@ public static class ContentPath
         }
     }
 
-    /// <summary>Joins a checked relative path to a root folder, making sure the result stays under the root.</summary>
+    /// <summary>
+    /// Joins a checked relative path to a root folder, making sure the result stays under the root, symbolic links
+    /// along either followed.
+    /// </summary>
     public static string Under(string root, string path)
     {
         Check(path);
         string full = Path.GetFullPath(Path.Join(root, path));
-        if (!FolderBounds.IsBelow(root, full))
+        if (!FolderBounds.IsBelowFollowingLinks(root, full))
             throw Refuse(path);
         return full;
     }

@@ -48,6 +48,7 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
         ValueKind.Array or ValueKind.List => ReadSequence(json, type, place),
         ValueKind.Record => ReadRecord(json, type, place),
         ValueKind.ObjectReference or ValueKind.ComponentReference or ValueKind.AnyReference or ValueKind.Asset => ReadReference(json, type, place),
+        ValueKind.Shader => ReadShader(json, place),
         _ => throw Fault(place, $"values of type {type.Name} cannot be described."),
     };
 
@@ -164,6 +165,15 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
         object record = Activator.CreateInstance(type)!;
         ReadFields(json, record, place);
         return record;
+    }
+
+    /// <summary>A registered shader by its name, or null.</summary>
+    private Shader? ReadShader(JsonElement json, string place)
+    {
+        if (json.ValueKind == JsonValueKind.Null)
+            return null;
+        string name = Expect(json, JsonValueKind.String, place, "a shader name or null").GetString()!;
+        return Shader.Find(name) ?? throw Fault(place, $"no shader named \"{name}\" is registered.");
     }
 
     private object? ReadReference(JsonElement json, Type type, string place)

@@ -86,6 +86,12 @@ internal sealed class FieldValueWriter(Utf8JsonWriter json, IReadOnlyDictionary<
             case ValueKind.Record:
                 WriteFields(value, place, depth + 1);
                 break;
+            case ValueKind.Shader when value is null:
+                json.WriteNullValue();
+                break;
+            case ValueKind.Shader:
+                json.WriteStringValue(((Shader)value).Name);
+                break;
             default:
                 WriteReference(value, type, place);
                 break;

@@ -22,4 +22,5 @@ internal enum ValueKind
     ComponentReference,
     AnyReference,
     Asset,
+    Shader,
 }

@@ -49,6 +49,8 @@ internal static class ValueKinds
             return ValueKind.Colour;
         if (type == typeof(Rect))
             return ValueKind.Rect;
+        if (type == typeof(Shader))
+            return ValueKind.Shader;
         if (type == typeof(EngineObject))
             return ValueKind.AnyReference;
         if (type == typeof(GameObject))

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>Calls one lifecycle callback on a behaviour; a struct so the frame loop's calls are not indirect.</summary>
@@ -78,7 +80,8 @@ internal sealed class CallbackReceivers
         }
     }
 
-    // Apart from the handler, so that the loop's counter stays in a register; reached tells the handler which behaviour failed.
+    // Apart from the handler (and not inlined into it), so that the loop's state stays in registers; reached tells the handler which behaviour failed.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void CallEach<TCall>(TCall call, int start, int count, ref int reached) where TCall : struct, IBehaviourCall
     {
         Behaviour?[] items = this.items;

@@ -99,6 +99,7 @@ public abstract partial class Behaviour : Component
         if (shouldLive == live)
             return;
         live = shouldLive;
+        HierarchyChanges.Bump();
         if (shouldLive)
         {
             BehaviourLists.AddBroadcasts(this, callbacks);

@@ -22,6 +22,7 @@ internal static class ComponentIndex
             MatchingTypes.Clear();
         }
         component.IndexNode = list.AddLast(component);
+        HierarchyChanges.Bump();
     }
 
     public static void Remove(Component component)
@@ -31,6 +32,7 @@ internal static class ComponentIndex
             return;
         node.List!.Remove(node);
         component.IndexNode = null;
+        HierarchyChanges.Bump();
     }
 
     public static Component? FindFirst(Type type, bool includeInactive)

@@ -237,6 +237,7 @@ public sealed class GameObject : EngineObject
         if (active == activeInHierarchy)
             return;
         activeInHierarchy = active;
+        HierarchyChanges.Bump();
         changed.Add(this);
         foreach (Transform child in transform.ChildList)
             child.GameObject.UpdateActivation(changed);

@@ -18,10 +18,18 @@ public class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld;
+    private bool worldStale = true;
 
     internal Transform()
     {
     }
+
+    /// <summary>
+    /// Changes whenever the world placement of this transform (or, for rectangles, its rectangle) may have changed,
+    /// so what is drawn from it can be kept until then.
+    /// </summary>
+    internal long ChangeStamp { get; private set; } = HierarchyChanges.NextStamp();
 
     public Transform? Parent
     {
@@ -48,26 +56,26 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set => SetLocalPosition(value);
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     /// <summary>Local rotation in degrees; see <see cref="EulerConversion"/> for the axis order (Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => EulerConversion.FromQuaternion(localRotation);
-        set => localRotation = EulerConversion.ToQuaternion(value);
+        set => SetLocalRotation(EulerConversion.ToQuaternion(value));
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set => SetLocalScale(value);
     }
 
     public Vector3 Position
@@ -76,18 +84,18 @@ public class Transform : Component
         set
         {
             if (parent is null)
-                localPosition = value;
+                SetLocalPosition(value);
             else if (Matrix4x4.Invert(parent.LocalToWorldMatrix, out Matrix4x4 worldToParent))
-                localPosition = Vector3.Transform(value, worldToParent);
+                SetLocalPosition(Vector3.Transform(value, worldToParent));
         }
     }
 
     public Quaternion Rotation
     {
         get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
-        set => localRotation = parent is null
+        set => SetLocalRotation(parent is null
             ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+            : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value));
     }
 
     /// <summary>World rotation in degrees, in the same axis order as <see cref="LocalEulerAngles"/>.</summary>
@@ -106,7 +114,19 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+    /// <summary>Kept until this transform or one above it changes.</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (worldStale)
+            {
+                localToWorld = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+                worldStale = false;
+            }
+            return localToWorld;
+        }
+    }
 
     public Transform GetChild(int index)
     {
@@ -150,6 +170,8 @@ public class Transform : Component
         else
             gameObject.SceneData?.AddRoot(gameObject);
 
+        MarkMoved();
+        HierarchyChanges.Bump();
         if (keepWorld)
             PlaceInWorld(worldPosition, worldRotation, worldScale);
         OnParentChanged(keepWorld);
@@ -201,6 +223,7 @@ public class Transform : Component
         }
         else
             GameObject.SceneData?.MoveRoot(GameObject, index);
+        HierarchyChanges.Bump();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -223,6 +246,9 @@ public class Transform : Component
         }
         previous.children.Clear();
         previous.parent = null;
+        foreach (Transform child in children)
+            child.MarkMoved();
+        HierarchyChanges.Bump();
     }
 
     internal void MarkReplaced() => IsDestroyed = true;
@@ -236,6 +262,47 @@ public class Transform : Component
     {
         parent?.children.Remove(this);
         parent = null;
+        MarkMoved();
+        HierarchyChanges.Bump();
+    }
+
+    /// <summary>
+    /// Forgets the world matrices of this transform and everything below it and moves their stamps on. A transform
+    /// whose matrix is already forgotten has its whole subtree forgotten too (matrices are worked out top down), so
+    /// the walk stops there.
+    /// </summary>
+    private protected void MarkMoved()
+    {
+        if (worldStale)
+            return;
+        worldStale = true;
+        ChangeStamp = HierarchyChanges.NextStamp();
+        foreach (Transform child in children)
+            child.MarkMoved();
+    }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        bool changed = localPosition != value;
+        localPosition = value;
+        if (changed)
+            MarkMoved();
+    }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        bool changed = localRotation != value;
+        localRotation = value;
+        if (changed)
+            MarkMoved();
+    }
+
+    private void SetLocalScale(Vector3 value)
+    {
+        bool changed = localScale != value;
+        localScale = value;
+        if (changed)
+            MarkMoved();
     }
 
     private void PlaceInWorld(Vector3 worldPosition, Quaternion worldRotation, Vector3 worldScale)
@@ -243,10 +310,10 @@ public class Transform : Component
         Position = worldPosition;
         Rotation = worldRotation;
         Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
-        localScale = new Vector3(
+        SetLocalScale(new Vector3(
             Divide(worldScale.X, parentScale.X, localScale.X),
             Divide(worldScale.Y, parentScale.Y, localScale.Y),
-            Divide(worldScale.Z, parentScale.Z, localScale.Z));
+            Divide(worldScale.Z, parentScale.Z, localScale.Z)));
     }
 
     private static float Divide(float value, float by, float fallback) => by == 0f ? fallback : value / by;

@@ -1,9 +1,14 @@
+using Engine.Content;
+using Engine.Scripting;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// A shader with values. Every live material is listed in <see cref="All"/> until destroyed. The render queue
-/// orders drawing (lower first); "_ZTest" gives the depth test.
+/// orders drawing (lower first); "_ZTest" gives the depth test. Content describes materials in "NAME.material.json".
 /// </summary>
+[ScriptFacing]
+[ContentType]
 public sealed class Material : EngineObject
 {
     public const string MainTextureProperty = "_MainTex";
@@ -15,6 +20,7 @@ public sealed class Material : EngineObject
     [ProcessWide("the size at which the weak registry drops its collected entries; follows the registry")]
     private static int pruneAt = MinimumPrune;
     private const int MinimumPrune = 256;
+    private readonly SortedSet<string> keywords = new(StringComparer.Ordinal);
     private int? renderQueue;
 
     /// <summary>A material of the shader; without one it draws as <see cref="ShaderRegistry.Unlit"/>.</summary>
@@ -31,6 +37,7 @@ public sealed class Material : EngineObject
         Name = source.Name;
         renderQueue = source.renderQueue;
         Properties.CopyFrom(source.Properties);
+        keywords.UnionWith(source.keywords);
         Register(this);
     }
 
@@ -38,7 +45,17 @@ public sealed class Material : EngineObject
     public int PassCount => Shader.Passes.Count;
 
     /// <summary>The material's named values.</summary>
+    [ScriptHidden]
     public MaterialProperties Properties { get; } = new();
+
+    /// <summary>The keywords enabled on this material, in name order.</summary>
+    public string[] ShaderKeywords => keywords.ToArray();
+
+    public void EnableKeyword(string keyword) => keywords.Add(keyword ?? throw new ArgumentNullException(nameof(keyword)));
+
+    public void DisableKeyword(string keyword) => keywords.Remove(keyword ?? throw new ArgumentNullException(nameof(keyword)));
+
+    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 
     /// <summary>The draw order key; the shader's queue until set.</summary>
     public int RenderQueue
@@ -80,6 +97,7 @@ public sealed class Material : EngineObject
     public Texture2D? GetTexture2D(string name) => GetTexture(name) as Texture2D;
 
     /// <summary>Every material that is alive and not destroyed.</summary>
+    [ScriptHidden]
     public static IReadOnlyList<Material> All
     {
         get

@@ -1,9 +1,12 @@
+using Engine.Content;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// A texture cameras can draw into. Its colour buffer is a CPU copy that the window back end fills after a camera
-/// drew into it; without a window it holds what was copied into it.
+/// drew into it; without a window it holds what was copied into it. Content describes one in "NAME.rendertexture.json".
 /// </summary>
+[ContentType]
 public sealed class RenderTexture : Texture
 {
     public RenderTexture(int width, int height, int depthBits = 24)

@@ -1,11 +1,15 @@
+using Engine.Scripting;
+
 namespace Engine.Rendering;
 
 /// <summary>One GLSL program of a shader: vertex and fragment source.</summary>
 public sealed record ShaderPass(string Name, string VertexSource, string FragmentSource);
 
-/// <summary>A named shader: its GLSL passes and the render queue its materials start with.</summary>
+/// <summary>A named shader: its GLSL passes and the render queue its materials start with. Scripts find shaders by name.</summary>
+[ScriptFacing]
 public sealed class Shader
 {
+    [ScriptHidden]
     public Shader(string name, IReadOnlyList<ShaderPass> passes, int renderQueue = Rendering.RenderQueue.Geometry)
     {
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A shader needs a name.", nameof(name));
@@ -16,6 +20,7 @@ public sealed class Shader
     }
 
     public string Name { get; }
+    [ScriptHidden]
     public IReadOnlyList<ShaderPass> Passes { get; }
     public int RenderQueue { get; }
 

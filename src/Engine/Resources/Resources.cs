@@ -33,6 +33,8 @@ public static partial class Resources
         RegisterLoader(TextExtensions, file => new TextAsset(Path.GetFileNameWithoutExtension(file.Path), file.Bytes));
         RegisterLoader(PictureFile.Extensions, PictureFile.Read);
         RegisterLoader([ShaderVariantFile.Extension], ShaderVariantFile.Read);
+        foreach (var kind in RenderAssetKinds.All)
+            RegisterLoader(kind.Type, [kind.Extension], kind.ReadFile);
     }
 
     /// <summary>Reads content from the given source from now on (the player's content folder or archive).</summary>
@@ -103,8 +105,13 @@ public static partial class Resources
         where T : class
     {
         ArgumentNullException.ThrowIfNull(load);
-        Loaders[typeof(T)] = new ResourceLoader(extensions.ToArray(), file => load(file));
-        Remember(typeof(T));
+        RegisterLoader(typeof(T), extensions, file => load(file));
+    }
+
+    private static void RegisterLoader(Type type, IReadOnlyList<string> extensions, Func<ResourceFile, object> load)
+    {
+        Loaders[type] = new ResourceLoader(extensions.ToArray(), load);
+        Remember(type);
     }
 
     /// <summary>Whether resources of exactly this type can be loaded.</summary>

@@ -16,6 +16,7 @@ public sealed class Canvas : Behaviour
 {
     [ContentField]
     private float scaleFactor = 1f;
+    private long laidOutAt = -1;
 
     [field: ContentField]
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
@@ -64,14 +65,20 @@ public sealed class Canvas : Behaviour
         return null;
     }
 
-    /// <summary>Covers the screen with the root canvas and places every rectangle below it.</summary>
+    /// <summary>
+    /// Covers the screen with the root canvas and places every rectangle below it. Rectangles place themselves again
+    /// when they change, so the tree is only walked when the screen, the scale or the hierarchy changed since.
+    /// </summary>
     public void UpdateLayout()
     {
         if (!IsRootCanvas) return;
         var scaler = GetComponent<CanvasScaler>();
         if (scaler is not null && scaler.IsActiveAndEnabled) scaleFactor = scaler.ComputeScaleFactor(Screen.Width, Screen.Height);
         var size = new Vector2(Screen.Width, Screen.Height);
-        RectTransform.PlaceAsRoot(size / scaleFactor, size / 2, scaleFactor);
+        var rect = RectTransform;
+        if (laidOutAt == HierarchyChanges.Version && rect.IsPlacedAsRoot(size / scaleFactor, size / 2, scaleFactor)) return;
+        rect.PlaceAsRoot(size / scaleFactor, size / 2, scaleFactor);
+        laidOutAt = HierarchyChanges.Version;
     }
 
     /// <summary>Lays out every root canvas; the event system and the renderer call this before using positions.</summary>

@@ -50,7 +50,7 @@ public sealed class EventSystem : Behaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        var order = UIDrawOrder.Collect();
+        var order = UIDrawOrder.Current();
         foreach (var raycaster in BaseRaycaster.All.ToArray())
         {
             if (!raycaster.IsActiveAndEnabled) continue;

@@ -24,6 +24,15 @@ public abstract class Graphic : Behaviour
     private bool dirty = true;
     private Rect builtFor;
 
+    /// <summary>Moves on each time the mesh is built.</summary>
+    internal int MeshVersion { get; private set; }
+
+    /// <summary>Marked for a rebuild since it was last built (a change of its rectangle aside).</summary>
+    internal bool IsMeshDirty => dirty;
+
+    /// <summary>What the window back end keeps of this graphic between frames.</summary>
+    internal object? DrawCache { get; set; }
+
     public Color Color { get => color; set { color = value; SetDirty(); } }
     [field: ContentField]
     public bool RaycastTarget { get; set; } = true;
@@ -61,6 +70,7 @@ public abstract class Graphic : Behaviour
     public void Rebuild()
     {
         dirty = false;
+        MeshVersion++;
         builtFor = RectTransform.Rect;
         mesh.Clear();
         OnPopulateMesh(mesh);

@@ -16,10 +16,10 @@ public sealed class GraphicRaycaster : BaseRaycaster
 
     public override Camera? EventCamera => Canvas is { RenderMode: RenderMode.ScreenSpaceCamera } c ? c.WorldCamera : null;
 
-    public override void Raycast(PointerEventData eventData, List<RaycastResult> results) => Raycast(eventData, results, UIDrawOrder.Collect());
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> results) => Raycast(eventData, results, UIDrawOrder.Current());
 
     /// <summary>Tests the graphics of <paramref name="order"/>, which is in drawing order (back to front), from the top down.</summary>
-    internal void Raycast(PointerEventData eventData, List<RaycastResult> results, List<OrderedGraphic> order)
+    internal void Raycast(PointerEventData eventData, List<RaycastResult> results, IReadOnlyList<OrderedGraphic> order)
     {
         var canvas = Canvas;
         if (canvas is null || !canvas.IsActiveAndEnabled) return;

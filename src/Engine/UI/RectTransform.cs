@@ -106,6 +106,7 @@ public sealed class RectTransform : Transform
         var parentRect = ParentRect();
         anchorPoint = parentRect.Min + parentRect.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
         LocalPosition = new Vector3(anchorPoint + offset, LocalPosition.Z);
+        MarkMoved();
         for (var i = 0; i < ChildCount; i++)
             if (GetChild(i) is RectTransform child) child.Relayout();
             else RelayoutBelow(GetChild(i));
@@ -128,9 +129,18 @@ public sealed class RectTransform : Transform
             else RelayoutBelow(GetChild(i));
     }
 
+    /// <summary>True when <see cref="PlaceAsRoot"/> with these values would change nothing on this rectangle itself.</summary>
+    internal bool IsPlacedAsRoot(Vector2 size, Vector2 center, float scale)
+    {
+        var middle = new Vector2(0.5f, 0.5f);
+        return anchorMin == middle && anchorMax == middle && pivot == middle && anchorPoint == center && sizeDelta == size
+            && LocalScale == new Vector3(scale, scale, scale) && LocalPosition == new Vector3(center, LocalPosition.Z);
+    }
+
     /// <summary>Sets the local position and size directly; the root canvas uses this to cover the screen.</summary>
     internal void PlaceAsRoot(Vector2 size, Vector2 center, float scale)
     {
+        MarkMoved();
         anchorMin = anchorMax = pivot = new Vector2(0.5f, 0.5f);
         anchorPoint = center;
         sizeDelta = size;

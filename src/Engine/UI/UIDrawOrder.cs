@@ -7,31 +7,67 @@ public readonly record struct OrderedGraphic(Graphic Graphic, Canvas SortingCanv
 /// Puts every active graphic of every enabled canvas in drawing order, back to front: camera canvases (by camera
 /// depth, then farther plane first), then overlay canvases; within those by sorting order; nested canvases that
 /// override sorting form their own group; inside a group, hierarchy order. Raycasts use the same order, so what
-/// draws on top is hit first.
+/// draws on top is hit first. The groups are gathered again only when the hierarchy changed or a nested canvas
+/// started or stopped overriding sorting, and sorted again only when a group's sorting values changed.
 /// </summary>
+[WorldState]
 public static class UIDrawOrder
 {
-    public static List<OrderedGraphic> Collect()
+    private static readonly List<DrawGroup> Discovered = [];
+    private static readonly List<DrawGroup> Sorted = [];
+    private static readonly List<(Canvas Canvas, bool Overrides)> NestedCanvases = [];
+    private static readonly List<OrderedGraphic> Order = [];
+    private static long gatheredAt = -1;
+    private static bool sorted;
+
+    /// <summary>The drawing order now, as a list of the caller's own.</summary>
+    public static List<OrderedGraphic> Collect() => [.. Current()];
+
+    /// <summary>The drawing order now; valid until the next call.</summary>
+    internal static IReadOnlyList<OrderedGraphic> Current()
     {
-        var groups = new List<DrawGroup>();
+        if (gatheredAt != HierarchyChanges.Version || NestingChanged()) Gather();
+        var moved = false;
+        foreach (var group in Discovered) moved |= group.TakeSortingValues();
+        if (moved || !sorted) SortAndFlatten();
+        return Order;
+    }
+
+    internal static void Reset()
+    {
+        Discovered.Clear();
+        Sorted.Clear();
+        NestedCanvases.Clear();
+        Order.Clear();
+        gatheredAt = -1;
+        sorted = false;
+    }
+
+    private static bool NestingChanged()
+    {
+        foreach (var (canvas, overrides) in NestedCanvases)
+            if (canvas.OverrideSorting != overrides) return true;
+        return false;
+    }
+
+    private static void Gather()
+    {
+        Discovered.Clear();
+        NestedCanvases.Clear();
         foreach (var root in Canvas.All.Where(c => c.IsActiveAndEnabled && c.IsRootCanvas).ToArray())
-            Gather(root.Transform, root, groups);
-        groups.Sort(DrawGroup.Compare);
-        var result = new List<OrderedGraphic>();
-        foreach (var group in groups)
-            foreach (var graphic in group.Graphics)
-                result.Add(new OrderedGraphic(graphic, group.Canvas, result.Count));
-        return result;
+            Gather(root.Transform, root);
+        gatheredAt = HierarchyChanges.Version;
+        sorted = false;
     }
 
-    private static void Gather(Transform node, Canvas sorting, List<DrawGroup> groups)
+    private static void Gather(Transform node, Canvas sorting)
     {
-        var group = new DrawGroup(sorting, groups.Count);
-        groups.Add(group);
-        Walk(node, group.Graphics, groups);
+        var group = new DrawGroup(sorting, Discovered.Count);
+        Discovered.Add(group);
+        Walk(node, group.Graphics);
     }
 
-    private static void Walk(Transform node, List<Graphic> list, List<DrawGroup> groups)
+    private static void Walk(Transform node, List<Graphic> list)
     {
         if (!node.GameObject.ActiveInHierarchy) return;
         foreach (var graphic in node.GameObject.GetComponents<Graphic>())
@@ -40,30 +76,52 @@ public static class UIDrawOrder
         {
             var child = node.GetChild(i);
             var canvas = child.GetComponent<Canvas>();
-            if (canvas is not null && canvas.IsActiveAndEnabled && canvas.OverrideSorting) Gather(child, canvas, groups);
-            else Walk(child, list, groups);
+            if (canvas is not null && canvas.IsActiveAndEnabled) NestedCanvases.Add((canvas, canvas.OverrideSorting));
+            if (canvas is not null && canvas.IsActiveAndEnabled && canvas.OverrideSorting) Gather(child, canvas);
+            else Walk(child, list);
         }
     }
 
-    /// <summary>The graphics that sort under one canvas, and the order in which the canvas was found.</summary>
+    private static void SortAndFlatten()
+    {
+        Sorted.Clear();
+        Sorted.AddRange(Discovered);
+        Sorted.Sort(DrawGroup.Compare);
+        Order.Clear();
+        foreach (var group in Sorted)
+            foreach (var graphic in group.Graphics)
+                Order.Add(new OrderedGraphic(graphic, group.Canvas, Order.Count));
+        sorted = true;
+    }
+
+    /// <summary>The graphics that sort under one canvas, the order in which the canvas was found, and its sorting values as last read.</summary>
     private sealed class DrawGroup(Canvas canvas, int discovery)
     {
+        private (bool IsOverlay, float CameraDepth, float PlaneDistance, int SortingOrder) values;
+
         public Canvas Canvas { get; } = canvas;
         public int Discovery { get; } = discovery;
         public List<Graphic> Graphics { get; } = [];
 
-        private bool IsOverlay => Canvas.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay;
-        private bool IsCamera => Canvas.RootCanvas.RenderMode == RenderMode.ScreenSpaceCamera;
-        private float CameraDepth => IsCamera ? Canvas.RootCanvas.WorldCamera?.Depth ?? 0 : 0;
-        private float PlaneDistance => IsCamera ? Canvas.RootCanvas.PlaneDistance : 0;
+        /// <summary>Reads the sorting values again; true when they changed.</summary>
+        public bool TakeSortingValues()
+        {
+            var root = Canvas.RootCanvas;
+            var isCamera = root.RenderMode == RenderMode.ScreenSpaceCamera;
+            var now = (root.RenderMode == RenderMode.ScreenSpaceOverlay, isCamera ? root.WorldCamera?.Depth ?? 0 : 0,
+                isCamera ? root.PlaneDistance : 0, Canvas.SortingOrder);
+            if (now.Equals(values)) return false;
+            values = now;
+            return true;
+        }
 
         /// <summary>Camera canvases before overlays; then by camera depth, farther plane first, sorting order, discovery.</summary>
         public static int Compare(DrawGroup a, DrawGroup b)
         {
-            var order = a.IsOverlay.CompareTo(b.IsOverlay);
-            if (order == 0) order = a.CameraDepth.CompareTo(b.CameraDepth);
-            if (order == 0) order = b.PlaneDistance.CompareTo(a.PlaneDistance);
-            if (order == 0) order = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
+            var order = a.values.IsOverlay.CompareTo(b.values.IsOverlay);
+            if (order == 0) order = a.values.CameraDepth.CompareTo(b.values.CameraDepth);
+            if (order == 0) order = b.values.PlaneDistance.CompareTo(a.values.PlaneDistance);
+            if (order == 0) order = a.values.SortingOrder.CompareTo(b.values.SortingOrder);
             return order != 0 ? order : a.Discovery.CompareTo(b.Discovery);
         }
     }

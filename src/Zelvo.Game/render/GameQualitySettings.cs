@@ -7,7 +7,7 @@ using Engine.Rendering;
 /// <summary>
 /// Applies the graphics quality levels to the render pipeline and the engine's quality settings, classifies the
 /// device by its hardware, switches between 60 and 30 frames per second and prints the device's properties.
-/// On its first frame it puts the pipeline into a known state; its other operations are static.
+/// On its first frame it puts the pipeline into a known state and applies the device's level; its other operations are static.
 /// </summary>
 [WorldState]
 [ContentType]
@@ -125,6 +125,9 @@ public sealed class GameQualitySettings : Behaviour
         asset.DynamicBatching = true;
         var ambientOcclusion = rendererData?.Features.FirstOrDefault(f => f.Name == AmbientOcclusionFeature);
         if (ambientOcclusion is not null) ambientOcclusion.Active = true;
+        // The known state holds no level, so the device's level is applied even when an earlier scene applied it.
+        currentLevel = 0;
+        SetDefaultLevel();
     }
 
     internal static void Reset()

@@ -1,10 +1,13 @@
 using Engine.Rendering;
+using Engine.Scripting;
 using Engine.UI;
 
 /// <summary>
 /// The game's GLSL shaders, kept in the content's "shaders" folder and carried inside this assembly: the screen
 /// effects' full-target shaders (over the engine's default vertex program) and the outline's mask and fill. <see cref="Register"/> makes them findable by name.
+/// The content ships the outline's two materials as "materials/OutlineMask" and "materials/OutlineFill", with the values the accessors give.
 /// </summary>
+[ScriptFacing]
 public static class GameShaders
 {
     public const string TestBlur = "PostEffect/TestBlur";
@@ -17,6 +20,7 @@ public static class GameShaders
     /// <summary>The outline's materials draw after the transparent objects, the mask before the fill.</summary>
     public const int OutlineQueue = RenderQueue.Transparent + 100;
 
+    [ScriptHidden]
     public static void Register()
     {
         var blit = ShaderRegistry.DefaultVertexSource;

@@ -1,13 +1,21 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Zelvo.Player;
 
-/// <summary>Shows its object as a unit cube of one colour (scaled by the object); copies build their own when they wake.</summary>
+/// <summary>
+/// Shows its object as a unit cube of one colour (scaled by the object); copies build their own when they wake. The
+/// corners' normals point away from the middle, so an outline grows around the cube.
+/// </summary>
+[ContentType]
+[WorldState]
 public sealed class DemoCube : Behaviour
 {
     private static Mesh? cube;
+
+    internal static void Reset() => cube = null;
 
     public Color color = Color.White;
 
@@ -26,6 +34,7 @@ public sealed class DemoCube : Behaviour
             corners[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
         }
         mesh.Vertices = corners;
+        mesh.Normals = corners.Select(Vector3.Normalize).ToArray();
         mesh.SetTriangles(
         [
             0, 2, 3, 0, 3, 1, 4, 5, 7, 4, 7, 6, 0, 1, 5, 0, 5, 4,

@@ -23,15 +23,16 @@ internal static class SplashScene
     private static readonly Color Gold = new(1f, 0.82f, 0.35f);
     private static readonly Color Soft = new(0.85f, 0.87f, 0.92f);
 
-    public static void Register() => SceneRegistry.Register(Name, _ => Build());
+    public static void Register(string? pipelineName = null) => SceneRegistry.Register(Name, _ => Build(pipelineName));
 
-    private static void Build()
+    private static void Build(string? pipelineName)
     {
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Backdrop;
         var events = new GameObject("EventSystem");
         events.AddComponent<EventSystem>();
         events.AddComponent<PointerInputModule>();
         new GameObject("Bootstrap").AddComponent<Bootstrap>();
+        new GameObject("PipelineStart").AddComponent<PipelineStart>().pipelineName = pipelineName;
 
         var canvas = UiParts.Canvas("SplashCanvas", 0);
         var splash = SplashScreen(canvas.Transform);

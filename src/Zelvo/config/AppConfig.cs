@@ -29,6 +29,8 @@ public sealed class AppConfig : IAppConfig
     public int pt_id = 1;
     public string[]? func_symbols;
     public LoginType[]? login_group;
+    /// <summary>The resource path of the render pipeline asset the player renders with.</summary>
+    public string? render_pipeline = "pipelines/Default";
 
     /// <summary>Writes this configuration as indented JSON to the project's packed-assets folder.</summary>
     public void Save() => AppConfigManager.SaveToStreamingAssets(this);

@@ -72,7 +72,7 @@ public sealed class LuaDebugMode
     private async Task<bool> Fetch(string path)
     {
         var target = luaRoot + "/" + path;
-        if (!StorePath.IsSafeRelative(path) || !FolderBounds.IsBelow(luaRoot, target))
+        if (!StorePath.IsSafeRelative(path) || !FolderBounds.IsBelowFollowingLinks(luaRoot, target))
         {
             Log.Error("LuaDebugMode拒绝路径（须在Lua目录之下）：" + path);
             return false;

@@ -12,6 +12,7 @@ public sealed partial class Updater
     {
         try
         {
+            mFileSystem.RemoveLeftStaging();
             await FetchAndUpdate(job).ConfigureAwait(false);
         }
         finally

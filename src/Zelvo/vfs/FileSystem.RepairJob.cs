@@ -19,6 +19,7 @@ public sealed partial class FileSystem
         protected override void OnExecute()
         {
             Log.Info("[FileSystem]开始校验文件系统");
+            FileSystem.RemoveLeftStaging();
             var objects = PersistentFolder(FileSystem.Setting.CategoryObjects);
             var pointers = ListFiles(PersistentFolder(FileSystem.Setting.CategoryIndexes));
             var seen = new HashSet<string>(StringComparer.Ordinal);

@@ -43,6 +43,9 @@ public sealed class Worker
     /// <summary>The staging folder: the temporary path + "/worker".</summary>
     public string TempDir => mFileSystem.Setting.TempPath + "/worker";
 
+    /// <summary>Where the downloads of a file system stage their bodies: the worker folder + "/" + the prefix.</summary>
+    internal static string StagingFolder(Setting setting) => setting.TempPath + "/worker/" + setting.Prefix;
+
     /// <summary>Whether the file at the destination is the one this worker's last download checked and moved there.</summary>
     internal bool LandedChecked => Volatile.Read(ref landedChecked) == 1 && File.Exists(mFullPath);
 
@@ -75,7 +78,7 @@ public sealed class Worker
         var setting = mFileSystem.Setting;
         var services = mFileSystem.Downloads;
         var urlText = setting.ResServer + "/" + setting.Prefix + "/" + mRelativePath;
-        var staging = TempDir + "/" + setting.Prefix + "/" + mRelativePath + "." + Guid.NewGuid().ToString("N") + ".part";
+        var staging = StagingFiles.Claim(StagingFolder(setting), mRelativePath);
         var shown = HttpUrls.ForLog(urlText);
         var retries = 0;
         Volatile.Write(ref landedChecked, 0);
@@ -122,6 +125,7 @@ public sealed class Worker
         {
             if (File.Exists(staging))
                 File.Delete(staging);
+            StagingFiles.Release(staging);
         }
     }
 

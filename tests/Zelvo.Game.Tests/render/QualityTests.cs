@@ -160,21 +160,24 @@ public class QualityTests : ConsoleCapture
     }
 
     [Fact]
-    public void StartUpPutsThePipelineIntoItsKnownStateAndSwitchesAmbientOcclusionOn()
+    public void StartUpPutsThePipelineIntoItsKnownStateSwitchesAmbientOcclusionOnAndAppliesTheDevicesLevel()
     {
+        SystemInfo.Device = High;
+        GameQualitySettings.GraphicsLevel = QualityLevel.High;
+        asset.RenderScale = 0.5f;
+        asset.SupportsHdr = false;
         var data = new RendererData();
         var occlusion = new NamedFeature { Name = "ScreenSpaceAmbientOcclusion", Active = false };
         var later = new NamedFeature { Name = "ScreenSpaceAmbientOcclusion", Active = false };
         data.Features.AddRange([new NamedFeature { Name = "Other", Active = false }, occlusion, later]);
         new GameObject("quality").AddComponent<GameQualitySettings>().rendererData = data;
-        QualitySettings.TextureResolutionLimit = 2;
 
         host.Step();
 
-        Assert.Equal((1, 1f, 0f, 0), (QualitySettings.AntiAliasing, asset.RenderScale, asset.ShadowDistance, QualitySettings.TextureResolutionLimit));
         Assert.True(asset.SupportsHdr && asset.UseBatcher && asset.DynamicBatching);
         Assert.Equal([false, true, false], data.Features.Select(f => f.Active));
-        Assert.Equal((QualityLevel)0, GameQualitySettings.GraphicsLevel);
+        Assert.Equal((QualityLevel.High, QualityLevel.High), (GameQualitySettings.deviceAdapterLevel, GameQualitySettings.GraphicsLevel));
+        Assert.Equal((0, 0.95f, 35f, 0), (QualitySettings.AntiAliasing, asset.RenderScale, asset.ShadowDistance, QualitySettings.TextureResolutionLimit));
     }
 
     [Fact]

@@ -12,13 +12,13 @@ public sealed class WindowPlay(WindowHost host, float frameSeconds = 1f / 60)
 {
     private ManualClock clock = new();
 
-    /// <summary>Starts the game afresh in the window, with the named scene or the start-up scene.</summary>
-    public void Start(string? scene)
+    /// <summary>Starts the game afresh in the window, with the named scene or the start-up scene, and the named pipeline or the configured one.</summary>
+    public void Start(string? scene, string? pipeline = null)
     {
         EngineState.ResetWorld(host);
         clock = new ManualClock();
         EngineState.ResetTime(clock);
-        Assert.True(GameStart.Run(scene));
+        Assert.True(GameStart.Run(scene, pipeline));
     }
 
     public void Frames(int count)

@@ -154,6 +154,23 @@ public sealed class WebLoaderTests : BundleScope
     }
 
     [Theory]
+    [InlineData("linked/x.png")]
+    [InlineData("linked-file.png")]
+    public void A_relative_path_through_a_link_that_leads_outside_the_persistent_folder_is_refused(string uri)
+    {
+        Directory.CreateDirectory(Box.Outside);
+        File.WriteAllBytes(Box.Outside + "/x.png", [1]);
+        Directory.CreateSymbolicLink(Box.PersistentFile("linked"), Box.Outside);
+        File.CreateSymbolicLink(Box.PersistentFile("linked-file.png"), Box.Outside + "/x.png");
+
+        var loader = Started<UrlProbe>(uri, LoadMode.Async);
+        Host.Step();
+
+        Assert.Null(loader.Url);
+        Assert.StartsWith("[UrlProbe]refused uri " + uri + ": ", loader.Error);
+    }
+
+    [Theory]
     [InlineData(PlatformKind.WindowsPlayer, "C:/data/x.png", "file:///C:/data/x.png")]
     [InlineData(PlatformKind.LinuxPlayer, "/data/x.png", "file:///data/x.png")]
     [InlineData(PlatformKind.MacPlayer, "/data/x.png", "file:///data/x.png")]

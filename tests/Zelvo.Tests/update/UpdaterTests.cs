@@ -63,6 +63,22 @@ public sealed class UpdaterTests : IDisposable
     }
 
     [Fact]
+    public void An_update_removes_the_staging_file_a_killed_download_left()
+    {
+        box.Box.Persistent.PutIndex("a", IndexA);
+        var left = box.Box.CacheRoot + "/worker/vkd/objects/ab/" + new string('c', 38) + "." + Guid.NewGuid().ToString("N") + ".part";
+        Directory.CreateDirectory(Path.GetDirectoryName(left)!);
+        File.WriteAllText(left, "the first half of a body");
+        var updater = NewUpdater("a");
+
+        updater.Start();
+        WaitDone(updater);
+
+        Assert.Equal(Updater.Statement.Success, updater.State);
+        Assert.False(File.Exists(left));
+    }
+
+    [Fact]
     public void With_everything_present_the_job_succeeds_without_pending_or_confirm()
     {
         box.Box.Persistent.PutIndex("a", IndexA);

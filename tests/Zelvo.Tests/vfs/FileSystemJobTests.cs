@@ -7,8 +7,14 @@ namespace Zelvo.Tests.Vfs;
 public sealed class FileSystemJobTests : IDisposable
 {
     private readonly VfsSandbox box = new();
+    private string? claimed;
 
-    public void Dispose() => box.Dispose();
+    public void Dispose()
+    {
+        if (claimed is not null)
+            StagingFiles.Release(claimed);
+        box.Dispose();
+    }
 
     private string Indexes => box.PersistentFile("vkd/indexes");
 
@@ -157,6 +163,27 @@ public sealed class FileSystemJobTests : IDisposable
         Assert.Null(job.Error);
         Assert.Equal(1f, job.Progress);
         Assert.Equal(["[FileSystem]开始校验文件系统", "[FileSystem]文件系统校验完成"], box.Log.At("Info"));
+    }
+
+    [Fact]
+    public void Repair_removes_the_staging_files_of_killed_downloads_but_not_those_of_running_ones()
+    {
+        var fs = box.NewFileSystem();
+        var folder = box.CacheRoot + "/worker/vkd";
+        string[] left = [folder + "/objects/ab/" + new string('c', 38) + "." + Guid.NewGuid().ToString("N") + ".part", folder + "/indexes/1.0.1." + Guid.NewGuid().ToString("N") + ".part"];
+        string[] kept = [folder + "/objects/ab/notes.part", folder + "/objects/ab/" + new string('c', 38)];
+        claimed = StagingFiles.Claim(folder, "objects/cd/" + new string('e', 38));
+        foreach (var file in left.Concat(kept).Append(claimed))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "partial body");
+        }
+
+        Assert.Null(WaitFor(fs.SelfRepair()).Error);
+
+        Assert.All(left, file => Assert.False(File.Exists(file), file));
+        Assert.All(kept.Append(claimed), file => Assert.True(File.Exists(file), file));
+        Assert.Contains("[FileSystem]removed 2 staging files left by interrupted downloads", box.Log.At("Info"));
     }
 
     [Theory]

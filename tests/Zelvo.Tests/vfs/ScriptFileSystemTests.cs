@@ -30,6 +30,21 @@ public sealed class ScriptFileSystemTests : LuaScope
     }
 
     [Theory]
+    [InlineData("local s = Zelvo.Setting() s.Root = DATA .. '/link' return Zelvo.FileSystem(s)", "Root")]
+    [InlineData("local s = Zelvo.Setting() s.Root = DATA s.TempPath = CACHE .. '/link/tmp' return Zelvo.FileSystem(s)", "TempPath")]
+    public void AScriptMadeFileSystemWhoseFolderLinksOutsideIsRefusedBeforeAnythingIsCreated(string script, string setting)
+    {
+        Directory.CreateDirectory(Box.Outside);
+        Directory.CreateSymbolicLink(Box.PersistentRoot + "/link", Box.Outside);
+        Directory.CreateSymbolicLink(Box.CacheRoot + "/link", Box.Outside);
+
+        var error = Assert.Throws<LuaScriptException>(() => Run(script));
+
+        Assert.Contains($"{setting} '", error.Message);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Box.Outside));
+    }
+
+    [Theory]
     [InlineData("Zelvo.FileSystem.Default.Setting.Root = OUT", "Setting.Root is read-only to scripts")]
     [InlineData("Zelvo.FileSystem.Default.Setting.TempPath = OUT", "Setting.TempPath is read-only to scripts")]
     [InlineData("Zelvo.FileSystem.Default.Setting.ResServer = 'http://elsewhere'", "Setting.ResServer is read-only to scripts")]

@@ -6,14 +6,16 @@ namespace Engine.Content;
 /// <summary>The asset types a bundle can carry, each with the reader that makes the asset from its stored bytes.</summary>
 internal static class AssetReaders
 {
-    private static readonly FrozenDictionary<Type, Func<string, ReadOnlyMemory<byte>, EngineObject>> Readers = new Dictionary<Type, Func<string, ReadOnlyMemory<byte>, EngineObject>>
+    private static readonly FrozenDictionary<Type, Func<string, ReadOnlyMemory<byte>, EngineObject>> Readers = RenderAssetKinds.All
+        .Select(kind => KeyValuePair.Create(kind.Type, (Func<string, ReadOnlyMemory<byte>, EngineObject>)((name, data) => kind.Read(name, name, data))))
+        .Concat(new Dictionary<Type, Func<string, ReadOnlyMemory<byte>, EngineObject>>
     {
         [typeof(TextAsset)] = (name, data) => new TextAsset(name, data.ToArray()),
         [typeof(Texture2D)] = ReadPicture,
         [typeof(GameObject)] = (name, data) => DescriptionReader.Read(name, data, DescriptionKind.Template)[0],
         [typeof(AssetBundleManifest)] = (name, data) => AssetBundleManifest.Read(name, data),
         [typeof(CompatibilityAssetBundleManifest)] = (name, data) => CompatibilityAssetBundleManifest.Read(name, data),
-    }.ToFrozenDictionary();
+    }).ToFrozenDictionary();
 
     public static bool CanRead(Type type) => Readers.ContainsKey(type);
 

@@ -35,6 +35,9 @@ internal sealed unsafe class FontAtlases : IDisposable
     private Texture2D texture;
     private Raylib_cs.Rectangle* recs;
 
+    /// <summary>Moves on each time the glyphs are packed again, which moves them in the texture.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The size text drawn at <paramref name="size"/> pixels is rasterised at.</summary>
     public static int AtlasSize(float size)
     {
@@ -127,6 +130,7 @@ internal sealed unsafe class FontAtlases : IDisposable
         var image = Raylib.GenImageFontAtlas(all, &packed, total, loaded.Max(s => s.Size), Padding, SkylinePacking);
         NativeMemory.Free(all);
         ReleaseTexture();
+        Version++;
         recs = packed;
         texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
@@ -23,6 +24,7 @@ internal sealed class FramePainter : IDisposable
     private readonly ScenePainter scene;
     private readonly GpuTargets targets = new();
     private readonly GpuCommandExecutor executor;
+    private readonly ConditionalWeakTable<Camera, ColourUse> colourUses = new();
 
     public FramePainter()
     {
@@ -36,7 +38,7 @@ internal sealed class FramePainter : IDisposable
         textures.Collect();
         meshes.Collect();
         Canvas.UpdateAllLayouts();
-        var order = UIDrawOrder.Collect();
+        var order = UIDrawOrder.Current();
         ui.Prepare(order);
         fonts.Load();
 
@@ -44,14 +46,11 @@ internal sealed class FramePainter : IDisposable
         if (cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (RenderPipeline.IsActive) PaintThroughPipeline(cameras, order);
         else PaintDirect(cameras, order);
-        ui.Draw(order.Where(o => o.SortingCanvas.RootCanvas is not { RenderMode: RenderMode.ScreenSpaceCamera, WorldCamera: not null }));
+        ui.Draw(order, camera: null);
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static IEnumerable<OrderedGraphic> OnCamera(List<OrderedGraphic> order, Camera camera) =>
-        order.Where(o => o.SortingCanvas.RootCanvas is { RenderMode: RenderMode.ScreenSpaceCamera } c && c.WorldCamera == camera);
-
-    private void PaintThroughPipeline(IReadOnlyList<Camera> cameras, List<OrderedGraphic> order)
+    private void PaintThroughPipeline(IReadOnlyList<Camera> cameras, IReadOnlyList<OrderedGraphic> order)
     {
         foreach (var camera in cameras)
         {
@@ -59,39 +58,66 @@ internal sealed class FramePainter : IDisposable
             var final = camera.TargetTexture is { } texture ? new Surface(textures.Target(texture)) : Surface.Window;
             var colour = targets.Get(frame.ScaledWidth, frame.ScaledHeight, FilterMode.Bilinear);
             var keepsPicture = camera.ClearFlags != CameraClearFlags.SolidColor;
-            if (keepsPicture) TargetCopy.Copy(final, new Surface(colour));
-            Raylib.BeginTextureMode(colour);
-            if (keepsPicture) DepthBuffer.Clear();
-            scene.Draw(camera);
-            Raylib.EndTextureMode();
-            executor.Begin(colour, final);
+            var use = colourUses.GetOrCreateValue(camera);
+            var sameSize = frame.ScaledWidth == final.Width && frame.ScaledHeight == final.Height;
+            var straight = sameSize && use.Known && !use.ColourRead && !use.FinalRead;
+            if (straight)
+            {
+                final.Begin();
+                if (keepsPicture) DepthBuffer.Clear();
+                scene.Draw(camera);
+                final.End();
+            }
+            else
+            {
+                if (keepsPicture) TargetCopy.Copy(final, new Surface(colour));
+                Raylib.BeginTextureMode(colour);
+                if (keepsPicture) DepthBuffer.Clear();
+                scene.Draw(camera);
+                Raylib.EndTextureMode();
+            }
+            executor.Begin(colour, final, drawnInFinal: straight, writeThrough: use.Known && !use.FinalRead);
             RenderPipeline.RenderCamera(frame, executor);
-            TargetCopy.Copy(new Surface(colour), final);
+            executor.Picture.Show();
+            use.Learn(executor.Picture);
             final.Begin();
-            ui.Draw(OnCamera(order, camera));
+            ui.Draw(order, camera);
             final.End();
             targets.Return(colour);
             if (camera.TargetTexture is { } drawn) textures.ReadBack(drawn);
         }
     }
 
-    private void PaintDirect(IReadOnlyList<Camera> cameras, List<OrderedGraphic> order)
+    /// <summary>
+    /// How a camera's passes used its picture last frame: a camera whose passes read neither its colour target nor
+    /// its final target draws straight into the final one, and one whose passes read only the colour target has
+    /// their last write go straight into the final one. A camera's first frame keeps to the colour target.
+    /// </summary>
+    private sealed class ColourUse
+    {
+        public bool Known { get; private set; }
+        public bool ColourRead { get; private set; }
+        public bool FinalRead { get; private set; }
+
+        public void Learn(CameraPicture picture) => (Known, ColourRead, FinalRead) = (true, picture.ColourRead, picture.FinalRead);
+    }
+
+    private void PaintDirect(IReadOnlyList<Camera> cameras, IReadOnlyList<OrderedGraphic> order)
     {
         foreach (var camera in cameras)
         {
-            var onCamera = OnCamera(order, camera);
             if (camera.TargetTexture is { } target)
             {
                 Raylib.BeginTextureMode(textures.Target(target));
                 scene.Draw(camera);
-                ui.Draw(onCamera);
+                ui.Draw(order, camera);
                 Raylib.EndTextureMode();
                 textures.ReadBack(target);
             }
             else
             {
                 scene.Draw(camera);
-                ui.Draw(onCamera);
+                ui.Draw(order, camera);
             }
         }
     }
@@ -109,6 +135,7 @@ internal sealed class FramePainter : IDisposable
 
     public void Dispose()
     {
+        ui.Dispose();
         scene.Dispose();
         targets.Dispose();
         textures.Dispose();

@@ -32,7 +32,7 @@ internal static class ParticlePainter
         var (sin, cos) = MathF.SinCos(particle.Rotation);
         var x = (right * cos + up * sin) * half;
         var y = (up * cos - right * sin) * half;
-        var color = UiPainter.ToRl(particle.Color);
+        var color = GraphicVertices.ToRl(particle.Color);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vertex(position - x - y);
         Vertex(position + x - y);

@@ -16,7 +16,7 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
 
     public void Draw(Camera camera)
     {
-        if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(UiPainter.ToRl(camera.BackgroundColor));
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(GraphicVertices.ToRl(camera.BackgroundColor));
         else if (camera.ClearFlags == CameraClearFlags.Depth) DepthBuffer.Clear();
         var draws = SceneRenderList.Build(camera);
         var lines = SceneRenderList.Lines(camera);
@@ -58,7 +58,7 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
 
     private static void DrawLine(LineRenderer line)
     {
-        var color = UiPainter.ToRl(line.Color * (line.SharedMaterial?.Color ?? Rendering.Color.White));
+        var color = GraphicVertices.ToRl(line.Color * (line.SharedMaterial?.Color ?? Rendering.Color.White));
         var points = line.WorldPositions();
         for (var i = 1; i < points.Length; i++) Raylib.DrawLine3D(points[i - 1], points[i], color);
     }
@@ -74,7 +74,7 @@ internal sealed unsafe class ScenePainter(GpuTextures textures, GpuShaders shade
         var texture = draw.Block.GetTexture(Rendering.Material.MainTextureProperty) ?? draw.Material.MainTexture;
         drawMaterial.Maps[0].Texture = new Raylib_cs.Texture2D { Id = texture is null ? Rlgl.GetTextureIdDefault() : textures.Sample(texture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var color = draw.Block.HasProperty(Rendering.Material.ColorProperty) ? draw.Block.GetColor(Rendering.Material.ColorProperty) : draw.Material.Color;
-        drawMaterial.Maps[0].Color = UiPainter.ToRl(color);
+        drawMaterial.Maps[0].Color = GraphicVertices.ToRl(color);
         GpuShaders.Apply(program, draw.Material, draw.Block);
         DepthBuffer.UseCompare(draw.Material.DepthTest);
         var stencil = StencilOf(draw.Material);

@@ -2,80 +2,97 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
 using Color = Engine.Rendering.Color;
-using RlColor = Raylib_cs.Color;
+using RlShader = Raylib_cs.Shader;
 
 namespace Engine.Host;
 
 /// <summary>
-/// Draws UI graphics in their order: meshes as textured triangles, labels glyph by glyph. Graphics clip to the
-/// rectangles of the masks above them. Each active mask also writes its bit (one per mask depth) into the stencil
-/// buffer over its shape while its subtree draws; graphics whose material asks for a stencil comparison other
-/// than the masked one's (equal) are tested against those bits instead of clipped.
+/// Draws UI graphics in their order from what each graphic's cache holds: its vertices in screen pixels, made again
+/// only when its transform, mesh, tint or the glyph atlas changed. Graphics of one program, material and texture in a
+/// row draw as one batch. Graphics clip to the rectangles of the masks above them. Each active mask also writes its
+/// bit (one per mask depth) into the stencil buffer over its shape while its subtree draws; graphics whose material
+/// asks for a stencil comparison other than the masked one's (equal) are tested against those bits instead of clipped.
 /// </summary>
-internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAtlases fonts)
+internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAtlases fonts) : IDisposable
 {
-    private const int Triangles = 0x0004;
-    private const int Quads = 0x0007;
-
-    // Graphics share a batch while the material stays the same. rlgl starts a new draw with the default texture
-    // whenever the primitive changes, so a texture is set after starting triangles; a texture change between two
-    // meshes needs a new batch, since the draw it would open keeps the old primitive.
-    private bool lastWasMesh;
+    private readonly QuadBatch batch = new();
+    private readonly GraphicVertices vertices = new(fonts);
+    private readonly List<(Mask Mask, int Depth)> masks = [];
+    private RlShader batchProgram;
     private Engine.Rendering.Material? batchMaterial;
     private uint batchTexture;
-    private Raylib_cs.Shader? program;
-    private readonly List<(Mask Mask, int Depth)> masks = [];
     private bool stencilTesting;
 
-    /// <summary>Asks the font atlases for every glyph the labels will draw.</summary>
-    public void Prepare(IEnumerable<OrderedGraphic> graphics)
+    /// <summary>Asks the font atlases for the glyphs of labels whose text or size changed since they were last asked for.</summary>
+    public void Prepare(IReadOnlyList<OrderedGraphic> graphics)
     {
         foreach (var entry in graphics)
         {
             if (entry.Graphic is not Label label) continue;
+            var cache = GraphicDrawCache.For(label);
+            if (cache.PreparedStamp == label.Transform.ChangeStamp && !label.IsMeshDirty && cache.PreparedMeshVersion == label.MeshVersion) continue;
+            var glyphs = label.Glyphs;
             var scale = label.Transform.LossyScale.X;
-            foreach (var glyph in label.Glyphs)
+            foreach (var glyph in glyphs)
                 if (glyph.IsVisible) fonts.Want(glyph.Face, glyph.Style.Size * scale, glyph.Codepoint);
+            (cache.PreparedStamp, cache.PreparedMeshVersion) = (label.Transform.ChangeStamp, label.MeshVersion);
         }
     }
 
-    public void Draw(IEnumerable<OrderedGraphic> graphics)
+    /// <summary>Draws the graphics of overlay canvases (no camera) or of the camera canvases that use <paramref name="camera"/>.</summary>
+    public void Draw(IReadOnlyList<OrderedGraphic> graphics, Camera? camera)
     {
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        StencilBuffer.Clear();
         Rect? scissor = null;
+        Canvas? canvas = null;
+        var onThis = false;
+        var started = false;
         foreach (var entry in graphics)
         {
+            if (entry.SortingCanvas != canvas)
+            {
+                canvas = entry.SortingCanvas;
+                onThis = DrawsWith(canvas, camera);
+            }
+            if (!onThis) continue;
+            if (!started)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthTest();
+                StencilBuffer.Clear();
+                started = true;
+            }
             var graphic = entry.Graphic;
+            var cache = GraphicDrawCache.For(graphic);
+            cache.FollowHierarchy(graphic);
             LeaveMasksAbove(graphic);
             var material = graphic.GetModifiedMaterial(graphic.Material);
             var stencil = StencilComparison(material);
-            if (graphic.GetComponent<Mask>() is { } mask && mask.IsActive())
+            if (cache.OwnMask is { } mask)
             {
                 EnterMask(mask, graphic, entry.SortingCanvas);
                 if (!mask.ShowMaskGraphic) continue;
             }
-            var clip = stencil is null ? (graphic as MaskableGraphic)?.ClipRect() : null;
+            var clip = stencil is null && graphic is MaskableGraphic maskable ? cache.ClipRect(maskable) : null;
             if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
             if (clip != scissor)
             {
+                Flush();
                 if (scissor is not null) Raylib.EndScissorMode();
                 if (clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
                 scissor = clip;
-                lastWasMesh = false;
             }
             UseStencil(stencil, material);
-            if (graphic is Label label) DrawLabel(label);
-            else DrawMesh(graphic, material);
+            if (graphic is Label label) AddLabel(label, cache);
+            else AddMesh(graphic, cache, material);
         }
-        Rlgl.DrawRenderBatchActive();
+        if (!started) return;
+        Flush();
         if (scissor is not null) Raylib.EndScissorMode();
         while (masks.Count > 0) LeaveMask();
         UseStencil(null, null);
-        UseProgram(null);
-        lastWasMesh = false;
         batchMaterial = null;
         Rlgl.EnableBackfaceCulling();
     }
@@ -88,33 +105,68 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
             if (!g.IsVisible) continue;
             var size = g.Style.Size * scale;
             var font = fonts.For(g.Face, size);
-            var at = toScreen(new Vector2(g.X, g.Top)) + BuiltInCentring(g, font, size);
-            var color = ToRl(g.Style.Color * tint);
+            var at = toScreen(new Vector2(g.X, g.Top)) + GraphicVertices.BuiltInCentring(g, font, size);
+            var color = GraphicVertices.ToRl(g.Style.Color * tint);
             Raylib.DrawTextCodepoint(font, g.Codepoint, at, size, color);
             if (g.Style.Bold) Raylib.DrawTextCodepoint(font, g.Codepoint, at + new Vector2(Math.Max(1, size / 24), 0), size, color);
         }
     }
 
-    /// <summary>
-    /// The built-in font's glyphs are narrower than the fixed cell the layout gives them: each is centred in
-    /// its cell, so letters stand evenly spaced.
-    /// </summary>
-    private static Vector2 BuiltInCentring(PlacedGlyph glyph, Font font, float size)
+    public void Dispose() => batch.Dispose();
+
+    private static bool DrawsWith(Canvas sortingCanvas, Camera? camera) =>
+        sortingCanvas.RootCanvas is { RenderMode: RenderMode.ScreenSpaceCamera, WorldCamera: { } used } ? used == camera : camera is null;
+
+    private void AddLabel(Label label, GraphicDrawCache cache)
     {
-        if (glyph.Face.FilePath is not null || font.BaseSize == 0) return Vector2.Zero;
-        var drawn = Raylib.GetGlyphAtlasRec(font, glyph.Codepoint).Width * size / font.BaseSize;
-        return new Vector2((glyph.Face.Advance(glyph.Codepoint, size) - drawn) / 2, 0);
+        if (!cache.IsCurrent(label, fonts.Version))
+        {
+            vertices.FromLabel(label, cache);
+            Remember(label, cache, fonts.Version);
+        }
+        var program = shaders.For(ShaderRegistry.UI);
+        foreach (var (texture, start, count) in cache.Runs)
+        {
+            Use(program, null, texture);
+            batch.Add(cache.Vertices.AsSpan(start, count));
+        }
     }
 
-    private void DrawLabel(Label label)
+    private void AddMesh(Graphic graphic, GraphicDrawCache cache, Engine.Rendering.Material material)
     {
-        if (UseProgram(shaders.For(ShaderRegistry.UI))) batchMaterial = null;
-        lastWasMesh = false;
-        var rect = label.RectTransform.Rect;
-        var matrix = label.Transform.LocalToWorldMatrix;
-        var scale = label.Transform.LossyScale.X;
-        DrawGlyphs(label.Glyphs, p => Project(new Vector2(rect.X + p.X, rect.Y + p.Y), matrix), scale, label.TintColor);
+        if (!cache.IsCurrent(graphic, 0))
+        {
+            GraphicVertices.FromMesh(graphic, cache);
+            Remember(graphic, cache, 0);
+        }
+        AddVertices(cache, material, textures.Sample(graphic.MainTexture));
     }
+
+    private void AddVertices(GraphicDrawCache cache, Engine.Rendering.Material material, uint texture)
+    {
+        if (cache.VertexCount == 0) return;
+        Use(shaders.For(material.Shader), material, texture);
+        batch.Add(cache.Vertices.AsSpan(0, cache.VertexCount));
+    }
+
+    private static void Remember(Graphic graphic, GraphicDrawCache cache, int atlasVersion)
+    {
+        cache.Stamp = graphic.Transform.ChangeStamp;
+        cache.MeshVersion = graphic.MeshVersion;
+        cache.Tint = graphic.TintColor;
+        cache.AtlasVersion = atlasVersion;
+    }
+
+    /// <summary>Goes on with the batch while program, material and texture stay; otherwise draws it and starts one with these.</summary>
+    private void Use(RlShader program, Engine.Rendering.Material? material, uint texture)
+    {
+        if (program.Id == batchProgram.Id && material == batchMaterial && texture == batchTexture && batch.VertexCount > 0) return;
+        Flush();
+        if (material is not null && (material != batchMaterial || program.Id != batchProgram.Id)) GpuShaders.Apply(program, material);
+        (batchProgram, batchMaterial, batchTexture) = (program, material, texture);
+    }
+
+    private void Flush() => batch.Draw(batchProgram, batchTexture);
 
     /// <summary>The comparison a material asks for when it is not the masked graphics' equal (which clip by rectangle).</summary>
     private static CompareFunction? StencilComparison(Engine.Rendering.Material material)
@@ -124,24 +176,22 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         return compare is CompareFunction.Equal or CompareFunction.Disabled ? null : compare;
     }
 
-    /// <summary>Tests the stencil as the material asks, or stops testing; the batch restarts only when that changes.</summary>
+    /// <summary>Tests the stencil as the material asks, or stops testing; what is batched draws first when that changes.</summary>
     private void UseStencil(CompareFunction? compare, Engine.Rendering.Material? material)
     {
         if (compare is { } c && material is not null)
         {
+            Flush();
             StencilBuffer.Test(c, material.GetInt(StencilMaterials.ReferenceProperty), material.GetInt(StencilMaterials.ReadMaskProperty),
                 (StencilOp)material.GetInt(StencilMaterials.OperationProperty), material.GetInt(StencilMaterials.WriteMaskProperty));
             stencilTesting = true;
         }
         else if (stencilTesting)
         {
+            Flush();
             StencilBuffer.Off();
             stencilTesting = false;
         }
-        else
-            return;
-        lastWasMesh = false;
-        batchMaterial = null;
     }
 
     /// <summary>Sets the mask's bit over its shape where every mask above it has set theirs.</summary>
@@ -150,6 +200,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         var depth = MaskUtilities.GetStencilDepth(mask.Transform, sortingCanvas);
         if (depth >= 8) return;
         var below = (1 << depth) - 1;
+        Flush();
         StencilBuffer.Test(depth == 0 ? CompareFunction.Always : CompareFunction.Equal, below | 1 << depth, below, StencilOp.Replace, 1 << depth, writeColor: false);
         stencilTesting = true;
         DrawShape(graphic);
@@ -168,93 +219,23 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         var (mask, depth) = masks[^1];
         masks.RemoveAt(masks.Count - 1);
         if (!EngineObject.IsAlive(mask) || mask.Graphic is not { } graphic) return;
+        Flush();
         StencilBuffer.Test(CompareFunction.Always, 0, 0xFF, StencilOp.Zero, 1 << depth, writeColor: false);
         stencilTesting = true;
         DrawShape(graphic);
         UseStencil(null, null);
     }
 
+    /// <summary>Draws the graphic's mesh with the default material (a label's mesh too: a quad over each character).</summary>
     private void DrawShape(Graphic graphic)
     {
-        DrawMesh(graphic, Graphic.DefaultMaterial);
-        Rlgl.DrawRenderBatchActive();
-    }
-
-    private void DrawMesh(Graphic graphic, Engine.Rendering.Material material)
-    {
-        var mesh = graphic.Mesh;
-        if (mesh.CurrentIndexCount == 0) return;
-        var vertices = mesh.VertexSpan;
-        var indices = mesh.IndexSpan;
-        var quads = IsQuadList(indices);
-        var texture = textures.Sample(graphic.MainTexture);
-        var drawn = quads ? indices.Length / 6 * 4 : indices.Length;
-        if (material != batchMaterial || (lastWasMesh && texture != batchTexture) || Rlgl.CheckRenderBatchLimit(drawn))
+        if (graphic is Label)
         {
-            Rlgl.DrawRenderBatchActive();
-            var materialProgram = shaders.For(material.Shader);
-            UseProgram(materialProgram);
-            GpuShaders.Apply(materialProgram, material);
-            batchMaterial = material;
+            var shape = new GraphicDrawCache();
+            GraphicVertices.FromMesh(graphic, shape);
+            AddVertices(shape, Graphic.DefaultMaterial, textures.Sample(graphic.MainTexture));
         }
-        (batchTexture, lastWasMesh) = (texture, true);
-        var matrix = graphic.Transform.LocalToWorldMatrix;
-        var tint = graphic.TintColor;
-        Rlgl.Begin(quads ? Quads : Triangles);
-        Rlgl.SetTexture(texture);
-        if (quads)
-        {
-            for (var q = 0; q < indices.Length; q += 6)
-                for (var corner = 0; corner < 4; corner++) Emit(vertices[indices[q] + corner], matrix, tint);
-        }
-        else
-        {
-            foreach (var index in indices) Emit(vertices[index], matrix, tint);
-        }
-        Rlgl.End();
-    }
-
-    /// <summary>Whether the indices are whole quads as <see cref="VertexHelper.AddQuad"/> lays them out, so four corners draw each.</summary>
-    private static bool IsQuadList(ReadOnlySpan<int> indices)
-    {
-        if (indices.Length % 6 != 0) return false;
-        for (var q = 0; q < indices.Length; q += 6)
-        {
-            var s = indices[q];
-            if (indices[q + 1] != s + 1 || indices[q + 2] != s + 2 || indices[q + 3] != s + 2 || indices[q + 4] != s + 3 || indices[q + 5] != s)
-                return false;
-        }
-        return true;
-    }
-
-    private static void Emit(in UIVertex vertex, in Matrix4x4 matrix, Color tint)
-    {
-        VertexCalls.Color(ToRl(vertex.Color * tint));
-        VertexCalls.TexCoord(vertex.UV.X, vertex.UV.Y);
-        VertexCalls.Vertex(
-            vertex.Position.X * matrix.M11 + vertex.Position.Y * matrix.M21 + matrix.M41,
-            vertex.Position.X * matrix.M12 + vertex.Position.Y * matrix.M22 + matrix.M42);
-    }
-
-    /// <summary>Switches the program (which draws what is batched); true when it changed.</summary>
-    private bool UseProgram(Raylib_cs.Shader? next)
-    {
-        if (next?.Id == program?.Id) return false;
-        if (next is { } shader) Raylib.BeginShaderMode(shader);
-        else Raylib.EndShaderMode();
-        program = next;
-        return true;
-    }
-
-    private static Vector2 Project(Vector2 local, Matrix4x4 matrix)
-    {
-        var world = Vector3.Transform(new Vector3(local, 0), matrix);
-        return new Vector2(world.X, world.Y);
-    }
-
-    internal static RlColor ToRl(Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new RlColor(r, g, b, a);
+        else AddMesh(graphic, GraphicDrawCache.For(graphic), Graphic.DefaultMaterial);
+        Flush();
     }
 }

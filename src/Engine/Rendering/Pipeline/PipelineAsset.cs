@@ -1,11 +1,16 @@
+using Engine.Content;
+using Engine.Scripting;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// The render pipeline's settings: how large cameras render relative to their target, shadows, multisampling and
 /// the renderer whose features add passes. The main light's shadow-map resolution can only be read here; it is
-/// written through its private field, as the quality tiers do.
+/// written through its private field, as the quality tiers do. Content describes it in "NAME.pipeline.json".
 /// </summary>
-public sealed class PipelineAsset
+[ScriptFacing]
+[ContentType]
+public sealed class PipelineAsset : EngineObject
 {
     public const float MinRenderScale = 0.1f;
     public const float MaxRenderScale = 2f;
@@ -42,6 +47,10 @@ public sealed class PipelineAsset
     public bool DynamicBatching { get; set; }
 
     public int MainLightShadowmapResolution => m_MainLightShadowmapResolution;
+
+    internal static bool IsShadowmapResolution(int value) => value is 256 or 512 or 1024 or 2048 or 4096 or 8192;
+
+    internal void UseMainLightShadowmapResolution(int value) => m_MainLightShadowmapResolution = value;
 
     /// <summary>The renderer whose features add passes to every camera; null renders without passes.</summary>
     public RendererData? Renderer { get; set; }

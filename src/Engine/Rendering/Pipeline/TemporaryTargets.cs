@@ -21,6 +21,9 @@ internal sealed class TemporaryTargets<T>(Func<RenderTargetDescriptor, FilterMod
 
     public T? Get(int id) => live.GetValueOrDefault(id);
 
+    /// <summary>The live targets by id.</summary>
+    public IReadOnlyDictionary<int, T> Live => live;
+
     public void Release(int id)
     {
         if (live.Remove(id, out var target)) destroy(target);

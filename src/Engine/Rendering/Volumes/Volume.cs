@@ -1,7 +1,10 @@
+using Engine.Content;
+
 namespace Engine.Rendering;
 
-/// <summary>A set of volume components.</summary>
-public sealed class VolumeProfile
+/// <summary>A set of volume components. Content describes it in "NAME.volume.json".</summary>
+[ContentType]
+public sealed class VolumeProfile : EngineObject
 {
     public List<VolumeComponent> Components { get; } = [];
 
@@ -14,8 +17,10 @@ public sealed class VolumeProfile
 }
 
 /// <summary>A global post-processing volume: its profile's values apply to every camera, higher priority over lower.</summary>
+[ContentType]
 public sealed class Volume : Behaviour
 {
+    [field: ContentField]
     public VolumeProfile? Profile { get; set; }
 
     [field: ContentField]

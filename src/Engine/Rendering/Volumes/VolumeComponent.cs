@@ -17,6 +17,12 @@ public abstract class VolumeComponent
     /// <summary>Whether the effect can run inside a tile-based pass; none of ours can.</summary>
     public virtual bool IsTileCompatible() => false;
 
+    /// <summary>The parameter held in the public field of that name, or null.</summary>
+    internal VolumeParameter? Parameter(string name) =>
+        GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance) is { } field && typeof(VolumeParameter).IsAssignableFrom(field.FieldType)
+            ? (VolumeParameter?)field.GetValue(this)
+            : null;
+
     internal IEnumerable<VolumeParameter> Parameters() =>
         ParameterFields.GetOrAdd(GetType(), t => t.GetFields(BindingFlags.Public | BindingFlags.Instance)
                 .Where(f => typeof(VolumeParameter).IsAssignableFrom(f.FieldType)).ToArray())

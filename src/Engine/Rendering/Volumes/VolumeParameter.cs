@@ -5,7 +5,13 @@ public abstract class VolumeParameter
 {
     public bool Overridden { get; set; }
 
+    /// <summary>The type of the value.</summary>
+    internal abstract Type ValueType { get; }
+
     internal abstract void TakeValue(VolumeParameter other);
+
+    /// <summary>Sets the value, of <see cref="ValueType"/>, and marks it overridden.</summary>
+    internal abstract void Override(object? value);
 }
 
 /// <summary>A typed volume setting with its default.</summary>
@@ -28,5 +34,9 @@ public class VolumeParameter<T> : VolumeParameter
         Overridden = true;
     }
 
+    internal override Type ValueType => typeof(T);
+
     internal override void TakeValue(VolumeParameter other) => Value = ((VolumeParameter<T>)other).Value;
+
+    internal override void Override(object? value) => Override((T)value!);
 }

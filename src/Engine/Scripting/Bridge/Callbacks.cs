@@ -41,8 +41,24 @@ internal static unsafe class Callbacks
     });
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int StaticMethod(IntPtr state) =>
-        Run(state, static (lua, env, top) => env.Group(UpValue(lua, 1)).Invoke(lua, env.Marshaller, null, 1, top));
+    private static int StaticMethod(IntPtr state)
+    {
+        var lua = LuaEnvironment.OnMainThread(state, out var env);
+        if (lua is null || env is null)
+            return Run(state, static (lua, env, top) => env.Group(UpValue(lua, 1)).Invoke(lua, env.Marshaller, null, 1, top));
+        // The hot path of Run, without its delegate: the stack calls stay outside the try region, where they compile inline.
+        var top = LuaStack.GetTop(state);
+        var group = env.Group((int)LuaStack.ToInteger(state, Lua.UpValueIndex(1)));
+        LuaStack.PushBoolean(state, true);
+        try
+        {
+            return 1 + group.Invoke(lua, env.Marshaller, null, 1, top);
+        }
+        catch (Exception e)
+        {
+            return Fail(lua, e);
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int InstanceMethod(IntPtr state) => Run(state, static (lua, env, top) =>
@@ -284,19 +300,24 @@ internal static unsafe class Callbacks
     internal static int Run(IntPtr state, Func<Lua, LuaEnvironment, int, int> body)
     {
         var lua = LuaEnvironment.OnMainThread(state, out var known) ?? Lua.FromIntPtr(state);
+        // Outside the try region, so that the stack calls compile inline; a failure pushes its two results above.
+        var top = LuaStack.GetTop(state);
+        LuaStack.PushBoolean(state, true);
         try
         {
-            var env = known ?? LuaEnvironment.Of(lua);
-            var top = LuaStack.GetTop(state);
-            LuaStack.PushBoolean(state, true);
-            return 1 + body(lua, env, top);
+            return 1 + body(lua, known ?? LuaEnvironment.Of(lua), top);
         }
         catch (Exception e)
         {
-            lua.PushBoolean(false);
-            lua.PushString(Describe(e));
-            return 2;
+            return Fail(lua, e);
         }
+    }
+
+    private static int Fail(Lua lua, Exception e)
+    {
+        lua.PushBoolean(false);
+        lua.PushString(Describe(e));
+        return 2;
     }
 
     /// <summary>

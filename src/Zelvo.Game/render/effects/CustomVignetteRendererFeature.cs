@@ -1,6 +1,8 @@
+using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>Darkens the corners of the camera image after post-processing while a <see cref="VignetteEffectController"/> is active.</summary>
+[ContentType]
 public sealed class CustomVignetteRendererFeature : RendererFeature
 {
     private CustomVignettePass? vignettePass;

@@ -1,6 +1,8 @@
+using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>The test blur's volume settings; the blur runs while <see cref="downSample"/> is above 0.</summary>
+[ContentType]
 public sealed class TestBlur : VolumeComponent
 {
     public VolumeParameter<float> BiurRadius = new(0f);

@@ -1,7 +1,9 @@
 using Engine;
+using Engine.Content;
 using Engine.Rendering;
 
 /// <summary>Blurs the camera image before post-processing while the volumes carry an active <see cref="TestBlur"/>.</summary>
+[ContentType]
 public sealed class TestBlurFeature : RendererFeature
 {
     private CustomRenderPass? m_ScriptablePass;

@@ -1,7 +1,9 @@
+using Engine.Content;
 using Engine.Rendering;
 using Zelvo;
 
 /// <summary>Draws edges over the camera image after transparent objects, from its setting's sensitivities.</summary>
+[ContentType]
 public sealed class TestOutlineFeature : RendererFeature
 {
     public OutlineSetting Setting = new();
@@ -16,6 +18,7 @@ public sealed class TestOutlineFeature : RendererFeature
     }
 
     /// <summary>The outline's editable values.</summary>
+    [Serializable]
     public sealed class OutlineSetting
     {
         public Shader? _Shader;

@@ -1,8 +1,10 @@
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Nolvi.RendererFeature;
 
 /// <summary>Captures one blurred frame of the camera image into a render texture whenever <see cref="GlassCtrl.takeShot"/> is set.</summary>
+[ContentType]
 public sealed class GlassBlurRenderPassFeature : Engine.Rendering.RendererFeature
 {
     public Settings settings = new();
@@ -23,6 +25,7 @@ public sealed class GlassBlurRenderPassFeature : Engine.Rendering.RendererFeatur
     }
 
     /// <summary>The glass capture's editable values.</summary>
+    [Serializable]
     public sealed class Settings
     {
         public RenderPassEvent renderEvent = RenderPassEvent.BeforeRenderingPostProcessing;

@@ -9,7 +9,8 @@ namespace Nolvi;
 /// <summary>
 /// Draws a coloured outline around its object's meshes with two extra materials, a mask and a fill, appended to
 /// every renderer. The fill extrudes along smoothed normals that are written once per mesh, process-wide, into
-/// texture-coordinate channel 3. Setting a property marks the materials for an update on the next frame.
+/// texture-coordinate channel 3. Setting a property marks the materials for an update on the next frame. A source
+/// material not set by its start takes the game's own (<see cref="GameShaders.OutlineMaskMaterial"/>, <see cref="GameShaders.OutlineFillMaterial"/>).
 /// </summary>
 [ScriptFacing]
 [WorldState]
@@ -189,8 +190,10 @@ public sealed class Outline : Behaviour
     protected override void Start()
     {
         renderers = GetComponentsInChildren<Renderer>();
-        runtimeMaskMaterial = new Material(outlineMaskMaterial!) { Name = MaskName };
-        runtimeFillMaterial = new Material(outlineFillMaterial!) { Name = FillName };
+        outlineMaskMaterial ??= GameShaders.OutlineMaskMaterial();
+        outlineFillMaterial ??= GameShaders.OutlineFillMaterial();
+        runtimeMaskMaterial = new Material(outlineMaskMaterial) { Name = MaskName };
+        runtimeFillMaterial = new Material(outlineFillMaterial) { Name = FillName };
         Append();
     }
 

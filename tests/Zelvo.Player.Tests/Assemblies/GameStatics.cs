@@ -6,19 +6,16 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
-using Engine.Fixtures;
 
-namespace Zelvo.Game.Tests.Assemblies;
+namespace Zelvo.Player.Tests.Assemblies;
 
 /// <summary>
-/// Every static field of the engine, the framework and the game components that can change is either state of the
-/// engine world (its type carries a reset the world calls) or marked as deliberately process-wide with a reason.
+/// The assemblies of the game (the engine and every assembly the player builds on that references it, the player
+/// included) and the static fields in them that hold state: not constants, not read-only fields of immutable types.
 /// </summary>
-public class WorldStateCoverageTests
+internal static class GameStatics
 {
-    private const BindingFlags StaticFields = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
-    public static TheoryData<string> Assemblies => ["Engine", "Zelvo", "Zelvo.Game"];
+    public const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <summary>Library types that hold nothing a world could change once built, with the reason for each.</summary>
     private static readonly Dictionary<Type, string> KnownImmutable = new()
@@ -35,44 +32,39 @@ public class WorldStateCoverageTests
         [typeof(JsonWriterOptions)] = "options are copied by value and never set afterwards",
     };
 
-    [Theory]
-    [MemberData(nameof(Assemblies))]
-    public void Every_mutable_static_belongs_to_world_state_or_says_why_it_is_process_wide(string assemblyName)
+    private static readonly Lazy<Assembly[]> AllAssemblies = new(FindAssemblies);
+
+    public static IReadOnlyList<Assembly> Assemblies => AllAssemblies.Value;
+
+    public static IEnumerable<Type> Types(Assembly assembly) => assembly.GetTypes().Where(type => !IsCompilerGenerated(type));
+
+    /// <summary>The fields of the type (not of its nested types) that can hold state.</summary>
+    public static IEnumerable<FieldInfo> StateFields(Type type) =>
+        type.GetFields(Statics).Where(field => !field.IsLiteral && !(field.IsInitOnly && IsImmutable(field.FieldType, [])));
+
+    public static string Name(FieldInfo field) => field.DeclaringType!.FullName + "." + field.Name + " (" + field.FieldType.Name + ")";
+
+    private static Assembly[] FindAssemblies()
     {
-        Assembly assembly = Assembly.Load(assemblyName);
-        var uncovered = assembly.GetTypes()
-            .Where(type => !IsCompilerGenerated(type))
-            .SelectMany(type => type.GetFields(StaticFields))
-            .Where(field => !field.IsLiteral && !(field.IsInitOnly && IsImmutable(field.FieldType, [])))
-            .Where(field => !IsCovered(field))
-            .Select(field => field.DeclaringType!.FullName + "." + field.Name + " (" + field.FieldType.Name + ")")
-            .Order(StringComparer.Ordinal)
-            .ToList();
-        Assert.True(uncovered.Count == 0,
-            "Mutable statics outside the engine world; mark the owning type [WorldState] with a reset, or the field [ProcessWide(reason)]:\n"
-            + string.Join("\n", uncovered));
+        Assembly engine = typeof(EngineWorld).Assembly;
+        var found = new List<Assembly>();
+        var pending = new Queue<Assembly>([typeof(PlayerScenes).Assembly]);
+        while (pending.TryDequeue(out Assembly? assembly))
+        {
+            if (found.Contains(assembly))
+                continue;
+            bool referencesEngine = assembly == engine || assembly.GetReferencedAssemblies().Any(name => name.Name == engine.GetName().Name);
+            if (!referencesEngine)
+                continue;
+            found.Add(assembly);
+            if (assembly != engine)
+                foreach (AssemblyName name in assembly.GetReferencedAssemblies())
+                    pending.Enqueue(Assembly.Load(name));
+        }
+        return [.. found.OrderBy(assembly => assembly.GetName().Name, StringComparer.Ordinal)];
     }
 
-    [Theory]
-    [MemberData(nameof(Assemblies))]
-    public void Every_world_state_type_has_the_reset_its_mark_names(string assemblyName)
-    {
-        foreach (Type type in Assembly.Load(assemblyName).GetTypes())
-            if (type.GetCustomAttribute<WorldStateAttribute>() is { } mark)
-                Assert.NotNull(EngineState.ResetOf(type, mark));
-    }
-
-    private static bool IsCovered(FieldInfo field)
-    {
-        if (field.IsDefined(typeof(ProcessWideAttribute)))
-            return true;
-        for (Type? owner = field.DeclaringType; owner is not null; owner = owner.DeclaringType)
-            if (owner.IsDefined(typeof(WorldStateAttribute), false) || owner.IsDefined(typeof(ProcessWideAttribute), false))
-                return true;
-        return false;
-    }
-
-    private static bool IsCompilerGenerated(Type type) =>
+    public static bool IsCompilerGenerated(Type type) =>
         type.IsDefined(typeof(CompilerGeneratedAttribute), false) && type.Name.StartsWith('<');
 
     private static bool IsImmutable(Type type, HashSet<Type> visiting)
@@ -90,7 +82,7 @@ public class WorldStateCoverageTests
             return IsImmutable(underlying, visiting);
         if (!visiting.Add(type))
             return true;
-        bool ownOrValue = type.IsValueType || (type.IsSealed && IsOwnAssembly(type.Assembly));
+        bool ownOrValue = type.IsValueType || (type.IsSealed && Assemblies.Contains(type.Assembly));
         return ownOrValue && InstanceFields(type).All(field => (type.IsValueType || field.IsInitOnly) && IsImmutable(field.FieldType, visiting));
     }
 
@@ -98,9 +90,7 @@ public class WorldStateCoverageTests
         definition == typeof(ImmutableArray<>) || definition == typeof(FrozenSet<>) || definition == typeof(FrozenDictionary<,>)
         || definition.Namespace == typeof(ImmutableList<>).Namespace;
 
-    private static bool IsOwnAssembly(Assembly assembly) => assembly.GetName().Name is "Engine" or "Zelvo" or "Zelvo.Game";
-
-    private static IEnumerable<FieldInfo> InstanceFields(Type type)
+    public static IEnumerable<FieldInfo> InstanceFields(Type type)
     {
         for (Type? current = type; current is not null && current != typeof(object) && current != typeof(ValueType); current = current.BaseType)
             foreach (FieldInfo field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

@@ -1,0 +1,23 @@
+using System.Collections;
+using Engine;
+
+namespace Zelvo.Player;
+
+/// <summary>
+/// Activates the render pipeline in the start-up scene once the start-up has mounted the content and booted the
+/// modules, which is before the scripts load their first scene. A start-up that fails activates nothing.
+/// </summary>
+internal sealed class PipelineStart : Behaviour
+{
+    /// <summary>The pipeline the command line names, or null for the configured one.</summary>
+    public string? pipelineName;
+
+    protected override void Start() => StartRoutine(Activating());
+
+    private IEnumerator Activating()
+    {
+        yield return new WaitUntil(() => LuaModule.Instance?.Env is not null || StartupFailure.Current is not null);
+        if (StartupFailure.Current is null)
+            PipelineActivation.Activate(pipelineName);
+    }
+}
