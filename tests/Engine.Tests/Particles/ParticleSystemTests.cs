@@ -3,9 +3,11 @@ using Engine.Host;
 
 namespace Engine.Tests.Particles;
 
-public sealed class ParticleSystemTests
+public sealed class ParticleSystemTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private static ParticleSystem Stopped(Action<ParticleSystem> setUp)
     {

@@ -111,6 +111,16 @@ public class RapidJsonTests : ScriptingTest
         Assert.Equal(new object?[] { null, $"{expected[..offset]}(at Offset {expected[(offset + 1)..]}" }, Env.DoString("return json.Document():parse(text)"));
     }
 
+    [Fact]
+    public void NestingDeeperThanAThousandIsAnUnspecificFault() => Assert.Equal(
+        new object?[] { 1000L, null, "Unspecific syntax error. (1000)" },
+        Env.DoString("""
+            local deep = json.decode(string.rep("[", 1000) .. string.rep("]", 1000))
+            local depth = 0
+            while deep do depth, deep = depth + 1, deep[1] end
+            return depth, json.decode(string.rep("[", 1001) .. string.rep("]", 1001))
+            """));
+
     [Theory]
     [InlineData("json.encode({f = print})", "unsupported value type : function")]
     [InlineData("json.encode({coroutine.create(print)})", "unsupported value type : thread")]
@@ -168,6 +178,12 @@ public class RapidJsonTests : ScriptingTest
                 json.encode(empty), json.isarray(empty)
             end)()
             """));
+
+    [Fact]
+    public void MarkingATableWithoutAMetatableGivesItItsOwn() => Assert.Equal("true, \"object\", \"array\", \"array\"", Show("""
+        getmetatable(json.object()) ~= getmetatable(json.object()), getmetatable(json.object({})).__jsontype,
+        getmetatable(json.array(json.decode('{}'))).__jsontype, getmetatable(json.decode('[]')).__jsontype
+        """));
 
     [Theory]
     [InlineData("d:get('/a/1'), d:get('/a/5', 'none'), d:get('/b'), d:get('/a/x'), d:get('nope', 0)", "2, \"none\", nil, nil, 0")]

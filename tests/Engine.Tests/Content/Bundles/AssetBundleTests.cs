@@ -7,9 +7,11 @@ using static Engine.Tests.Content.Bundles.BundleBytesFixture;
 
 namespace Engine.Tests.Content.Bundles;
 
-public class AssetBundleTests
+public sealed class AssetBundleTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly CapturingConsoleSink console = new();
 
     public AssetBundleTests() => EngineConsole.SetSinks(console);
@@ -153,6 +155,35 @@ public class AssetBundleTests
         var warnings = console.Texts(ConsoleSeverity.Warning).Where(t => t.Contains("is damaged", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, warnings.Count);
         Assert.Contains(warnings, t => t.Contains("Card: byte 52: not valid UTF-8 text.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SeededMutantsOfABundleFailOnlyAsDamagedContent()
+    {
+        byte[] original = Kitchen()
+            .AddAsset("manifest", typeof(CompatibilityAssetBundleManifest), CompatibilityAssetBundleManifest.Create([new ManifestBundle("a.b", 1, null, [])]).ToJson())
+            .Build();
+        var random = new Random(31);
+        var failures = new List<SceneLoadException>();
+        SceneManager.LoadFailed += failures.Add;
+        for (int i = 0; i < 300; i++)
+        {
+            byte[] mutant = (byte[])original.Clone();
+            for (int changes = random.Next(1, 4); changes > 0; changes--)
+                mutant[random.Next(mutant.Length)] ^= (byte)random.Next(1, 256);
+            if (AssetBundle.LoadFromStream(new MemoryStream(mutant)) is not { } bundle)
+                continue;
+
+            foreach (string name in bundle.GetAllAssetNames())
+                bundle.LoadAsset(name, typeof(EngineObject));
+            foreach (string scene in bundle.GetAllScenePaths())
+                if (SceneRegistry.Contains(scene))
+                    SceneManager.LoadScene(scene);
+            bundle.Unload(true);
+        }
+
+        Assert.Empty(console.Texts(ConsoleSeverity.Exception));
+        Assert.All(failures, failure => Assert.Equal("a loaded bundle", failure.File));
     }
 
     [Fact]
