@@ -10,7 +10,9 @@ public static class GameRandom
     // Floats are drawn on a grid of 2^24 + 1 evenly spaced points so that 0 and 1 are both reachable.
     private const int FloatSteps = 1 << 24;
 
+#pragma warning disable RS0030 // The engine's random source itself: an unseeded world starts from a system seed.
     private static Random source = new();
+#pragma warning restore RS0030
 
     /// <summary>A number in [0, 1], both ends included.</summary>
     public static float Value => (float)UnitInclusive();
@@ -36,7 +38,9 @@ public static class GameRandom
     /// <summary>Draws from the given source from now on (tests pass a scripted or seeded one).</summary>
     internal static void UseSource(Random source) => GameRandom.source = source ?? throw new ArgumentNullException(nameof(source));
 
+#pragma warning disable RS0030 // The engine's random source itself: an unseeded world starts from a system seed.
     internal static void Reset() => source = new Random();
+#pragma warning restore RS0030
 
     private static double UnitInclusive() => source.Next(0, FloatSteps + 1) / (double)FloatSteps;
 }

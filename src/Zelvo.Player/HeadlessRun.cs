@@ -10,8 +10,10 @@ namespace Zelvo.Player;
 /// </summary>
 internal static class HeadlessRun
 {
+#pragma warning disable RS0030 // Pacing an open-ended run to wall time is the job: the frame loop's thread has nothing else to do.
     public static int Run(int? frames, string? sceneName = null, string? pipelineName = null) =>
         Run(frames, sceneName, new FramePacer(TimeProvider.System, Thread.Sleep, TimeSpan.FromSeconds(HeadlessHost.DefaultDelta)), pipelineName);
+#pragma warning restore RS0030
 
     internal static int Run(int? frames, string? sceneName, FramePacer pacer, string? pipelineName = null)
     {

@@ -1,3 +1,5 @@
+using Engine.Host;
+
 namespace Engine.Tests;
 
 public sealed class ApplicationServicesTests : IDisposable
@@ -7,6 +9,7 @@ public sealed class ApplicationServicesTests : IDisposable
 
     public ApplicationServicesTests()
     {
+        Application.Reset();
         EngineConsole.SetSinks(console);
         Application.UseUrlOpener(opener);
     }
@@ -58,6 +61,21 @@ public sealed class ApplicationServicesTests : IDisposable
 
         Assert.Equal(1, calls);
         Assert.Contains("handler failed", Assert.Single(console.Texts(ConsoleSeverity.Exception)));
+    }
+
+    [Fact]
+    public void A_new_world_starts_without_a_quit_and_raises_quitting_again()
+    {
+        Application.Quit();
+        new HeadlessHost().Quit();
+        int calls = 0;
+        Application.Quitting += () => calls++;
+
+        var next = new HeadlessHost();
+        Assert.False(Application.IsQuitRequested);
+        next.Quit();
+
+        Assert.Equal(1, calls);
     }
 
     private sealed class RecordingOpener : IUrlOpener

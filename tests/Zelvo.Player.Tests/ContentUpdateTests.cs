@@ -20,7 +20,13 @@ public sealed class ContentUpdateTests : IDisposable
 
     private string Tree => sandbox.DataFolder + "-server";
 
-    private Label Status => GameObject.Find("Update")!.Transform.Find("Status")!.GameObject.GetComponent<Label>()!;
+    private static Transform Background => GameObject.Find("TitleScreen")!.Transform.Find("Background")!;
+
+    private static GameObject Panel => Background.Find("Update")!.GameObject;
+
+    private static Label Status => Panel.Transform.Find("Status")!.GameObject.GetComponent<Label>()!;
+
+    private static string TitleText => Background.Find("Title")!.GameObject.GetComponent<Label>()!.Text;
 
     private Engine.Host.HeadlessHost StartTitleScreen(string? resServer)
     {
@@ -60,6 +66,41 @@ public sealed class ContentUpdateTests : IDisposable
         Assert.Equal("fresh from the server", FileSystem.Default.ReadAllText("news.txt"));
         Assert.NotNull(FileSystem.Default.ReadAllText("main.lua"));
         Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
+
+        host.Step(130);
+        Assert.False(Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_title_that_an_update_changes_shows_when_the_update_ends_and_from_the_next_start_on()
+    {
+        UpdateTree.WithTitle(Tree, "r2", "Zelvo Deluxe");
+        server.ServeFolder(Tree);
+
+        var host = StartTitleScreen(server.BaseUrl);
+        Assert.Equal("Zelvo", TitleText);
+        StepUntil(host, () => TitleText == "Zelvo Deluxe");
+        Assert.Equal("Up to date: r2", Status.Text);
+        Assert.Equal("r2", ContentVersion.Latest);
+        Assert.Single(EngineObject.FindObjectsOfType<Canvas>(), c => c.Name == "TitleScreen");
+
+        File.Delete(sandbox.DataFolder + "/app.config");
+        StartTitleScreen(null);
+
+        Assert.Equal("Zelvo Deluxe", TitleText);
+        Assert.False(Panel.ActiveSelf);
+        Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
+    }
+
+    [Fact]
+    public void A_remembered_update_that_the_store_no_longer_holds_is_forgotten_and_the_installed_title_shows()
+    {
+        Preferences.SetString(ContentVersion.PreferenceKey, "gone");
+
+        StartTitleScreen(null);
+
+        Assert.Equal("Zelvo", TitleText);
+        Assert.Null(ContentVersion.Latest);
     }
 
     [Fact]

@@ -120,6 +120,35 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.InRange(LuaModule.Instance.Env!.MemoryKB, 0, firstMemory * 1.25);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("Zelvo.AssetLoaderPool.Get(Zelvo.WebRequestLoader, 'nowhere/waiting.txt'):AddFinishCallback(function() end)")]
+    public void PlainRestartsOfTheShippedContentDisposeTheDroppedEnvironmentAtOnce(string beforeEachRestart)
+    {
+        Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        sandbox.NewStart();
+        var before = Engine.Fixtures.EngineState.LiveLuaEnvironments;
+        var host = new Engine.Host.HeadlessHost();
+        Assert.True(GameStart.Run(null));
+        host.Step(200);
+
+        for (int restart = 1; restart <= 5; restart++)
+        {
+            var dropped = LuaModule.Instance!;
+            dropped.DoString(beforeEachRestart + "\nZelvo.GameObjectExtension.GetOrAddComponent(Engine.GameObject('Restarter'), Zelvo.ReStart)");
+            for (int i = 0; i < 100 && ReferenceEquals(LuaModule.Instance, dropped); i++)
+                host.Step();
+            host.Step(3);
+
+            Assert.Same(LuaModule.Instance!.Env, Assert.Single(Engine.Fixtures.EngineState.LiveLuaEnvironments.Except(before)));
+            Assert.Contains($"[LuaModule]释放LuaEnv#{restart}成功", sandbox.Lines);
+            host.Step(200);
+        }
+
+        Assert.DoesNotContain(sandbox.Lines, l => l.StartsWith("[LuaModule]释放LuaEnv#", StringComparison.Ordinal) && l.EndsWith("失败", StringComparison.Ordinal));
+        Assert.DoesNotContain(sandbox.Console.Entries, e => e.Severity is ConsoleSeverity.Error or ConsoleSeverity.Exception);
+    }
+
     [Fact]
     public void TheConsentOptionStartsStraightIntoTheGame()
     {

@@ -101,7 +101,7 @@ public sealed class RenderSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheQualitySceneAppliesTheDevicesTierToTheActivePipeline()
+    public void TheQualitySceneAppliesTheDevicesTierToTheActivePipelineAndItsPanelChangesIt()
     {
         SystemInfo.Device = new DeviceInfo { ProcessorFrequency = 2000, ProcessorCount = 4, SystemMemorySize = 6144, GraphicsMemorySize = 1024, GraphicsShaderLevel = 20 };
         Assert.True(GameStart.Run(PlayerScenes.TestQualityName));
@@ -110,6 +110,12 @@ public sealed class RenderSceneTests : IDisposable
         Assert.Equal((QualityLevel.High, QualityLevel.High), (GameQualitySettings.deviceAdapterLevel, GameQualitySettings.GraphicsLevel));
         Assert.Equal((0.95f, 35f, 1024), (GraphicsSettings.CurrentPipeline!.RenderScale, GraphicsSettings.CurrentPipeline.ShadowDistance, GraphicsSettings.CurrentPipeline.MainLightShadowmapResolution));
         Assert.Equal("MSAA: 1x\nRender Scale: 0.95", GameObject.Find("Status")!.GetComponent<Label>()!.Text);
+
+        GameObject.Find("MSAA")!.GetComponent<Button>()!.OnClick.Invoke();
+        GameObject.Find("RenderScale")!.GetComponent<Slider>()!.Value = 0.5f;
+
+        Assert.Equal((2, 0.5f), (GraphicsSettings.CurrentPipeline.MultisampleCount, GraphicsSettings.CurrentPipeline.RenderScale));
+        Assert.Equal("MSAA: 2x\nRender Scale: 0.50", GameObject.Find("Status")!.GetComponent<Label>()!.Text);
     }
 
     [Fact]

@@ -159,7 +159,7 @@ public sealed class ScriptReachTests : IDisposable
         new("PipelineAsset.RenderScale", "local p = Engine.Rendering.GraphicsSettings.CurrentPipeline p.RenderScale = 0.5 return p.RenderScale == 0.5"),
         new("PipelineAsset.MultisampleCount", "local p = Engine.Rendering.GraphicsSettings.CurrentPipeline p.MultisampleCount = 4 return p.MultisampleCount == 4 and p.ShadowDistance == 50 and p.MainLightShadowmapResolution == 2048"),
         new("RendererData.Features", "local f = Engine.Rendering.GraphicsSettings.CurrentPipeline.Renderer.Features return #f == 4 and f[0].Name == 'TestOutline'"),
-        new("RendererFeature.Active", "local f = Engine.Rendering.GraphicsSettings.CurrentPipeline.Renderer.Features[0] f.Active = true return f.Active == true"),
+        new("RendererFeature.Active", "local f = Engine.Rendering.GraphicsSettings.CurrentPipeline.Renderer.Features[0] f.Active = true return f.Active == true and f.Create == nil and f.AddPasses == nil"),
         new("Shader.Find", "local s = Engine.Rendering.Shader.Find('Nolvi/OutlineFill') return s.Name == 'Nolvi/OutlineFill' and s.RenderQueue == 3110 and Engine.Rendering.Shader.Find('none') == nil"),
         new("Material(shader)", "local m = Engine.Rendering.Material(Engine.Rendering.Shader.Find('Nolvi/GlassBlur')) return m.Shader.Name == 'Nolvi/GlassBlur' and m.PassCount == 1"),
         new("Material(material)", "local m = Engine.Rendering.Material(GameShaders.OutlineFillMaterial()) return m.Name == 'OutlineFill' and m:GetInt('_StencilComp') == 6"),

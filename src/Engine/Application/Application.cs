@@ -12,7 +12,6 @@ public static class Application
     private static (string? Data, string? Cache) folderOptions;
     private static ApplicationIdentity identity = ApplicationIdentity.Default;
     private static IUrlOpener urlOpener = new SystemUrlOpener();
-    private static bool quitting;
 
     /// <summary>Raised once when the player is about to quit.</summary>
     public static event Action? Quitting;
@@ -53,7 +52,7 @@ public static class Application
     public static int TargetFrameRate { get; set; } = -1;
 
     /// <summary>True once <see cref="Quit"/> was called; the host ends its loop after the current frame.</summary>
-    public static bool IsQuitRequested { get; private set; }
+    public static bool IsQuitRequested => QuitState.Requested;
 
     private static ApplicationPaths Paths
     {
@@ -101,7 +100,7 @@ public static class Application
         }
     }
 
-    public static void Quit() => IsQuitRequested = true;
+    public static void Quit() => QuitState.Requested = true;
 
     private static void MakeFolder(string role, string path)
     {
@@ -133,9 +132,9 @@ public static class Application
     /// <summary>Called by the host as it shuts down; raises <see cref="Quitting"/> once, logging any handler's failure.</summary>
     internal static void NotifyQuitting()
     {
-        if (quitting)
+        if (QuitState.Notified)
             return;
-        quitting = true;
+        QuitState.Notified = true;
         foreach (Action handler in Quitting?.GetInvocationList().Cast<Action>() ?? [])
         {
             try
@@ -168,8 +167,7 @@ public static class Application
             identity = ApplicationIdentity.Default;
         }
         urlOpener = new SystemUrlOpener();
-        quitting = false;
-        IsQuitRequested = false;
+        QuitState.Reset();
         TargetFrameRate = -1;
         Quitting = null;
     }

@@ -4,11 +4,12 @@ namespace Engine.Host;
 
 /// <summary>
 /// Runs the engine without a window on a hand-stepped clock. Creating a host resets all engine state
-/// (objects, scenes, time, input), so every test that creates one starts from an empty "Untitled" scene.
+/// (objects, scenes, time, input), so every test that creates one starts from an empty "Untitled" scene;
+/// disposing it ends its world the same way, so nothing it made outlives it.
 /// Its render step runs the render pipeline for every camera and keeps the executed command lists in
 /// <see cref="Rendering"/>.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDelta = 1f / 60f;
 
@@ -49,6 +50,8 @@ public sealed class HeadlessHost
 
     /// <summary>Tells every enabled behaviour that the application was paused or resumed.</summary>
     public void SendPause(bool paused) => BehaviourLists.ApplicationPause.Run(new PauseCall(paused));
+
+    public void Dispose() => EngineWorld.Reset(new ManualClock());
 
     /// <summary>Shuts down: every enabled behaviour hears <c>OnApplicationQuit</c>, then the quitting event is raised.</summary>
     public void Quit()

@@ -10,12 +10,15 @@ namespace Engine;
 public sealed class LogFileSink : IConsoleSink, IDisposable
 {
     private readonly string path;
+    private readonly TimeProvider time;
     private StreamWriter? writer;
     private bool failed;
 
-    public LogFileSink(string path)
+    /// <param name="time">The clock of the stamps; the system's when none is given.</param>
+    public LogFileSink(string path, TimeProvider? time = null)
     {
         this.path = path;
+        this.time = time ?? TimeProvider.System;
     }
 
     public void Write(ConsoleEntry entry)
@@ -25,7 +28,7 @@ public sealed class LogFileSink : IConsoleSink, IDisposable
         try
         {
             writer ??= Open(path);
-            string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            string stamp = time.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
             writer.WriteLine(stamp + " " + ConsoleLineFormat.Render(entry));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -19,7 +19,7 @@ public sealed class ParticleSystem : Behaviour
     private int count;
     private uint randomSeed;
     private bool useAutoRandomSeed = true;
-    private Random random = Random.Shared;
+    private Random random = FromGameRandom();
 
     public ParticleMainModule Main { get; } = new();
 
@@ -83,7 +83,7 @@ public sealed class ParticleSystem : Behaviour
     public void Play()
     {
         if (IsPlaying) return;
-        random = useAutoRandomSeed ? Random.Shared : new Random(unchecked((int)randomSeed));
+        random = useAutoRandomSeed ? FromGameRandom() : new Random(unchecked((int)randomSeed));
         var capacity = Math.Clamp(Main.MaxParticles, 0, ParticleCap);
         if (particles.Length != capacity) particles = new Particle[capacity];
         count = 0;
@@ -92,6 +92,9 @@ public sealed class ParticleSystem : Behaviour
         IsPlaying = true;
         if (Main.Prewarm && Main.Loop) Prewarm();
     }
+
+    /// <summary>A sequence of its own, seeded from the engine's random source, so a seeded world plays the same particles.</summary>
+    private static Random FromGameRandom() => new(GameRandom.Range(int.MinValue, int.MaxValue));
 
     /// <summary>Stops emitting and removes every particle.</summary>
     public void Stop()

@@ -14,7 +14,9 @@ public static partial class Utils
     private static readonly Stopwatch _globalTimer = Stopwatch.StartNew();
 
     /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC.</summary>
+#pragma warning disable RS0030 // Scripts ask for the calendar time itself, not the game's clock.
     public static long NowUnixTimeMS() => (DateTime.UtcNow.Ticks - _epochTicks) / 10000;
+#pragma warning restore RS0030
 
     /// <summary>Milliseconds since the kit was first used, truncated to 32 bits (it wraps after about 24.8 days).</summary>
     public static int GetSystemTicksMS() => unchecked((int)_globalTimer.ElapsedMilliseconds);

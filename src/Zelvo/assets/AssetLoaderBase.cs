@@ -161,6 +161,22 @@ public abstract class AssetLoaderBase : IAssetLoader
         mFinishCallbacks.Run(this);
     }
 
+    /// <summary>Drops the finish callbacks and disposal handlers that <paramref name="drop"/> picks, uncalled.</summary>
+    internal void DropHandlers(Func<Delegate, bool> drop)
+    {
+        mFinishCallbacks.RemoveWhere(drop);
+        Disposing = Without(Disposing, drop);
+        Disposed = Without(Disposed, drop);
+    }
+
+    private static AssetLoaderCallback? Without(AssetLoaderCallback? handlers, Func<Delegate, bool> drop)
+    {
+        if (handlers is null) return null;
+        foreach (var handler in handlers.GetInvocationList())
+            if (drop(handler)) handlers -= (AssetLoaderCallback)handler;
+        return handlers;
+    }
+
     /// <summary>Starts a load routine on the routine runner; a failure inside it finishes this loader with its message.</summary>
     protected Routine StartRoutine(IEnumerator routine) => Coroutine.StartNew(new GuardedLoad(this, routine));
 

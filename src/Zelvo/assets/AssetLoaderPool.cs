@@ -134,6 +134,16 @@ public static partial class AssetLoaderPool
         }
     }
 
+    /// <summary>
+    /// Drops, from every loader the pool keeps, the callbacks and handlers that <paramref name="drop"/> picks: those of
+    /// a Lua environment a restart dropped, which the pool would otherwise keep alive.
+    /// </summary>
+    internal static void DropHandlers(Func<Delegate, bool> drop)
+    {
+        foreach (var loader in AllCachedLoaders().Concat(mPendingDisposeLoaders))
+            loader.DropHandlers(drop);
+    }
+
     private static AssetLoaderCache GetCache(Type type)
     {
         if (!mCachedLoaders.TryGetValue(type, out var cache))

@@ -20,6 +20,9 @@ internal sealed class FinishCallbacks
 
     public void Clear() => mEntries.Clear();
 
+    /// <summary>Removes every entry registered with a callback that <paramref name="drop"/> picks.</summary>
+    public void RemoveWhere(Func<Delegate, bool> drop) => mEntries.RemoveAll(entry => drop(entry.Key));
+
     public void Run(AssetLoaderBase loader)
     {
         while (mEntries.Count > 0)

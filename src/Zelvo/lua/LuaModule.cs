@@ -18,7 +18,6 @@ public sealed class LuaModule : ILuaModule, IBootModule
     private const string InUse = "it is the environment in use";
 
     private static LuaModule? instance;
-    private static int mIdCounter;
 
     private LuaFunction? lua_require;
     private bool booted;
@@ -95,7 +94,7 @@ public sealed class LuaModule : ILuaModule, IBootModule
     {
         ArgumentNullException.ThrowIfNull(env);
         yield return null;
-        var id = ++mIdCounter;
+        var id = DisposalIds.Next();
         Log.Info("[LuaModule]开始释放LuaEnv#{0}...", id);
         if (ReferenceEquals(env, Env))
         {
@@ -126,12 +125,8 @@ public sealed class LuaModule : ILuaModule, IBootModule
         Log.Warning("[LuaModule]释放LuaEnv#{0}失败，内存占用{1:F2}M", id, env.MemoryKB / 1024);
     }
 
-    /// <summary>Forgets the module and the disposal count.</summary>
-    internal static void Reset()
-    {
-        instance = null;
-        mIdCounter = 0;
-    }
+    /// <summary>Forgets the module.</summary>
+    internal static void Reset() => instance = null;
 
     private void extendLoader(LuaEnvironment env)
     {

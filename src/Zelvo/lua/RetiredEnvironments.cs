@@ -5,8 +5,8 @@ namespace Zelvo;
 
 /// <summary>
 /// Lua environments dropped by a restart's unload, kept across the restart until the next Lua module boots. It lets
-/// go of the objects their scripts held (the ended generation's objects, whose listeners would keep them alive) and
-/// disposes them through <see cref="LuaModule.disposeEnv"/>, which waits for delegates still held elsewhere. Main thread only.
+/// go of the objects their scripts held (the ended generation's objects, whose listeners would keep them alive) and of
+/// the callbacks they left on the loaders the pool keeps across the restart, and disposes them through <see cref="LuaModule.disposeEnv"/>, which waits for delegates still held elsewhere. Main thread only.
 /// </summary>
 [WorldState]
 internal static class RetiredEnvironments
@@ -25,6 +25,7 @@ internal static class RetiredEnvironments
             if (env.IsDisposed)
                 continue;
             env.ReleaseObjects();
+            AssetLoaderPool.DropHandlers(env.HandedOut);
             Coroutine.StartNew(module.disposeEnv(env));
         }
         Waiting.Clear();

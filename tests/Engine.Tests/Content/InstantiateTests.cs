@@ -4,9 +4,11 @@ using Engine.Host;
 
 namespace Engine.Tests.Content;
 
-public sealed class InstantiateTests
+public sealed class InstantiateTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     /// <summary>"Deck" holding a card with references into its own tree and one to an outside object.</summary>
     private static (GameObject Deck, Card Card, GameObject Child, Card ChildCard, GameObject Outside) BuildDeck()

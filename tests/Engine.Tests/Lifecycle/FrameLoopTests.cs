@@ -2,9 +2,11 @@ using Engine.Host;
 
 namespace Engine.Tests.Lifecycle;
 
-public class FrameLoopTests
+public sealed class FrameLoopTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly CapturingConsoleSink console = new();
 
     public FrameLoopTests()

@@ -2,9 +2,11 @@ using Engine.Host;
 
 namespace Engine.Tests.Lifecycle;
 
-public class LifecycleOrderTests
+public sealed class LifecycleOrderTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     public LifecycleOrderTests() => Journal.Clear();
 

@@ -5,9 +5,11 @@ using Engine.Rendering;
 namespace Engine.Tests.Lifecycle;
 
 /// <summary>The mouse-over-collider and visibility callbacks, required components and the animator's evaluation.</summary>
-public class MessageTests
+public sealed class MessageTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private Vector2 mouse;
     private bool held;
 

@@ -2,9 +2,11 @@ using Engine.Host;
 
 namespace Engine.Tests.Objects;
 
-public class ComponentLookupTests
+public sealed class ComponentLookupTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private interface ISpeaker;
 

@@ -2,9 +2,11 @@ using Engine.Host;
 
 namespace Engine.Tests.Objects;
 
-public class LivenessTests
+public sealed class LivenessTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private sealed class Marker : Behaviour;
 

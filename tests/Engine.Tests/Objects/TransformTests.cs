@@ -3,9 +3,11 @@ using Engine.Host;
 
 namespace Engine.Tests.Objects;
 
-public class TransformTests
+public sealed class TransformTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void ChildrenKeepTheirOrderAndSiblingIndex()
@@ -218,9 +220,11 @@ public class TransformTests
     }
 }
 
-public class TransformReplacementTests
+public sealed class TransformReplacementTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private sealed class PanelTransform : Transform;
 

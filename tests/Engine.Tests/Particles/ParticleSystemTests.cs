@@ -1,10 +1,13 @@
+using Engine.Fixtures;
 using Engine.Host;
 
 namespace Engine.Tests.Particles;
 
-public sealed class ParticleSystemTests
+public sealed class ParticleSystemTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     private static ParticleSystem Stopped(Action<ParticleSystem> setUp)
     {
@@ -78,6 +81,21 @@ public sealed class ParticleSystemTests
 
         Assert.Equal(first, Run(system));
         Assert.Throws<InvalidOperationException>(() => system.RandomSeed = 1);
+    }
+
+    [Fact]
+    public void An_automatic_seed_comes_from_the_engine_random_source()
+    {
+        float[] Run()
+        {
+            EngineState.UseRandom(new Random(29));
+            var system = Stopped(s => s.Main.StartSpeed = new MinMaxCurve { Mode = CurveMode.TwoConstants, ConstantMin = 1, ConstantMax = 9 });
+            system.Play();
+            system.Simulate(1);
+            return [.. system.GetParticles().Select(p => p.Velocity.Length())];
+        }
+
+        Assert.Equal(Run(), Run());
     }
 
     [Theory]

@@ -3,9 +3,11 @@ using Engine.Host;
 
 namespace Engine.Tests.Physics;
 
-public class ContactTests
+public sealed class ContactTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private static readonly List<string> Heard = [];
 
     public ContactTests() => Heard.Clear();

@@ -3,8 +3,10 @@ using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 
-public class MaterialTests
+public sealed class MaterialTests : IDisposable
 {
+    public void Dispose() => ShaderRegistry.Reset();
+
     [Fact]
     public void CopyTakesShaderQueueAndValuesButStaysSeparate()
     {

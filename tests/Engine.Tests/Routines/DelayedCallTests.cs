@@ -2,9 +2,11 @@ using Engine.Host;
 
 namespace Engine.Tests.Routines;
 
-public class DelayedCallTests
+public sealed class DelayedCallTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly CapturingConsoleSink console = new();
 
     public DelayedCallTests() => EngineConsole.SetSinks(console);

@@ -3,9 +3,11 @@ using Engine.Host;
 
 namespace Engine.Tests.Routines;
 
-public class RoutineTests
+public sealed class RoutineTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly CapturingConsoleSink console = new();
     private readonly List<string> log = [];
     private readonly RoutineHost runner;

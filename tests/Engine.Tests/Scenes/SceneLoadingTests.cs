@@ -4,9 +4,11 @@ using Engine.Tests.Lifecycle;
 
 namespace Engine.Tests.Scenes;
 
-public class SceneLoadingTests
+public sealed class SceneLoadingTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly CapturingConsoleSink console = new();
 
     public SceneLoadingTests()

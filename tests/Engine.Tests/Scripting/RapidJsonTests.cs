@@ -169,6 +169,12 @@ public class RapidJsonTests : ScriptingTest
             end)()
             """));
 
+    [Fact]
+    public void MarkingATableWithoutAMetatableGivesItItsOwn() => Assert.Equal("true, \"object\", \"array\", \"array\"", Show("""
+        getmetatable(json.object()) ~= getmetatable(json.object()), getmetatable(json.object({})).__jsontype,
+        getmetatable(json.array(json.decode('{}'))).__jsontype, getmetatable(json.decode('[]')).__jsontype
+        """));
+
     [Theory]
     [InlineData("d:get('/a/1'), d:get('/a/5', 'none'), d:get('/b'), d:get('/a/x'), d:get('nope', 0)", "2, \"none\", nil, nil, 0")]
     [InlineData("d:get('/m~1n'), d:get('/t~0u'), d:get('#/m~1n'), d:get('/s/k')", "5, 6, 5, \"v\"")]

@@ -4,9 +4,11 @@ using Engine.Rendering;
 
 namespace Zelvo.Game.Tests.particles;
 
-public sealed class ParticleSettingsFormatTests
+public sealed class ParticleSettingsFormatTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(null, 416)]

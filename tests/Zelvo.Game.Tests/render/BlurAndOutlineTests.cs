@@ -8,9 +8,16 @@ using static Zelvo.Game.Tests.render.EffectWorld;
 
 namespace Zelvo.Game.Tests.render;
 
-public class BlurAndOutlineTests : ConsoleCapture
+public sealed class BlurAndOutlineTests : ConsoleCapture
 {
     private static readonly RenderTargetHandle Colour = RenderTargetHandle.CameraColour;
+
+    protected override void Dispose(bool disposing)
+    {
+        EngineState.ResetShaders();
+        EngineWorld.ResetProcess();
+        base.Dispose(disposing);
+    }
 
     private static EffectWorld BlurWorld(float downSample, int iterations, float radius = 1.5f, bool withShader = true)
     {
@@ -109,7 +116,6 @@ public class BlurAndOutlineTests : ConsoleCapture
 
         Assert.Equal(["Shader not found."], Console.Texts(ConsoleSeverity.Error));
         Assert.Empty(later);
-        EngineState.ResetShaders();
     }
 
     [Fact]

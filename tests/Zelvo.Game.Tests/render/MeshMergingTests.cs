@@ -6,9 +6,11 @@ using Engine.Rendering;
 
 namespace Zelvo.Game.Tests.render;
 
-public class MeshMergingTests
+public sealed class MeshMergingTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     /// <summary>A strip of <paramref name="vertexCount"/> vertices along x (triangles over each run of three).</summary>
     private static Mesh Strip(int vertexCount, string name = "strip")

@@ -6,9 +6,11 @@ using Nolvi;
 
 namespace Zelvo.Game.Tests.render;
 
-public class OutlineTests
+public sealed class OutlineTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly Material mask = new(ShaderRegistry.Unlit) { Name = "mask" };
     private readonly Material fill = new(ShaderRegistry.Unlit) { Name = "fill" };
 

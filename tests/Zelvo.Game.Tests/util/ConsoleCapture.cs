@@ -11,7 +11,13 @@ public abstract class ConsoleCapture : IDisposable
 
     public void Dispose()
     {
-        EngineConsole.RemoveSink(Console);
+        Dispose(true);
         GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing)
+            EngineConsole.RemoveSink(Console);
     }
 }

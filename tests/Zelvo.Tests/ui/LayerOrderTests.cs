@@ -8,9 +8,11 @@ using Zelvo.UI;
 
 namespace Zelvo.Tests.UI;
 
-public sealed class LayerOrderTests
+public sealed class LayerOrderTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly GameObject scene = new("ui");
     private readonly Dictionary<string, GameObject> nodes = [];
 

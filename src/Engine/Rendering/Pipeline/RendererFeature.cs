@@ -14,8 +14,10 @@ public abstract class RendererFeature
     public string Name { get; set; } = "";
     public bool Active { get; set; } = true;
 
+    [ScriptHidden]
     public abstract void Create();
 
+    [ScriptHidden]
     public abstract void AddPasses(PipelineRenderer renderer, CameraFrame frame);
 
     internal void EnsureCreated()

@@ -12,6 +12,9 @@ public sealed class WebViewOverlay : Behaviour
 {
     public const int OverlaySortingOrder = 30000;
 
+    /// <summary>The name of the overlay's own canvas, which lays the panel out in screen pixels.</summary>
+    public const string CanvasName = "WebViewCanvas";
+
     private GameObject? panel;
     private Label? address;
 
@@ -71,7 +74,7 @@ public sealed class WebViewOverlay : Behaviour
     private GameObject EnsurePanel()
     {
         if (panel is not null && IsAlive(panel)) return panel;
-        var root = new GameObject("WebViewCanvas");
+        var root = new GameObject(CanvasName);
         root.Transform.SetParent(Transform, keepWorld: false);
         var canvas = root.AddComponent<Canvas>();
         canvas.OverrideSorting = true;

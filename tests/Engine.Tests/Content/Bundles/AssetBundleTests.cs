@@ -7,9 +7,11 @@ using static Engine.Tests.Content.Bundles.BundleBytesFixture;
 
 namespace Engine.Tests.Content.Bundles;
 
-public class AssetBundleTests
+public sealed class AssetBundleTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly CapturingConsoleSink console = new();
 
     public AssetBundleTests() => EngineConsole.SetSinks(console);

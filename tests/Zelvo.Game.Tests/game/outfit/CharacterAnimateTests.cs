@@ -3,9 +3,11 @@ using Engine.Host;
 
 namespace Zelvo.Game.Tests.game.outfit;
 
-public sealed class CharacterAnimateTests
+public sealed class CharacterAnimateTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly AnimationClip idle = new() { Name = "idle", Length = 1 };
     private readonly AnimationClip anim16 = new() { Name = CharacterAnimate.ReplacedClipName, Length = 2 };
     private readonly AnimationClip wave = new() { Name = "wave", Length = 3 };

@@ -5,9 +5,11 @@ using Engine.Rendering;
 
 namespace Zelvo.Game.Tests.game.outfit;
 
-public sealed class OutfitMergeTests
+public sealed class OutfitMergeTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     private readonly OutfitRig rig = new();
 
     [Fact]

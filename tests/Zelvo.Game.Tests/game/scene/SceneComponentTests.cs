@@ -86,9 +86,10 @@ public sealed class SceneComponentTests : IDisposable
     [Fact]
     public void ParticleHitsReachTheActionUntilTheRelayIsDestroyed()
     {
+        EngineState.UseRandom(new Random(29));
         var wall = new GameObject("Wall");
         wall.Transform.Position = new Vector3(0, 2, 0);
-        wall.Transform.LocalScale = new Vector3(20, 1, 20); // wide enough for every particle of the cone
+        wall.Transform.LocalScale = new Vector3(4, 1, 4);
         wall.AddComponent<BoxCollider>();
         var fountain = new GameObject("Fountain");
         fountain.SetActive(false);

@@ -19,16 +19,16 @@ internal static class JsonDecoder
         if (lua.Type(1) != LuaType.String) throw new LuaScriptException($"bad argument #1 to 'decode' (string expected, got {lua.TypeName(lua.Type(1))})", "");
         var text = LuaBytes.Of(lua, 1);
         var top = lua.GetTop();
-        // Everything made while decoding stays reachable from the stack, so a collection could only walk it in vain.
+        // Everything made while decoding stays reachable from the stack, so a collection could only walk it in vain;
+        // the per-value calls of JsonLuaCalls also rely on the collector being stopped.
         var collecting = lua.GarbageCollector(LuaGC.IsRunning, 0) != 0;
         if (collecting) lua.GarbageCollector(LuaGC.Stop, 0);
         try
         {
             var options = new JsonReaderOptions { MaxDepth = MaxDepth };
-            var sizes = JsonSizes.Count(text, options);
             var reader = new Utf8JsonReader(text, options);
             if (!reader.Read()) throw new JsonException("the text holds no JSON value");
-            PushValue(lua, ref reader, sizes, lua.Type(4) == LuaType.Table ? 4 : 0);
+            PushValue(lua, ref reader, new JsonShapes(), lua.Type(4) == LuaType.Table ? 4 : 0);
             reader.Read();
             return 1;
         }
@@ -47,57 +47,64 @@ internal static class JsonDecoder
         }
     }
 
-    private static void PushValue(Lua lua, ref Utf8JsonReader reader, JsonSizes sizes, int order)
+    private static void PushValue(Lua lua, ref Utf8JsonReader reader, JsonShapes shapes, int order)
     {
+        var state = lua.Handle;
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-                var members = sizes.Next();
-                StartTable(lua, 2, 0, members);
+                var depth = reader.CurrentDepth;
+                StartTable(state, 2, 0, shapes.Members(depth));
                 if (order != 0)
                 {
-                    PushOrderedObject(lua, ref reader, sizes, order, members);
+                    PushOrderedObject(lua, ref reader, shapes, order);
                     break;
                 }
+                var members = 0;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    PushText(lua, ref reader);
+                    PushText(state, ref reader);
                     reader.Read();
-                    PushValue(lua, ref reader, sizes, order);
-                    lua.RawSet(-3);
+                    PushValue(lua, ref reader, shapes, order);
+                    JsonLuaCalls.RawSet(state, -3);
+                    members++;
                 }
+                shapes.Members(depth, members);
                 break;
             case JsonTokenType.StartArray:
-                StartTable(lua, 3, sizes.Next(), 0);
-                for (var i = 1; reader.Read() && reader.TokenType != JsonTokenType.EndArray; i++)
+                var level = reader.CurrentDepth;
+                StartTable(state, 3, shapes.Elements(level), 0);
+                var elements = 0;
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    PushValue(lua, ref reader, sizes, order);
-                    lua.RawSetInteger(-2, i);
+                    PushValue(lua, ref reader, shapes, order);
+                    JsonLuaCalls.RawSetInteger(state, -2, ++elements);
                 }
+                shapes.Elements(level, elements);
                 break;
-            case JsonTokenType.String: PushText(lua, ref reader); break;
+            case JsonTokenType.String: PushText(state, ref reader); break;
             case JsonTokenType.Number:
-                if (reader.TryGetInt64(out var whole)) LuaStack.PushInteger(lua.Handle, whole);
-                else if (reader.TryGetDouble(out var number) && double.IsFinite(number)) LuaStack.PushNumber(lua.Handle, number);
+                if (reader.TryGetInt64(out var whole)) LuaStack.PushInteger(state, whole);
+                else if (reader.TryGetDouble(out var number) && double.IsFinite(number)) LuaStack.PushNumber(state, number);
                 else throw new JsonException("the number is too large for a double");
                 break;
-            case JsonTokenType.True: LuaStack.PushBoolean(lua.Handle, true); break;
-            case JsonTokenType.False: LuaStack.PushBoolean(lua.Handle, false); break;
-            case JsonTokenType.Null: LuaStack.PushLightUserData(lua.Handle, IntPtr.Zero); break;
+            case JsonTokenType.True: LuaStack.PushBoolean(state, true); break;
+            case JsonTokenType.False: LuaStack.PushBoolean(state, false); break;
+            case JsonTokenType.Null: LuaStack.PushLightUserData(state, IntPtr.Zero); break;
             default: throw new JsonException($"unexpected {reader.TokenType}");
         }
     }
 
     /// <summary>Fills the object on top and records its member names, once each, in the order table.</summary>
-    private static void PushOrderedObject(Lua lua, ref Utf8JsonReader reader, JsonSizes sizes, int order, int members)
+    private static void PushOrderedObject(Lua lua, ref Utf8JsonReader reader, JsonShapes shapes, int order)
     {
         var table = lua.GetTop();
-        lua.CreateTable(members, 0);
+        lua.NewTable();
         var names = lua.GetTop();
         var count = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            PushText(lua, ref reader);
+            PushText(lua.Handle, ref reader);
             lua.PushCopy(-1);
             if (lua.RawGet(table) == LuaType.Nil)
             {
@@ -106,7 +113,7 @@ internal static class JsonDecoder
             }
             lua.Pop(1);
             reader.Read();
-            PushValue(lua, ref reader, sizes, order);
+            PushValue(lua, ref reader, shapes, order);
             lua.RawSet(table);
         }
         lua.PushCopy(table);
@@ -115,25 +122,25 @@ internal static class JsonDecoder
         lua.Pop(1);
     }
 
-    private static void StartTable(Lua lua, int metatableIndex, int elements, int members)
+    private static void StartTable(IntPtr state, int metatableIndex, int elements, int members)
     {
-        if (!lua.CheckStack(6)) throw new JsonException("the JSON nests too deeply");
-        lua.CreateTable(elements, members);
-        LuaStack.PushCopy(lua.Handle, metatableIndex);
-        lua.SetMetaTable(-2);
+        if (JsonLuaCalls.CheckStack(state, 6) == 0) throw new JsonException("the JSON nests too deeply");
+        JsonLuaCalls.CreateTable(state, elements, members);
+        LuaStack.PushCopy(state, metatableIndex);
+        JsonLuaCalls.SetMetaTable(state, -2);
     }
 
-    private static void PushText(Lua lua, ref Utf8JsonReader reader)
+    private static void PushText(IntPtr state, ref Utf8JsonReader reader)
     {
         if (!reader.ValueIsEscaped)
         {
-            LuaBytes.Push(lua, reader.ValueSpan);
+            JsonLuaCalls.PushBytes(state, reader.ValueSpan);
             return;
         }
         var buffer = ArrayPool<byte>.Shared.Rent(reader.ValueSpan.Length);
         try
         {
-            LuaBytes.Push(lua, buffer.AsSpan(0, reader.CopyString(buffer)));
+            JsonLuaCalls.PushBytes(state, buffer.AsSpan(0, reader.CopyString(buffer)));
         }
         finally
         {

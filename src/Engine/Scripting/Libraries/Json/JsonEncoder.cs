@@ -86,9 +86,9 @@ internal sealed class JsonEncoder
                 }
                 else output.Advance(JsonNumbers.Format(number, output.Free(JsonNumbers.MaxLength)));
                 break;
-            case LuaType.String: WriteString(LuaBytes.Of(lua, index)); break;
+            case LuaType.String: WriteString(JsonLuaCalls.StringBytes(state, index)); break;
             case LuaType.Table:
-                if (depth + 1 > maxDepth || !lua.CheckStack(6)) throw new LuaScriptException("nested too depth", "");
+                if (depth + 1 > maxDepth || JsonLuaCalls.CheckStack(state, 6) == 0) throw new LuaScriptException("nested too depth", "");
                 var length = (long)LuaStack.RawLen(state, index);
                 switch (Marker(index))
                 {
@@ -107,7 +107,7 @@ internal sealed class JsonEncoder
     /// <summary>What the <c>__jsontype</c> of the table's metatable says.</summary>
     private JsonType Marker(int index)
     {
-        if (!lua.GetMetaTable(index)) return JsonType.Unmarked;
+        if (!JsonLuaCalls.GetMetaTable(state, index)) return JsonType.Unmarked;
         LuaBytes.Push(lua, "__jsontype"u8);
         lua.RawGet(-2);
         var marker = LuaStack.Type(state, -1) != LuaType.String ? JsonType.Unmarked
@@ -170,7 +170,7 @@ internal sealed class JsonEncoder
             LuaStack.PushNil(state);
             while (LuaStack.Next(state, index))
             {
-                if (LuaStack.Type(state, -2) == LuaType.String) Member(LuaBytes.Of(lua, -2), LuaStack.GetTop(state), depth, count++);
+                if (LuaStack.Type(state, -2) == LuaType.String) Member(JsonLuaCalls.StringBytes(state, -2), LuaStack.GetTop(state), depth, count++);
                 LuaStack.Pop(state, 1);
             }
         }
