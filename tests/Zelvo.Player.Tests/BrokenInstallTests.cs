@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Engine;
+using Engine.Fixtures;
 using Microsoft.Extensions.Time.Testing;
 using Zelvo.Fixtures;
 
@@ -63,19 +64,19 @@ public sealed class BrokenInstallTests : IDisposable
     }
 
     /// <summary>
-    /// Paces an open-ended run by a millisecond a frame, so that the self-repair job on its worker thread finishes
-    /// within the run whatever the machine's load; a start-up that never ends is cut off after 30,000 frames.
+    /// Paces an open-ended run on a stepped clock, giving way to the self-repair job's thread after each frame; a
+    /// start-up that never ends is cut off at the tests' shared bound.
     /// </summary>
     private static FramePacer UntilTheStartupEnds()
     {
-        var frames = 0;
+        var expired = Completion.Expiry();
         var time = new FakeTimeProvider();
         return new FramePacer(time, span =>
         {
             time.Advance(span);
-            if (++frames > 30000)
+            if (expired())
                 Application.Quit();
-            Thread.Sleep(1);
+            Thread.Yield();
         }, TimeSpan.FromSeconds(1.0 / 60));
     }
 

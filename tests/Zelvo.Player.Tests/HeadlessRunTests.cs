@@ -1,5 +1,6 @@
-using Microsoft.Extensions.Time.Testing;
 using Engine;
+using Engine.Fixtures;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Zelvo.Player.Tests;
 
@@ -56,9 +57,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(GameStart.Run(null));
         host.Step(200);
         var account = GameObject.Find("Account")!.GetComponent<Engine.UI.Label>()!;
-        var bound = System.Diagnostics.Stopwatch.StartNew();
-        while (account.Text == "Signing in..." && bound.Elapsed < TimeSpan.FromSeconds(20))
-            host.Step();
+        Completion.StepUntil(() => account.Text != "Signing in...", () => host.Step(), "The sign-in answer");
 
         Assert.Matches("^Signed in as desktop-[0-9a-f]{8}$", account.Text);
         Assert.Contains("=SDK= Init jsonArgs", sandbox.Lines);

@@ -125,9 +125,6 @@ public sealed class GameQualitySettings : Behaviour
         asset.DynamicBatching = true;
         var ambientOcclusion = rendererData?.Features.FirstOrDefault(f => f.Name == AmbientOcclusionFeature);
         if (ambientOcclusion is not null) ambientOcclusion.Active = true;
-        // The known state holds no level, so the device's level is applied even when an earlier scene applied it.
-        currentLevel = 0;
-        SetDefaultLevel();
     }
 
     internal static void Reset()

@@ -6,8 +6,8 @@ namespace Engine.Fixtures.Net;
 /// <summary>A TCP listener on 127.0.0.1 with a free port, for tests that need a real peer.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    /// <summary>Bounds every wait so that a broken test fails instead of hanging.</summary>
-    public static readonly TimeSpan WaitBound = TimeSpan.FromSeconds(10);
+    /// <summary>Bounds every wait so that a broken test fails instead of hanging: the tests' one bound.</summary>
+    public static TimeSpan WaitBound => Completion.Bound;
 
     private readonly Socket listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
     private readonly List<Socket> accepted = [];

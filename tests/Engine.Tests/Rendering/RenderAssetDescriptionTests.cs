@@ -130,6 +130,7 @@ public sealed class RenderAssetDescriptionTests : IDisposable
         { "Bad.pipeline.json", """{"renderScale": 5}""", "$.renderScale: expected a number from 0.1 to 2." },
         { "Bad.pipeline.json", """{"mainLightShadowmapResolution": 300}""", "$.mainLightShadowmapResolution: expected 256, 512, 1024, 2048, 4096 or 8192." },
         { "Bad.pipeline.json", """{"multisampleCount": 3}""", "$.multisampleCount: expected 1, 2, 4 or 8 samples." },
+        { "Bad.pipeline.json", """{"shadowDistance": -1}""", "$.shadowDistance: expected a distance of 0 or more." },
         { "Bad.pipeline.json", """{"renderer": "render/None"}""", "$.renderer: there is no RendererData resource \"render/None\"." },
         { "Bad.pipeline.json", """{"renderScale": 1, "renderScale": 1}""", "$.renderScale: the member is given twice." },
         { "Bad.pipeline.json", """{"scale": 1}""", "$.scale: unknown member" },

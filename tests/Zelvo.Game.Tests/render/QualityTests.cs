@@ -160,10 +160,9 @@ public class QualityTests : ConsoleCapture
     }
 
     [Fact]
-    public void StartUpPutsThePipelineIntoItsKnownStateSwitchesAmbientOcclusionOnAndAppliesTheDevicesLevel()
+    public void StartUpPutsThePipelineIntoItsKnownStateSwitchesAmbientOcclusionOnAndAppliesNoLevel()
     {
         SystemInfo.Device = High;
-        GameQualitySettings.GraphicsLevel = QualityLevel.High;
         asset.RenderScale = 0.5f;
         asset.SupportsHdr = false;
         var data = new RendererData();
@@ -176,8 +175,8 @@ public class QualityTests : ConsoleCapture
 
         Assert.True(asset.SupportsHdr && asset.UseBatcher && asset.DynamicBatching);
         Assert.Equal([false, true, false], data.Features.Select(f => f.Active));
-        Assert.Equal((QualityLevel.High, QualityLevel.High), (GameQualitySettings.deviceAdapterLevel, GameQualitySettings.GraphicsLevel));
-        Assert.Equal((0, 0.95f, 35f, 0), (QualitySettings.AntiAliasing, asset.RenderScale, asset.ShadowDistance, QualitySettings.TextureResolutionLimit));
+        Assert.Equal(((QualityLevel)0, (QualityLevel)0), (GameQualitySettings.deviceAdapterLevel, GameQualitySettings.GraphicsLevel));
+        Assert.Equal((1, 1.0f, 0f, 0), (QualitySettings.AntiAliasing, asset.RenderScale, asset.ShadowDistance, QualitySettings.TextureResolutionLimit));
     }
 
     [Fact]

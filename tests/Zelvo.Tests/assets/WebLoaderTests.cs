@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Engine.Fixtures;
 using Engine.Rendering;
 
 namespace Zelvo.Tests.assets;
@@ -309,15 +310,8 @@ public sealed class WebLoaderTests : BundleScope
     }
 
     /// <summary>Steps frames, giving the thread pool a moment each frame, until the loader is done.</summary>
-    private void StepUntilReallyDone(AssetLoaderBase loader)
-    {
-        for (var i = 0; i < 500 && !loader.IsDone; i++)
-        {
-            Host.Step();
-            Thread.Sleep(10);
-        }
-        Assert.True(loader.IsDone, loader.Uri + " did not finish");
-    }
+    private void StepUntilReallyDone(AssetLoaderBase loader) =>
+        Completion.StepUntil(() => loader.IsDone, () => Host.Step(), "The load of " + loader.Uri);
 }
 
 /// <summary>A web loader that shows the URL its attempt asked for.</summary>

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Net.Sockets;
+using Engine.Fixtures;
 using Engine.Fixtures.Net;
 using Nolvi.Net;
 using Zelvo.Tests.core;
@@ -47,18 +47,5 @@ public sealed class ClientSessionDispatchTests : EngineScope
         events.Add(name);
     }
 
-    private void StepUntil(Func<bool> done)
-    {
-        var bound = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (bound.Elapsed > LoopbackServer.WaitBound)
-            {
-                throw new TimeoutException("The session raised nothing more.");
-            }
-
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> done) => Completion.StepUntil(done, () => Host.Step(), "The session's next event");
 }

@@ -46,7 +46,7 @@ public sealed class UpdateSandbox : IDisposable
 
     /// <summary>Waits (boundedly) until <paramref name="condition"/> holds.</summary>
     public static void WaitUntil(Func<bool> condition) =>
-        Assert.True(SpinWait.SpinUntil(condition, LoopbackServer.WaitBound), "the condition did not come true");
+        Assert.True(Completion.Until(condition), "the condition did not come true");
 
     /// <summary>The request target of a store key ("vkd/objects/..").</summary>
     public static string Target(string key) => "/" + key;

@@ -111,7 +111,17 @@ public sealed class AssetBundle : EngineObject
             if (entry is not null)
             {
                 ReadOnlyMemory<byte> description = entry.Data;
-                return scene => ContentDescriptions.ReadSceneInto(sceneName, description, scene);
+                return scene =>
+                {
+                    try
+                    {
+                        ContentDescriptions.ReadSceneInto(sceneName, description, scene);
+                    }
+                    catch (Exception e) when (e is ContentFormatException or InvalidDataException or IOException)
+                    {
+                        throw new SceneLoadException(sceneName, "a loaded bundle", e.Message, e);
+                    }
+                };
             }
         }
         return null;

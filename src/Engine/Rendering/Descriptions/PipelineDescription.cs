@@ -18,7 +18,9 @@ internal static class PipelineDescription
             "supportsHdr", "useBatcher", "dynamicBatching", "renderer");
         var asset = new PipelineAsset { Name = name };
         asset.RenderScale = Ranged(json, root, "renderScale", place, asset.RenderScale, PipelineAsset.MinRenderScale, PipelineAsset.MaxRenderScale);
-        asset.ShadowDistance = Ranged(json, root, "shadowDistance", place, asset.ShadowDistance, 0, float.MaxValue);
+        asset.ShadowDistance = json.Optional(root, "shadowDistance", place, asset.ShadowDistance) is var distance && distance >= 0
+            ? distance
+            : throw json.Fault(place + ".shadowDistance", "expected a distance of 0 or more.");
         int resolution = json.Optional(root, "mainLightShadowmapResolution", place, asset.MainLightShadowmapResolution);
         if (!PipelineAsset.IsShadowmapResolution(resolution))
             throw json.Fault(place + ".mainLightShadowmapResolution", "expected 256, 512, 1024, 2048, 4096 or 8192.");

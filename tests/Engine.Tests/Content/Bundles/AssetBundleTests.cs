@@ -158,6 +158,35 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void SeededMutantsOfABundleFailOnlyAsDamagedContent()
+    {
+        byte[] original = Kitchen()
+            .AddAsset("manifest", typeof(CompatibilityAssetBundleManifest), CompatibilityAssetBundleManifest.Create([new ManifestBundle("a.b", 1, null, [])]).ToJson())
+            .Build();
+        var random = new Random(31);
+        var failures = new List<SceneLoadException>();
+        SceneManager.LoadFailed += failures.Add;
+        for (int i = 0; i < 300; i++)
+        {
+            byte[] mutant = (byte[])original.Clone();
+            for (int changes = random.Next(1, 4); changes > 0; changes--)
+                mutant[random.Next(mutant.Length)] ^= (byte)random.Next(1, 256);
+            if (AssetBundle.LoadFromStream(new MemoryStream(mutant)) is not { } bundle)
+                continue;
+
+            foreach (string name in bundle.GetAllAssetNames())
+                bundle.LoadAsset(name, typeof(EngineObject));
+            foreach (string scene in bundle.GetAllScenePaths())
+                if (SceneRegistry.Contains(scene))
+                    SceneManager.LoadScene(scene);
+            bundle.Unload(true);
+        }
+
+        Assert.Empty(console.Texts(ConsoleSeverity.Exception));
+        Assert.All(failures, failure => Assert.Equal("a loaded bundle", failure.File));
+    }
+
+    [Fact]
     public void TheWriterRefusesWhatTheReaderCouldNotReadBack()
     {
         var writer = new AssetBundleWriter().AddAsset("a", typeof(TextAsset), Array.Empty<byte>());
