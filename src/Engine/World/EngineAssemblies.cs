@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
-using System.Reflection.PortableExecutable;
 
 namespace Engine;
 
@@ -65,8 +64,8 @@ internal sealed class EngineAssemblies(Func<Type, Action?> prepare, Type? marker
 
     /// <summary>
     /// The loadable types of the assembly that carry <paramref name="marker"/> (a top-level attribute class named as it
-    /// is), read from its metadata so that no other type is loaded; every loadable type when there is no such marker or
-    /// the assembly's file cannot be read.
+    /// is), read from its loaded metadata so that no other type is loaded; every loadable type when there is no such
+    /// marker or the assembly has no metadata of its own to read.
     /// </summary>
     public static IEnumerable<Type> CandidateTypes(Assembly assembly, Type? marker) =>
         marker is not null && MarkedTypes(assembly, marker) is { } marked ? marked : LoadableTypes(assembly);
@@ -97,34 +96,26 @@ internal sealed class EngineAssemblies(Func<Type, Action?> prepare, Type? marker
         return registrations;
     }
 
-    private static List<Type>? MarkedTypes(Assembly assembly, Type marker)
+    private static unsafe List<Type>? MarkedTypes(Assembly assembly, Type marker)
     {
-        if (marker.IsNested || assembly.IsDynamic || string.IsNullOrEmpty(assembly.Location) || assembly.GetModules().Length != 1)
+        if (marker.IsNested || assembly.IsDynamic || assembly.GetModules().Length != 1 || !assembly.TryGetRawMetadata(out byte* blob, out int length))
             return null;
-        try
+        var reader = new MetadataReader(blob, length);
+        var types = new List<Type>();
+        foreach (TypeDefinitionHandle handle in reader.TypeDefinitions)
         {
-            using var image = new PEReader(File.OpenRead(assembly.Location));
-            MetadataReader reader = image.GetMetadataReader();
-            var types = new List<Type>();
-            foreach (TypeDefinitionHandle handle in reader.TypeDefinitions)
+            if (!Carries(reader, reader.GetTypeDefinition(handle).GetCustomAttributes(), marker))
+                continue;
+            try
             {
-                if (!Carries(reader, reader.GetTypeDefinition(handle).GetCustomAttributes(), marker))
-                    continue;
-                try
-                {
-                    types.Add(assembly.ManifestModule.ResolveType(MetadataTokens.GetToken(handle)));
-                }
-                catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
-                {
-                    // Left out as a scan of the loaded types leaves a type that cannot be loaded.
-                }
+                types.Add(assembly.ManifestModule.ResolveType(MetadataTokens.GetToken(handle)));
             }
-            return types;
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // Left out as a scan of the loaded types leaves a type that cannot be loaded.
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException)
-        {
-            return null;
-        }
+        return types;
     }
 
     private static bool Carries(MetadataReader reader, CustomAttributeHandleCollection attributes, Type marker)
