@@ -75,7 +75,14 @@ internal sealed class DescriptionReader
     private GameObject[] ReadObjects(JsonElement json, string place, Transform? parent)
     {
         values.Expect(json, JsonValueKind.Array, place, "an array of objects");
-        return json.EnumerateArray().Select((item, i) => ReadObject(item, $"{place}[{i}]", parent)).ToArray();
+        var objects = new GameObject[json.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement item in json.EnumerateArray())
+        {
+            objects[i] = ReadObject(item, $"{place}[{i}]", parent);
+            i++;
+        }
+        return objects;
     }
 
     private GameObject ReadObject(JsonElement json, string place, Transform? parent)

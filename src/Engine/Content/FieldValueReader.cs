@@ -66,7 +66,14 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
         Expect(json, JsonValueKind.Array, place, $"an array of {count} numbers");
         if (json.GetArrayLength() != count)
             throw Fault(place, $"expected {count} numbers, found {json.GetArrayLength()}.");
-        return json.EnumerateArray().Select((item, i) => ReadFloat(item, $"{place}[{i}]")).ToArray();
+        var floats = new float[count];
+        int i = 0;
+        foreach (JsonElement item in json.EnumerateArray())
+        {
+            floats[i] = ReadFloat(item, $"{place}[{i}]");
+            i++;
+        }
+        return floats;
     }
 
     public Quaternion ReadQuaternion(JsonElement json, string place)
@@ -146,7 +153,13 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
             return null;
         Expect(json, JsonValueKind.Array, place, "an array");
         Type element = ValueKinds.ElementOf(type);
-        object?[] items = json.EnumerateArray().Select((item, i) => Read(item, element, $"{place}[{i}]")).ToArray();
+        var items = new object?[json.GetArrayLength()];
+        int index = 0;
+        foreach (JsonElement item in json.EnumerateArray())
+        {
+            items[index] = Read(item, element, $"{place}[{index}]");
+            index++;
+        }
         IList sequence = type.IsArray ? Array.CreateInstance(element, items.Length) : (IList)Activator.CreateInstance(type)!;
         for (int i = 0; i < items.Length; i++)
         {
@@ -181,10 +194,11 @@ internal sealed class FieldValueReader(string file, IReadOnlyDictionary<int, Eng
         if (json.ValueKind == JsonValueKind.Null)
             return null;
         Expect(json, JsonValueKind.Object, place, $"null, {{\"{ReferenceMember}\": id}} or {{\"{AssetMember}\": \"path\"}}");
-        JsonProperty[] members = json.EnumerateObject().ToArray();
-        if (members.Length != 1)
+        if (json.GetPropertyCount() != 1)
             throw Fault(place, $"a reference has exactly one member, \"{ReferenceMember}\" or \"{AssetMember}\".");
-        JsonProperty member = members[0];
+        JsonProperty member = default;
+        foreach (JsonProperty only in json.EnumerateObject())
+            member = only;
         ValueKind kind = ValueKinds.Of(type);
         return member.Name switch
         {

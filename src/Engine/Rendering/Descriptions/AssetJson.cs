@@ -64,21 +64,32 @@ internal sealed class AssetJson : IDisposable
     }
 
     /// <summary>The elements of an optional array member; none when it is absent.</summary>
-    public IEnumerable<(JsonElement Item, string Place)> Items(JsonElement json, string name, string place)
+    public (JsonElement Item, string Place)[] Items(JsonElement json, string name, string place)
     {
         if (!json.TryGetProperty(name, out JsonElement array))
             return [];
         Values.Expect(array, JsonValueKind.Array, place + "." + name, "an array");
-        return array.EnumerateArray().Select((item, i) => (item, $"{place}.{name}[{i}]")).ToArray();
+        var items = new (JsonElement Item, string Place)[array.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement item in array.EnumerateArray())
+        {
+            items[i] = (item, $"{place}.{name}[{i}]");
+            i++;
+        }
+        return items;
     }
 
     /// <summary>The members of an optional object member; none when it is absent.</summary>
-    public IEnumerable<(string Name, JsonElement Value, string Place)> Entries(JsonElement json, string name, string place)
+    public (string Name, JsonElement Value, string Place)[] Entries(JsonElement json, string name, string place)
     {
         if (!json.TryGetProperty(name, out JsonElement map))
             return [];
         Values.Expect(map, JsonValueKind.Object, place + "." + name, "an object");
-        return map.EnumerateObject().Select(member => (member.Name, member.Value, $"{place}.{name}.{member.Name}")).ToArray();
+        var entries = new (string Name, JsonElement Value, string Place)[map.GetPropertyCount()];
+        int i = 0;
+        foreach (JsonProperty member in map.EnumerateObject())
+            entries[i++] = (member.Name, member.Value, $"{place}.{name}.{member.Name}");
+        return entries;
     }
 
     /// <summary>A resource of the type at the path a string member gives, loaded through <see cref="Resources"/>.</summary>
