@@ -6,15 +6,18 @@ using Engine.Host;
 namespace Zelvo.Bench;
 
 /// <summary>
-/// One engine frame with 10,000 active objects that each have an Update, against a plain loop making
-/// the same 10,000 Update calls on the same behaviours. A second reference loop makes the same number
-/// of virtual calls on small plain objects that do the same work, to show what the objects themselves cost.
+/// One engine frame with 10,000 active objects that each have an Update, against a plain loop making the same
+/// 10,000 Update calls on the same behaviours through their base type, as any loop over behaviours of unknown types
+/// must (the baseline). Two more loops show what is around that: the same calls through the behaviours' one sealed
+/// type, which the compiler turns into direct calls, and the same number of virtual calls on small plain objects
+/// doing the same work, which shows what the objects' size costs.
 /// </summary>
 public class FrameBench
 {
     private const int ObjectCount = 10_000;
 
     private HeadlessHost host = null!;
+    private Behaviour[] behaviours = null!;
     private Ticker[] tickers = null!;
     private PlainObject[] plainObjects = null!;
 
@@ -23,10 +26,12 @@ public class FrameBench
     {
         host = new HeadlessHost();
         tickers = new Ticker[ObjectCount];
+        behaviours = new Behaviour[ObjectCount];
         plainObjects = new PlainObject[ObjectCount];
         for (int i = 0; i < ObjectCount; i++)
         {
             tickers[i] = new GameObject($"ticker {i}").AddComponent<Ticker>();
+            behaviours[i] = tickers[i];
             plainObjects[i] = new PlainTicker();
         }
         host.Step();
@@ -34,6 +39,14 @@ public class FrameBench
 
     [Benchmark(Baseline = true)]
     public void PlainLoop()
+    {
+        Behaviour[] behaviours = this.behaviours;
+        for (int i = 0; i < behaviours.Length; i++)
+            behaviours[i].CallUpdate();
+    }
+
+    [Benchmark]
+    public void SealedTypeLoop()
     {
         Ticker[] tickers = this.tickers;
         for (int i = 0; i < tickers.Length; i++)

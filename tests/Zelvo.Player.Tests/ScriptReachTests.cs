@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Fixtures;
 using Engine.Host;
 using Engine.Rendering;
 using Engine.Skeletal;
@@ -20,8 +21,6 @@ namespace Zelvo.Player.Tests;
 /// </remarks>
 public sealed class ScriptReachTests : IDisposable
 {
-    private static readonly TimeSpan SettleBound = TimeSpan.FromSeconds(30);
-
     private readonly PlayerSandbox sandbox = new();
     private readonly HeadlessHost host = new();
     private readonly Coroutine routines = new();
@@ -202,7 +201,7 @@ public sealed class ScriptReachTests : IDisposable
 
         Assert.True(results is [true, ..], $"{member}: the chunk gave {(results.Length == 0 ? "nothing" : results[0] ?? "nil")}, not true");
         if (reach.SettledBy is { } line)
-            Assert.True(SpinWait.SpinUntil(() => sandbox.Lines.Any(l => l.StartsWith(line, StringComparison.Ordinal)), SettleBound), $"{member}: no line \"{line}\"");
+            Assert.True(SpinWait.SpinUntil(() => sandbox.Lines.Any(l => l.StartsWith(line, StringComparison.Ordinal)), Completion.Bound), $"{member}: no line \"{line}\"");
     }
 
     /// <summary>Rows that write a field of a new weather record and read it back.</summary>

@@ -8,7 +8,8 @@ namespace Zelvo.Bench.Assets;
 
 /// <summary>
 /// Loading 200 small assets out of one bundle through asynchronous asset loaders, frame by frame until all are done
-/// (the bundle unloaded again after each round), against reading the same bytes straight from the virtual file system.
+/// (the bundle unloaded again after each round), against the same work without the loaders: opening the same bundle
+/// from the virtual file system, loading the same 200 assets out of it and unloading it.
 /// </summary>
 public class BundleAssetBenchmarks
 {
@@ -17,7 +18,7 @@ public class BundleAssetBenchmarks
 
     private VfsSandbox mBox = null!;
     private HeadlessHost host = null!;
-    private string[] paths = [];
+    private string[] names = [];
     private string[] uris = [];
 
     [GlobalSetup]
@@ -30,16 +31,15 @@ public class BundleAssetBenchmarks
         var random = new Random(1);
         var index = new IndexBuilder();
         var bundle = new AssetBundleWriter();
-        paths = new string[AssetCount];
+        names = new string[AssetCount];
         uris = new string[AssetCount];
         for (var i = 0; i < AssetCount; i++)
         {
             var content = new byte[512];
             random.NextBytes(content);
-            paths[i] = $"cards/card_{i}.bytes";
-            uris[i] = $"{BundleName}:card_{i}";
-            index.Add(paths[i], content);
-            bundle.AddAsset($"card_{i}", typeof(TextAsset), content);
+            names[i] = $"card_{i}";
+            uris[i] = $"{BundleName}:{names[i]}";
+            bundle.AddAsset(names[i], typeof(TextAsset), content);
         }
         index.Add(BundleName, bundle.Build());
         index.Add(ManifestRepository.FileName, BundleBuilder.Manifest((BundleName, [])));
@@ -58,11 +58,15 @@ public class BundleAssetBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int StraightFromTheFileSystem()
+    public int BundleReadDirectly()
     {
+        AssetBundle bundle;
+        using (var stream = FileSystem.Default.Open(BundleName)!)
+            bundle = AssetBundle.LoadFromStream(stream)!;
         var total = 0;
-        foreach (var path in paths)
-            total += FileSystem.Default.ReadAllBytes(path)!.Length;
+        foreach (var name in names)
+            total += ((TextAsset)bundle.LoadAsset(name, typeof(TextAsset))!).Bytes.Length;
+        bundle.Unload(true);
         return total;
     }
 

@@ -8,7 +8,8 @@ namespace Zelvo.Bench.Game;
 
 /// <summary>
 /// Dressing a character: an outfit of 8 parts (600 vertices each, skinned to 8 of the skeleton's bones) merged onto
-/// a 30-bone skeleton and bound to its bones, against the engine's plain mesh combine of the same meshes.
+/// a 30-bone skeleton and bound to its bones, against the engine's plain mesh combine of the same meshes. Both keep
+/// their latest mesh alive until the next one, so both reuse the same memory.
 /// </summary>
 [MemoryDiagnoser]
 public class OutfitMergeBench
@@ -48,12 +49,16 @@ public class OutfitMergeBench
         entries = parts.Select(p => new CombineInstance(p.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!)).ToArray();
     }
 
+    // The latest combined mesh, held as the skeleton's renderer holds the latest outfit. Were it dropped, each full
+    // collection would hand the large-object heap's pages back and every combine would fault fresh ones in.
+    private Mesh shown = new();
+
     [Benchmark(Baseline = true)]
     public Mesh MeshCombine()
     {
         var mesh = new Mesh();
         mesh.Combine(entries, mergeSubMeshes: true, useMatrices: false);
-        return mesh;
+        return shown = mesh;
     }
 
     [Benchmark]

@@ -6,8 +6,8 @@ namespace Zelvo.Bench.Particles;
 
 /// <summary>
 /// Enabling and disabling a pooled effect (a carrier lent, its settings applied, given back) against
-/// instantiating a template carrying the same particle system and destroying the copy. Each case ends with one
-/// frame, which a destroy needs to take effect; the empty frame shows that frame's own share.
+/// instantiating a template carrying the same particle system and destroying the copy at once. Neither runs a frame:
+/// lending and returning take effect at once, and so does an immediate destroy.
 /// </summary>
 public class ParticlePoolBench
 {
@@ -35,18 +35,13 @@ public class ParticlePoolBench
     {
         var copy = EngineObject.Instantiate(template);
         copy.SetActive(true);
-        EngineObject.Destroy(copy);
-        host.Step();
+        EngineObject.DestroyImmediate(copy);
     }
-
-    [Benchmark]
-    public void EmptyFrame() => host.Step();
 
     [Benchmark]
     public void LendAndReturn()
     {
         effect.SetActive(true);
         effect.SetActive(false);
-        host.Step();
     }
 }

@@ -8,10 +8,11 @@ namespace Zelvo.Bench.Render;
 
 /// <summary>
 /// Merging 200 meshes of 500 vertices each under one object through the mesh-merging component, against the
-/// engine's mesh combining of the same meshes with the same placements into one mesh.
+/// engine's mesh combining of the same meshes with the same placements into one mesh. Each invocation is one merge:
+/// the component's merged object is destroyed at once, so nothing piles up between frames and no frame has to run
+/// between invocations, and each side holds its latest mesh until the next one, so both reuse the same memory.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 5, iterationCount: 30)]
 public class MeshMergeBench
 {
     private const int Meshes = 200;
@@ -20,6 +21,7 @@ public class MeshMergeBench
     private HeadlessHost host = null!;
     private UsingMergeMesh merger = null!;
     private CombineInstance[] parts = [];
+    private Mesh combined = new();
 
     [GlobalSetup]
     public void Setup()
@@ -42,20 +44,22 @@ public class MeshMergeBench
         parts = [.. list];
     }
 
-    /// <summary>Destroys the merges of the iteration, as the frame after them would.</summary>
-    [IterationCleanup]
-    public void EndFrame() => host.Step();
-
     [Benchmark(Baseline = true)]
     public int EngineMeshCombine()
     {
-        var mesh = new Mesh();
-        mesh.Combine(parts, mergeSubMeshes: true, useMatrices: true);
-        return mesh.VertexCount;
+        combined = new Mesh();
+        combined.Combine(parts, mergeSubMeshes: true, useMatrices: true);
+        return combined.VertexCount;
     }
 
     [Benchmark]
-    public int MergeComponent() => merger.AllMergeMesh().GetComponent<MeshFilter>()!.SharedMesh!.VertexCount;
+    public int MergeComponent()
+    {
+        var merged = merger.AllMergeMesh();
+        var count = merged.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount;
+        EngineObject.DestroyImmediate(merged);
+        return count;
+    }
 
     private static Mesh Strip(int seed)
     {

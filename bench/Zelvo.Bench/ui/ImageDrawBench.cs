@@ -13,7 +13,8 @@ namespace Zelvo.Bench.UI;
 
 /// <summary>
 /// One window frame drawing 10,000 UI images of one sprite through the engine's UI, against the same frame drawn
-/// with one raw texture call per image. Runs under a display; the goal is at most 1.15 times the raw frame.
+/// with one raw texture call per image of a texture of the same size, sampled bilinearly as the engine's textures are.
+/// Runs under a display; the goal is at most 1.15 times the raw frame.
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class ImageDrawBench
@@ -55,6 +56,7 @@ public class ImageDrawBench
         host.Frame();
         var raw = Raylib.GenImageColor(16, 16, Raylib_cs.Color.White);
         rawTexture = Raylib.LoadTextureFromImage(raw);
+        Raylib.SetTextureFilter(rawTexture, TextureFilter.Bilinear);
         Raylib.UnloadImage(raw);
     }
 

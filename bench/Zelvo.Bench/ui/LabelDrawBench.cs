@@ -10,8 +10,9 @@ namespace Zelvo.Bench.UI;
 
 /// <summary>
 /// One window frame drawing a screen of 2,000 labels (Latin and Chinese, four sizes) through the engine's UI,
-/// against the same frame drawn with one raw text call per label over a prepared font holding every glyph.
-/// Runs under a display (the set-up's virtual display will do); the goal is at most 1.2 times the raw frame.
+/// against the same frame drawn with one raw text call per label over a prepared font holding every glyph, sampled
+/// bilinearly as the engine's glyph atlas is. Runs under a display (the set-up's virtual display will do); the goal
+/// is at most 1.1 times the raw frame.
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class LabelDrawBench
@@ -54,6 +55,7 @@ public class LabelDrawBench
             ?? throw new InvalidOperationException("The label benchmark needs a CJK font.");
         var codepoints = string.Concat(Texts).EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
         rawFont = Raylib.LoadFontEx(cjk.File, 40, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(rawFont.Texture, TextureFilter.Bilinear);
     }
 
     [GlobalCleanup]

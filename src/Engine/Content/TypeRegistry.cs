@@ -16,7 +16,7 @@ public static class TypeRegistry
     private static readonly ConcurrentDictionary<Type, string> NameByType = new();
 
     private static readonly Lock Gate = new();
-    private static readonly EngineAssemblies Assemblies = new(Prepare);
+    private static readonly EngineAssemblies Assemblies = new(Prepare, typeof(ContentTypeAttribute));
 
     /// <summary>Registers the type under its full name and the extra names; a name already taken by another type is refused.</summary>
     public static void Register(Type type, params string[] extraNames)

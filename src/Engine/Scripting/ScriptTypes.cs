@@ -21,7 +21,7 @@ public static class ScriptTypes
     private static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
     private static readonly List<MethodInfo> Extensions = [];
     private static readonly ConcurrentDictionary<Type, (int Version, Type? Binding)> BindingTypes = new();
-    private static readonly EngineAssemblies Scanner = new(Prepare);
+    private static readonly EngineAssemblies Scanner = new(Prepare, typeof(ScriptFacingAttribute));
     private static int version;
 
     static ScriptTypes()
@@ -47,7 +47,7 @@ public static class ScriptTypes
         lock (Gate)
         {
             if (Assemblies.Contains(assembly)) return;
-            foreach (var add in EngineAssemblies.Prepared(assembly, Prepare)) add();
+            foreach (var add in EngineAssemblies.Prepared(assembly, Prepare, typeof(ScriptFacingAttribute))) add();
             Assemblies.Add(assembly);
         }
     }

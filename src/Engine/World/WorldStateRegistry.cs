@@ -13,7 +13,7 @@ internal static class WorldStateRegistry
 
     private static readonly Lock Gate = new();
     private static readonly List<WorldStateEntry> Entries = [];
-    private static readonly EngineAssemblies Assemblies = new(Prepare);
+    private static readonly EngineAssemblies Assemblies = new(Prepare, typeof(WorldStateAttribute));
 
     /// <summary>Every registered reset, engine assembly first, then in the order their assemblies were found.</summary>
     public static IReadOnlyList<WorldStateEntry> All

@@ -13,7 +13,7 @@ public sealed class WebRequestTests : IDisposable
     private static WebRequest Finished(WebRequest request)
     {
         request.Send();
-        SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(30));
+        Completion.Until(() => request.IsDone);
         Assert.True(request.IsDone);
         return request;
     }

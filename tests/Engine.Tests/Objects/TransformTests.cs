@@ -83,6 +83,49 @@ public sealed class TransformTests : IDisposable
     }
 
     [Theory]
+    [InlineData("grandparent moves")]
+    [InlineData("grandparent turns")]
+    [InlineData("grandparent scales")]
+    [InlineData("parent placed in the world")]
+    [InlineData("parent moves under another root")]
+    [InlineData("parent leaves its parent")]
+    [InlineData("child moves twice")]
+    public void AWorldMatrixReadEarlierFollowsEveryLaterChangeAbove(string change)
+    {
+        Transform grandparent = new GameObject("g").Transform;
+        Transform parent = Child(grandparent, "p", keepWorld: false);
+        Transform child = Child(parent, "c", keepWorld: false);
+        Transform other = new GameObject("o").Transform;
+        other.LocalPosition = new Vector3(0, 7, 0);
+        parent.LocalPosition = new Vector3(1, 0, 0);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        _ = child.LocalToWorldMatrix;
+
+        switch (change)
+        {
+            case "grandparent moves": grandparent.LocalPosition = new Vector3(5, 0, 0); break;
+            case "grandparent turns": grandparent.LocalEulerAngles = new Vector3(0, 90, 0); break;
+            case "grandparent scales": grandparent.LocalScale = new Vector3(3, 3, 3); break;
+            case "parent placed in the world": parent.Position = new Vector3(0, -4, 0); break;
+            case "parent moves under another root": parent.SetParent(other, keepWorld: false); break;
+            case "parent leaves its parent":
+                grandparent.LocalPosition = new Vector3(5, 0, 0);
+                _ = child.LocalToWorldMatrix;
+                parent.SetParent(null, keepWorld: false);
+                break;
+            case "child moves twice":
+                child.LocalPosition = new Vector3(0, 0, 2);
+                child.LocalPosition = new Vector3(0, 0, 3);
+                break;
+        }
+
+        static Matrix4x4 World(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * World(t.Parent);
+        var expected = World(child);
+        Assert.Equal(expected, child.LocalToWorldMatrix);
+        AssertClose(expected.Translation, child.Position);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void SetParentKeepsWorldOrLocalPlacement(bool keepWorld)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Content;
 using Engine.Host;
 using Engine.Tests.Lifecycle;
 
@@ -167,6 +168,33 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Contains("built.Awake", Journal.Take());
     }
 
+    public static TheoryData<string, string> UnreadableDescriptions => new()
+    {
+        { "missing", "the file is listed but its data is missing" },
+        { "unreadable", "disk read failed" },
+        { "damaged", "damaged archive entry" },
+        { "not json", "scenes/Hall.scene.json: line 1, byte 2: not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableDescriptions))]
+    public void ADescriptionThatCannotBeReadIsAFailedLoadNamingTheSceneAndTheFile(string damage, string reason)
+    {
+        Resources.UseSource(new BrokenSource(damage));
+        SceneRegistry.AddSource(new SceneDescriptionSource());
+        var failures = new List<SceneLoadException>();
+        SceneManager.LoadFailed += failures.Add;
+
+        Assert.True(SceneRegistry.Contains("Hall"));
+        Scene scene = SceneManager.LoadScene("Hall");
+
+        Assert.True(scene.IsLoaded);
+        var failure = Assert.Single(failures);
+        Assert.Equal(("Hall", "scenes/Hall.scene.json"), (failure.SceneName, failure.File));
+        Assert.StartsWith(reason, failure.Reason);
+        Assert.Empty(console.Entries);
+    }
+
     [Fact]
     public void ScenesComeFromCodeBuildersFirstAndThenFromSources()
     {
@@ -200,6 +228,22 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     private sealed class Runner : Behaviour;
+
+    /// <summary>Content that lists only "scenes/Hall.scene.json" and cannot give its data as it should.</summary>
+    private sealed class BrokenSource(string damage) : IContentSource
+    {
+        private const string Hall = "scenes/Hall.scene.json";
+
+        public bool Exists(string path) => path == Hall;
+
+        public Stream? Open(string path) => path != Hall ? null : damage switch
+        {
+            "missing" => null,
+            "unreadable" => throw new IOException("disk read failed"),
+            "damaged" => throw new InvalidDataException("damaged archive entry vkd/objects/ab/cd: block 0000000000000001 holds corrupt compressed data"),
+            _ => new MemoryStream("not json"u8.ToArray()),
+        };
+    }
 
     private sealed class FakeSource : ISceneSource
     {

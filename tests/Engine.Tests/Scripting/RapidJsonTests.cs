@@ -111,6 +111,16 @@ public class RapidJsonTests : ScriptingTest
         Assert.Equal(new object?[] { null, $"{expected[..offset]}(at Offset {expected[(offset + 1)..]}" }, Env.DoString("return json.Document():parse(text)"));
     }
 
+    [Fact]
+    public void NestingDeeperThanAThousandIsAnUnspecificFault() => Assert.Equal(
+        new object?[] { 1000L, null, "Unspecific syntax error. (1000)" },
+        Env.DoString("""
+            local deep = json.decode(string.rep("[", 1000) .. string.rep("]", 1000))
+            local depth = 0
+            while deep do depth, deep = depth + 1, deep[1] end
+            return depth, json.decode(string.rep("[", 1001) .. string.rep("]", 1001))
+            """));
+
     [Theory]
     [InlineData("json.encode({f = print})", "unsupported value type : function")]
     [InlineData("json.encode({coroutine.create(print)})", "unsupported value type : thread")]

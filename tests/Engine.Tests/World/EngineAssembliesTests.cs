@@ -32,3 +32,41 @@ public class EngineAssembliesTests
 
     private sealed class Fine;
 }
+
+public class MarkedTypeScanTests
+{
+    [Fact]
+    public void A_marker_offers_exactly_the_types_that_carry_it_nested_and_generic_ones_included()
+    {
+        var offered = EngineAssemblies.CandidateTypes(typeof(MarkedTypeScanTests).Assembly, typeof(ProbeMarkAttribute)).ToList();
+
+        Assert.Equal([typeof(MarkedGeneric<>), typeof(MarkedOuter), typeof(MarkedOuter.Nested)], offered.OrderBy(type => type.Name, StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_marker_every_loadable_type_is_offered()
+    {
+        var offered = EngineAssemblies.CandidateTypes(typeof(MarkedTypeScanTests).Assembly, marker: null).ToList();
+
+        Assert.Contains(typeof(Unmarked), offered);
+        Assert.Contains(typeof(MarkedOuter.Nested), offered);
+    }
+
+    [ProbeMark]
+    private sealed class MarkedOuter
+    {
+        [ProbeMark]
+        public sealed class Nested;
+    }
+
+    [ProbeMark]
+    private sealed class MarkedGeneric<T>
+    {
+        public T? Value { get; set; }
+    }
+
+    private sealed class Unmarked;
+}
+
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+internal sealed class ProbeMarkAttribute : Attribute;

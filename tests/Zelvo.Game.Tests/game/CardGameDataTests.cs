@@ -1,3 +1,4 @@
+using System.Text;
 namespace Zelvo.Game.Tests.game;
 
 /// <summary>Reading the card and chef lists, and refusing lists the duel cannot play with.</summary>
@@ -64,6 +65,16 @@ public sealed class CardGameDataTests
         using var table = new DuelTable(cards, DuelTable.Chefs);
 
         Assert.Contains("not a JSON array of records", Assert.Single(table.Errors));
+        Assert.False(table.UI.cheflist!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_list_that_is_not_utf8_text_is_an_error_not_a_crash()
+    {
+        using var table = new DuelTable([.. """[{"id": 1001, "name": "C"""u8, 0xA4, .. """rd"}]"""u8], Encoding.UTF8.GetBytes(DuelTable.Chefs));
+
+        var error = Assert.Single(table.Errors);
+        Assert.StartsWith("The card duel cannot start, its data is not playable: The resource card_list.json is not UTF-8 text.", error);
         Assert.False(table.UI.cheflist!.ActiveSelf);
     }
 

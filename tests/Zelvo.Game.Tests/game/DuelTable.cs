@@ -51,6 +51,12 @@ public sealed class DuelTable : IDisposable
     private readonly HeadlessHost host = new();
 
     public DuelTable(string cards = Cards, string chefs = Chefs, int screenWidth = 1280, int screenHeight = 720)
+        : this(Encoding.UTF8.GetBytes(cards), Encoding.UTF8.GetBytes(chefs), screenWidth, screenHeight)
+    {
+    }
+
+    /// <summary>A duel whose card and chef lists are the given bytes, which need not be UTF-8.</summary>
+    public DuelTable(byte[] cards, byte[] chefs, int screenWidth = 1280, int screenHeight = 720)
     {
         host.SetScreenSize(screenWidth, screenHeight);
         PictureLoaders.Register();
@@ -123,16 +129,16 @@ public sealed class DuelTable : IDisposable
     }
 
     /// <summary>The shipped content, with the card and chef lists given by the test.</summary>
-    private sealed class DuelContent(string cards, string chefs) : IContentSource
+    private sealed class DuelContent(byte[] cards, byte[] chefs) : IContentSource
     {
         private readonly FolderContentSource shipped = new(Path.Combine(AppContext.BaseDirectory, "content"));
 
         public bool Exists(string path) => Override(path) is not null || shipped.Exists(path);
 
         public Stream? Open(string path) =>
-            Override(path) is { } text ? new MemoryStream(Encoding.UTF8.GetBytes(text)) : shipped.Open(path);
+            Override(path) is { } bytes ? new MemoryStream(bytes, writable: false) : shipped.Open(path);
 
-        private string? Override(string path) => path switch
+        private byte[]? Override(string path) => path switch
         {
             "card_list.json" => cards,
             "chef_list.json" => chefs,

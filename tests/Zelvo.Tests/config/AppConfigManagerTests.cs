@@ -76,11 +76,13 @@ public sealed class AppConfigManagerTests : IDisposable
         Assert.Equal(3, config.log_level);
     }
 
-    [Fact]
-    public void A_damaged_persistent_copy_is_logged_and_the_packed_values_stand()
+    [Theory]
+    [InlineData("{ broken")]
+    [InlineData("{\"res_version\":\"b\xA4\"}")]
+    public void A_damaged_persistent_copy_is_logged_and_the_packed_values_stand(string damaged)
     {
         Packed("""{"res_version":"a"}""");
-        Persistent("{ broken");
+        File.WriteAllBytes(PersistentCopy, Encoding.Latin1.GetBytes(damaged));
 
         Assert.Equal("a", AppConfigManager.Get<AppConfig>().res_version);
         Assert.Null(AppConfigManager.LoadFromPersistent<AppConfig>());

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Fixtures;
 using Zelvo.Fixtures;
 
 namespace Zelvo.Tests.Startup;
@@ -37,7 +38,7 @@ public sealed class BootstrapFileSystemTests : StartupScope
         {
             Host.Step();
             return StartupFailure.Current is not null;
-        }, TimeSpan.FromSeconds(60)), "the start-up did not fail");
+        }, Completion.Bound), "the start-up did not fail");
 
         Assert.Equal(3, Errors.Count(e => e.StartsWith("[Bootstrap]", StringComparison.Ordinal) && !e.StartsWith("[Bootstrap]The ", StringComparison.Ordinal)));
         Assert.Equal(StartupProblem.Content, StartupFailure.Current!.Problem);

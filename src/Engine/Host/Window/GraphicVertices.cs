@@ -81,7 +81,11 @@ internal sealed unsafe class GraphicVertices(FontAtlases fonts)
         return new RlColor(r, g, b, a);
     }
 
-    /// <summary>The quad of one glyph as the window library places it: its atlas cell with padding, scaled from the font's size.</summary>
+    /// <summary>
+    /// The quad of one glyph where the window library places it: its atlas cell scaled from the font's size. The library's
+    /// quad takes the whole padding around the cell; this one takes one texel of it, which is all a bilinear sample can
+    /// reach of the cell, so it draws the same pixels (the rest of the padding is clear, and clear pixels are discarded).
+    /// </summary>
     private static void AddGlyph(GraphicDrawCache cache, Font font, int codepoint, Vector2 at, float size, RlColor color)
     {
         var texture = font.Texture;
@@ -90,15 +94,15 @@ internal sealed unsafe class GraphicVertices(FontAtlases fonts)
         var scaleFactor = size / font.BaseSize;
         var glyph = font.Glyphs[index];
         var cell = font.Recs[index];
-        float padding = font.GlyphPadding;
-        var x = at.X + glyph.OffsetX * scaleFactor - padding * scaleFactor;
-        var y = at.Y + glyph.OffsetY * scaleFactor - padding * scaleFactor;
-        var width = (cell.Width + 2.0f * padding) * scaleFactor;
-        var height = (cell.Height + 2.0f * padding) * scaleFactor;
-        var u0 = (cell.X - padding) / texture.Width;
-        var v0 = (cell.Y - padding) / texture.Height;
-        var u1 = (cell.X - padding + (cell.Width + 2.0f * padding)) / texture.Width;
-        var v1 = (cell.Y - padding + (cell.Height + 2.0f * padding)) / texture.Height;
+        var margin = Math.Min(font.GlyphPadding, 1f);
+        var x = at.X + glyph.OffsetX * scaleFactor - margin * scaleFactor;
+        var y = at.Y + glyph.OffsetY * scaleFactor - margin * scaleFactor;
+        var width = (cell.Width + 2.0f * margin) * scaleFactor;
+        var height = (cell.Height + 2.0f * margin) * scaleFactor;
+        var u0 = (cell.X - margin) / texture.Width;
+        var v0 = (cell.Y - margin) / texture.Height;
+        var u1 = (cell.X - margin + (cell.Width + 2.0f * margin)) / texture.Width;
+        var v1 = (cell.Y - margin + (cell.Height + 2.0f * margin)) / texture.Height;
         var start = cache.VertexCount;
         var output = cache.Vertices;
         output[start] = new ScreenVertex(x, y, u0, v0, color);

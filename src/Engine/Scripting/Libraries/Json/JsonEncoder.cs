@@ -21,29 +21,31 @@ internal sealed class JsonEncoder
     private static readonly SearchValues<byte> Escaped = SearchValues.Create([.. Enumerable.Range(0, 0x20).Select(c => (byte)c), (byte)'"', (byte)'\\']);
     private readonly Lua lua;
     private readonly IntPtr state;
-    private readonly JsonText output = new();
+    private readonly JsonText output;
     private bool pretty;
     private bool sortKeys;
     private bool emptyAsArray;
     private long maxDepth = DefaultMaxDepth;
     private int order;
 
-    private JsonEncoder(Lua lua)
+    private JsonEncoder(Lua lua, JsonText output)
     {
         this.lua = lua;
+        this.output = output;
         state = lua.Handle;
     }
 
     /// <summary>
-    /// Encodes the value at <paramref name="value"/> under the options table at <paramref name="options"/>, with
-    /// the member order table at <paramref name="order"/> (0 for none of either).
+    /// Pushes the text of the value at <paramref name="value"/> under the options table at <paramref name="options"/>,
+    /// with the member order table at <paramref name="order"/> (0 for none of either).
     /// </summary>
-    public static byte[] Encode(Lua lua, int value, int options, int order)
+    public static void Push(Lua lua, int value, int options, int order)
     {
-        var encoder = new JsonEncoder(lua) { order = order };
+        using var output = new JsonText();
+        var encoder = new JsonEncoder(lua, output) { order = order };
         if (options != 0) encoder.ReadOptions(options);
         encoder.Write(lua.AbsIndex(value), 0);
-        return encoder.output.ToArray();
+        LuaBytes.Push(lua, output.Written);
     }
 
     private void ReadOptions(int options)

@@ -19,6 +19,13 @@ internal static class JsonNumbers
         if (value == 0) return Copy(double.IsNegative(value) ? "-0.0"u8 : "0.0"u8, destination);
         Span<byte> shortest = stackalloc byte[MaxLength];
         Math.Abs(value).TryFormat(shortest, out var written, "R", CultureInfo.InvariantCulture);
+        // Without an exponent the shortest text is already the form, for a value that is not integral.
+        if (shortest[..written].IndexOfAny((byte)'E', (byte)'e') < 0 && shortest[..written].Contains((byte)'.'))
+        {
+            var start = 0;
+            if (value < 0) destination[start++] = (byte)'-';
+            return start + Copy(shortest[..written], destination[start..]);
+        }
         Span<byte> digitBuffer = stackalloc byte[MaxLength];
         var digits = Digits(shortest[..written], digitBuffer, out var kk);
         var at = 0;

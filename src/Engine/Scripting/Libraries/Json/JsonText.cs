@@ -1,9 +1,11 @@
+using System.Buffers;
+
 namespace Engine.Scripting;
 
-/// <summary>A growing buffer of UTF-8 text.</summary>
-internal sealed class JsonText
+/// <summary>A growing buffer of UTF-8 text, in arrays of the shared pool until it is disposed.</summary>
+internal sealed class JsonText : IDisposable
 {
-    private byte[] buffer = new byte[256];
+    private byte[] buffer = ArrayPool<byte>.Shared.Rent(4096);
     private int length;
 
     public void Append(byte value)
@@ -35,10 +37,21 @@ internal sealed class JsonText
 
     public void Advance(int count) => length += count;
 
-    public byte[] ToArray() => buffer.AsSpan(0, length).ToArray();
+    public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
+
+    public void Dispose()
+    {
+        ArrayPool<byte>.Shared.Return(buffer);
+        buffer = [];
+        length = 0;
+    }
 
     private void Reserve(int more)
     {
-        if (length + more > buffer.Length) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + more));
+        if (length + more <= buffer.Length) return;
+        var larger = ArrayPool<byte>.Shared.Rent(Math.Max(buffer.Length * 2, length + more));
+        buffer.AsSpan(0, length).CopyTo(larger);
+        ArrayPool<byte>.Shared.Return(buffer);
+        buffer = larger;
     }
 }

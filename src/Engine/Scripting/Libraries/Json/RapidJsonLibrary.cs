@@ -29,7 +29,7 @@ internal sealed class RapidJsonLibrary : LuaLibrary
         var options = lua.Type(2);
         if (options is not (LuaType.None or LuaType.Nil or LuaType.Table))
             throw new LuaScriptException($"bad argument #2 to 'encode' (table expected, got {lua.TypeName(options)})", "");
-        LuaBytes.Push(lua, JsonEncoder.Encode(lua, 1, options == LuaType.Table ? 2 : 0, lua.Type(3) == LuaType.Table ? 3 : 0));
+        JsonEncoder.Push(lua, 1, options == LuaType.Table ? 2 : 0, lua.Type(3) == LuaType.Table ? 3 : 0);
         return 1;
     });
 
