@@ -15,9 +15,11 @@ internal static class GameStart
         GameShaders.Register();
         Resources.UseSource(new VirtualFileContent());
         SceneManager.LoadFailed += StartupFailure.SceneFailed;
-        // A scene opened directly skips the start-up scene, which mounts the configured content and activates the pipeline.
-        if (sceneName is not null && sceneName != SplashScene.Name)
-            MountAttempts.MountOnce();
+        // A scene opened directly skips the start-up scene, which mounts the configured content and activates the
+        // pipeline. Content that cannot be mounted is reported with the error screen, and a scene of the player is
+        // then not opened; an unknown name is still refused as such.
+        if (sceneName is not null && sceneName != SplashScene.Name && !MountAttempts.MountOnce() && PlayerScenes.Names.Contains(sceneName))
+            return true;
         return PlayerScenes.Open(sceneName ?? SplashScene.Name, pipelineName, activatePipeline: true);
     }
 }

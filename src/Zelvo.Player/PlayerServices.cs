@@ -16,6 +16,7 @@ internal static class PlayerServices
     public static void Configure(CommandLine commandLine, Func<string, string?> writeProblem)
     {
         _ = Task.Run(ScriptTypes.PublishAll);
+        _ = Task.Run(EngineWorld.FindAhead);
         Application.UseIdentity(PlayerIdentity.Application);
         Application.UseFolderOptions(commandLine.DataDirectory, commandLine.CacheDirectory);
         DataFolders.Require(writeProblem);

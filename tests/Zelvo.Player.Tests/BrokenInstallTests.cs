@@ -44,6 +44,19 @@ public sealed class BrokenInstallTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_opened_from_an_install_whose_content_cannot_be_mounted_ends_the_headless_run_with_the_content_code()
+    {
+        Preferences.SetInt(UIProtocl.ConsentKey, 1);
+        Break("no index");
+
+        Assert.Equal(StartupExitCodes.Content, HeadlessRun.Run(60, PlayerScenes.CardGameName, UntilTheStartupEnds()));
+
+        var report = Assert.Single(sandbox.Console.Entries, e => e.Severity == ConsoleSeverity.Error);
+        Assert.StartsWith("[Bootstrap]The game's content cannot be mounted: index 1.0.0: index file not found:1.0.0", report.Text);
+        Assert.True(GameObject.Find("StartupError")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_damaged_scene_is_reported_once_naming_the_scene_and_the_file_and_ends_the_headless_run_with_its_code()
     {
         Preferences.SetInt(UIProtocl.ConsentKey, 1);

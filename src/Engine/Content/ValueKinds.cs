@@ -8,8 +8,10 @@ namespace Engine.Content;
 /// <summary>Sorts field types into the kinds of value that descriptions carry.</summary>
 internal static class ValueKinds
 {
+    // The kinds are kept boxed: a table of reference values runs the runtime's precompiled code, where one of enum
+    // values would be compiled at start.
     [ProcessWide("value kinds found by type alone")]
-    private static readonly ConcurrentDictionary<Type, ValueKind> Known = new();
+    private static readonly ConcurrentDictionary<Type, object> Known = new();
 
     [ProcessWide("a constant table, never written")]
     private static readonly HashSet<Type> Integers =
@@ -18,7 +20,7 @@ internal static class ValueKinds
     /// <summary>The kind of a type. Types with a resource loader count as assets from the moment the loader is registered.</summary>
     public static ValueKind Of(Type type)
     {
-        ValueKind kind = Known.GetOrAdd(type, Classify);
+        var kind = (ValueKind)Known.GetOrAdd(type, static type => Classify(type));
         return kind == ValueKind.Unsupported && Resources.CanLoad(type) ? ValueKind.Asset : kind;
     }
 

@@ -8,10 +8,12 @@ internal static class CallbackTable
 {
     private const BindingFlags InstanceMethods = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
+    // The callbacks are kept boxed: a table of reference values runs the runtime's precompiled code, where one of
+    // enum values would be compiled at start.
     [ProcessWide("callbacks found by type alone")]
-    private static readonly ConcurrentDictionary<Type, Callback> Cache = new();
+    private static readonly ConcurrentDictionary<Type, object> Cache = new();
 
-    public static Callback For(Type behaviourType) => Cache.GetOrAdd(behaviourType, Scan);
+    public static Callback For(Type behaviourType) => (Callback)Cache.GetOrAdd(behaviourType, static type => Scan(type));
 
     private static Callback Scan(Type type)
     {

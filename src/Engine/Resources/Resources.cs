@@ -21,10 +21,11 @@ public static partial class Resources
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     [ProcessWide("loaders registered by kind while the process sets up")]
     private static readonly ConcurrentDictionary<Type, ResourceLoader> Loaders = new();
-    private static readonly ConcurrentDictionary<(Type, string), object> Loaded = new();
+    // Keyed by a reference type, so that the tables run the runtime's precompiled code rather than code compiled at start.
+    private static readonly ConcurrentDictionary<LoadKey, object> Loaded = new();
     private static readonly ConditionalWeakTable<object, string> PathsOfLoaded = new();
     private static readonly Lock LoadGate = new();
-    private static readonly HashSet<(Type, string)> Loading = [];
+    private static readonly HashSet<LoadKey> Loading = [];
     private static IContentSource source = new EmptyContentSource();
 
     static Resources()
@@ -79,23 +80,24 @@ public static partial class Resources
             throw new InvalidOperationException($"No resource loader is registered for {type.Name}.");
         lock (LoadGate)
         {
-            if (Loaded.TryGetValue((type, path), out object? cached))
+            var key = new LoadKey(type, path);
+            if (Loaded.TryGetValue(key, out object? cached))
                 return cached;
             ResourceFile? file = Find(path, loader.Extensions);
             if (file is null)
                 return null;
-            if (!Loading.Add((type, path)))
+            if (!Loading.Add(key))
                 throw new InvalidDataException($"The resource {file.Path} refers back to itself while it loads.");
             try
             {
                 object loaded = loader.Load(file);
-                Loaded[(type, path)] = loaded;
+                Loaded[key] = loaded;
                 PathsOfLoaded.AddOrUpdate(loaded, path);
                 return loaded;
             }
             finally
             {
-                Loading.Remove((type, path));
+                Loading.Remove(key);
             }
         }
     }
@@ -157,4 +159,6 @@ public static partial class Resources
     }
 
     private sealed record ResourceLoader(string[] Extensions, Func<ResourceFile, object> Load);
+
+    private sealed record LoadKey(Type Type, string Path);
 }

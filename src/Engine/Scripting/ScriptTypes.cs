@@ -20,7 +20,8 @@ public static class ScriptTypes
     private static readonly Dictionary<string, Type> ByScriptName = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
     private static readonly List<MethodInfo> Extensions = [];
-    private static readonly ConcurrentDictionary<Type, (int Version, Type? Binding)> BindingTypes = new();
+    // Values of a reference type, so that the table runs the runtime's precompiled code rather than code compiled at start.
+    private static readonly ConcurrentDictionary<Type, KnownBinding> BindingTypes = new();
     private static readonly EngineAssemblies Scanner = new(Prepare, typeof(ScriptFacingAttribute));
     private static int version;
 
@@ -81,7 +82,7 @@ public static class ScriptTypes
         var current = Version;
         if (BindingTypes.TryGetValue(runtimeType, out var known) && known.Version == current) return known.Binding;
         var binding = FindBindingType(runtimeType);
-        BindingTypes[runtimeType] = (current, binding);
+        BindingTypes[runtimeType] = new KnownBinding(current, binding);
         return binding;
     }
 
@@ -148,4 +149,6 @@ public static class ScriptTypes
             }
         };
     }
+
+    private sealed record KnownBinding(int Version, Type? Binding);
 }

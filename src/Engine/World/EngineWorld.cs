@@ -14,6 +14,12 @@ public static class EngineWorld
         Time.Reset(clock);
     }
 
+    /// <summary>
+    /// Finds the world state of the loaded assemblies ahead of the first reset, for a caller that does it on a worker
+    /// thread while it sets up; the reset then only looks at what was loaded since.
+    /// </summary>
+    public static void FindAhead() => _ = WorldStateRegistry.All;
+
     /// <summary>Starts a new generation of the game in the running world: the generation state is reset.</summary>
     public static void Restart() => ResetWhere(lifetime => lifetime == StateLifetime.Generation);
 

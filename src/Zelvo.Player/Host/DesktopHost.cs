@@ -17,8 +17,8 @@ internal sealed class DesktopHost : IJavaHost
 
     private readonly Dictionary<string, DesktopHostClass> classes = new(StringComparer.Ordinal);
     private readonly Action<string> answer;
-    private readonly string openId = RandomHex();
-    private readonly string token = RandomHex();
+    // Made at the first sign-in: the random source's first use loads the system's crypto library, which the start need not wait for.
+    private readonly Lazy<Identity> identity = new(() => new Identity(RandomHex(), RandomHex()));
     private volatile bool signedIn;
 
     public DesktopHost()
@@ -74,6 +74,7 @@ internal sealed class DesktopHost : IJavaHost
     private void SignIn()
     {
         signedIn = true;
+        var (openId, token) = identity.Value;
         answer(Message("LoginMessage", new Dictionary<string, object>
         {
             ["result"] = 0,
@@ -102,4 +103,6 @@ internal sealed class DesktopHost : IJavaHost
         JsonSerializer.Serialize(new Dictionary<string, object> { ["protocol"] = protocol, ["data"] = data });
 
     private static string RandomHex() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    private sealed record Identity(string OpenId, string Token);
 }

@@ -5,7 +5,7 @@ namespace Zelvo.Player;
 /// <summary>One class of the desktop host: static methods by name with their argument counts, and static fields.</summary>
 internal sealed class DesktopHostClass(string name)
 {
-    private readonly Dictionary<string, (int Arity, Func<object?[], object?> Body)> methods = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HostMethod> methods = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> fields = new(StringComparer.Ordinal);
 
     public string Name { get; } = name;
@@ -19,7 +19,7 @@ internal sealed class DesktopHostClass(string name)
 
     public DesktopHostClass Method(string method, int arity, Func<object?[], object?> body)
     {
-        methods.Add(method, (arity, body));
+        methods.Add(method, new HostMethod(arity, body));
         return this;
     }
 
@@ -40,4 +40,7 @@ internal sealed class DesktopHostClass(string name)
 
     public object? Get(string field) =>
         fields.TryGetValue(field, out var value) ? value : throw new JavaException($"No static field {field} in {Name}.");
+
+    // A reference type, so that the method table runs the runtime's precompiled code rather than code compiled at start.
+    private sealed record HostMethod(int Arity, Func<object?[], object?> Body);
 }

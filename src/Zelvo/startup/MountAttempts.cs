@@ -16,8 +16,8 @@ public sealed class MountAttempts
     internal MountAttempts(IStartupFileSystem files) => this.files = files;
 
     /// <summary>
-    /// Mounts the configured index of the process's file system once; a failure, of the configuration too, is logged
-    /// and the content stays unmounted.
+    /// Mounts the configured index of the process's file system once; a failure, of the configuration too, is the
+    /// start-up's failure (logged once, with the error screen) and the content stays unmounted.
     /// </summary>
     public static bool MountOnce()
     {
@@ -34,7 +34,7 @@ public sealed class MountAttempts
         }
         if (failure is null)
             return true;
-        Log.Error($"The content \"{indexName}\" cannot be mounted: {failure.Message}");
+        StartupFailure.Report(StartupProblem.Content, "index " + indexName, failure);
         return false;
     }
 

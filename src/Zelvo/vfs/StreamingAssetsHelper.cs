@@ -11,34 +11,33 @@ namespace Zelvo;
 [WorldState(StateLifetime.Process)]
 public static class StreamingAssetsHelper
 {
+    private const string ArchiveName = "base.apk";
     private const string mPrefix = "assets/";
-    private const int MaxStackKeyLength = 512;
 
     private static readonly Lock mLock = new();
     private static IPackedArchive? mZipFile;
-    // The archive's entry names under the prefix, looked up by key through the prefixed name built on the stack.
-    private static HashSet<string>.AlternateLookup<ReadOnlySpan<char>>? mEntries;
+    private static Dictionary<string, string>? mEntries;
     private static ExceptionDispatchInfo? failure;
     private static Func<IPackedArchive?> openArchive = OpenInstalledArchive;
 
     public static bool Exists(string path)
     {
         lock (mLock)
-            return EntryName(path) is not null;
+            return Entries().ContainsKey(path);
     }
 
     /// <summary>The entry's whole content, or null when the key is unknown.</summary>
     public static byte[]? Load(string path)
     {
         lock (mLock)
-            return EntryName(path) is { } entryName ? mZipFile!.Load(entryName) : null;
+            return Entries().TryGetValue(path, out var entryName) ? mZipFile!.Load(entryName) : null;
     }
 
     /// <summary>The entry as a seekable stream that reads it where it lies when the archive can, or null when the key is unknown. The caller closes it.</summary>
     internal static Stream? OpenInPlace(string path)
     {
         lock (mLock)
-            return EntryName(path) is { } entryName ? mZipFile!.OpenInPlace(entryName) : null;
+            return Entries().TryGetValue(path, out var entryName) ? mZipFile!.OpenInPlace(entryName) : null;
     }
 
     /// <summary>Where the package store is read from: the opened archive, else the installed archive's path.</summary>
@@ -63,28 +62,15 @@ public static class StreamingAssetsHelper
 
     internal static void Reset() => UseArchive(null);
 
-    // The archive entry that serves the key, or null.
-    private static string? EntryName(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        var entries = Entries();
-        var length = mPrefix.Length + path.Length;
-        var name = length <= MaxStackKeyLength ? stackalloc char[length] : new char[length];
-        mPrefix.CopyTo(name);
-        path.CopyTo(name[mPrefix.Length..]);
-        return entries.TryGetValue(name, out var entryName) ? entryName : null;
-    }
-
-    private static HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Entries()
+    private static Dictionary<string, string> Entries()
     {
         failure?.Throw();
-        if (mEntries is { } entries)
-            return entries;
+        if (mEntries is not null)
+            return mEntries;
         try
         {
-            entries = Index(openArchive()).GetAlternateLookup<ReadOnlySpan<char>>();
-            mEntries = entries;
-            return entries;
+            mEntries = Index(openArchive());
+            return mEntries;
         }
         catch (Exception e)
         {
@@ -93,9 +79,9 @@ public static class StreamingAssetsHelper
         }
     }
 
-    private static HashSet<string> Index(IPackedArchive? archive)
+    private static Dictionary<string, string> Index(IPackedArchive? archive)
     {
-        var entries = new HashSet<string>(StringComparer.Ordinal);
+        var entries = new Dictionary<string, string>(StringComparer.Ordinal);
         if (archive is null)
             return entries;
         mZipFile = archive;
@@ -104,7 +90,7 @@ public static class StreamingAssetsHelper
         {
             if (!name.StartsWith(mPrefix, StringComparison.Ordinal) || name.EndsWith('/'))
                 continue;
-            if (!entries.Add(name))
+            if (!entries.TryAdd(name[mPrefix.Length..], name))
                 throw new InvalidDataException("duplicate archive entry: " + name);
         }
         if (entries.Count == 0)
@@ -121,9 +107,8 @@ public static class StreamingAssetsHelper
     }
 
     /// <summary>
-    /// The archive at the data path when it names the application's packed archive ("base.apk" for the player), else
-    /// that archive in the data path's folder. A folder at that path serves as the archive's unpacked copy. Null when
-    /// the data path has no usable folder.
+    /// The archive at the data path when it names "base.apk", else "base.apk" in the data path's folder. A folder at
+    /// that path serves as the archive's unpacked copy. Null when the data path has no usable folder.
     /// </summary>
     private static IPackedArchive? OpenInstalledArchive()
     {
@@ -139,11 +124,10 @@ public static class StreamingAssetsHelper
     private static string? InstalledArchivePath()
     {
         var dataPath = Engine.Application.DataPath;
-        var archiveName = Engine.Application.Identity.PackedArchiveName;
-        if (dataPath.Contains(archiveName, StringComparison.Ordinal))
+        if (dataPath.Contains(ArchiveName, StringComparison.Ordinal))
             return dataPath;
         var slash = dataPath.LastIndexOf('/');
-        return slash <= 0 ? null : dataPath[..slash] + "/" + archiveName;
+        return slash <= 0 ? null : dataPath[..slash] + "/" + ArchiveName;
     }
 
     private static void Forget()

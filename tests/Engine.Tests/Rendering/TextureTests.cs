@@ -4,8 +4,10 @@ using RayColor = Raylib_cs.Color;
 
 namespace Engine.Tests.Rendering;
 
-public class TextureTests
+public sealed class TextureTests : IDisposable
 {
+    public void Dispose() => RenderTargets.Reset();
+
     private static Texture2D Checker()
     {
         var t = new Texture2D(3, 2);
@@ -135,7 +137,6 @@ public class TextureTests
         Assert.Throws<ArgumentOutOfRangeException>(() => texture.ReadPixels(new Rect(3, 3, 2, 2), 0, 0));
         RenderTargets.ReleaseTemporary(target);
         Assert.Same(target, RenderTargets.GetTemporary(4, 4));
-        RenderTargets.Reset();
     }
 
     [Fact]

@@ -74,7 +74,6 @@ public sealed class LuaBehaviourTests : LuaScope
         Host.Step();
         Assert.Same(table, behaviour.data);
         Assert.Contains(console.Entries, e => e.Text.Contains("cleanup failed") || e.Exception?.Message.Contains("cleanup failed") == true);
-        EngineState.ResetConsole();
     }
 
     private static object?[] CallsOf(LuaTable table)

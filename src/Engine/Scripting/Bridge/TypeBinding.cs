@@ -7,7 +7,8 @@ namespace Engine.Scripting;
 internal sealed class TypeBinding
 {
     [ProcessWide("bindings made by type and allow-list version alone")]
-    private static readonly ConcurrentDictionary<(Type, int), TypeBinding> Cache = new();
+    // Keyed by a reference type, so that the table runs the runtime's precompiled code rather than code compiled at start.
+    private static readonly ConcurrentDictionary<BindingKey, TypeBinding> Cache = new();
     private const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
     private const BindingFlags Static = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
@@ -45,7 +46,7 @@ internal sealed class TypeBinding
         return binding;
     }
 
-    public static TypeBinding For(Type type) => Cache.GetOrAdd((type, ScriptTypes.Version), key => Build(key.Item1));
+    public static TypeBinding For(Type type) => Cache.GetOrAdd(new BindingKey(type, ScriptTypes.Version), static key => Build(key.Type));
 
     private static TypeBinding Build(Type type)
     {
@@ -144,4 +145,6 @@ internal sealed class TypeBinding
     private static bool Bindable(ParameterInfo[] parameters) => parameters.All(p => Bindable(p.ParameterType));
 
     private static bool Bindable(Type type) => !type.IsByRef && !type.IsPointer && !type.IsByRefLike;
+
+    private sealed record BindingKey(Type Type, int Version);
 }
