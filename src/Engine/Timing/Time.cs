@@ -77,12 +77,15 @@ public static class Time
     internal static void MarkSceneLoaded() => sceneLoadGameTime = gameTime;
 
     /// <summary>Starts time afresh on the given clock (a new system clock when none is given).</summary>
-    internal static void Reset() => Reset(new SystemClock());
+    /// <remarks>A new system clock counts from zero, so the first frame's real time is measured from zero.</remarks>
+    internal static void Reset() => Reset(new SystemClock(), 0);
 
-    internal static void Reset(IClock clock)
+    internal static void Reset(IClock clock) => Reset(clock, clock.Seconds);
+
+    private static void Reset(IClock clock, double realTimeNow)
     {
         Time.clock = clock;
-        lastFrameRealTime = Time.clock.Seconds;
+        lastFrameRealTime = realTimeNow;
         unscaledDelta = 0;
         delta = 0;
         gameTime = 0;

@@ -7,7 +7,7 @@ using Engine.Rendering;
 /// <summary>
 /// Applies the graphics quality levels to the render pipeline and the engine's quality settings, classifies the
 /// device by its hardware, switches between 60 and 30 frames per second and prints the device's properties.
-/// On its first frame it puts the pipeline into a known state and applies the device's level; its other operations are static.
+/// On its first frame it puts the pipeline into a known state (no level is applied until one is set); its other operations are static.
 /// </summary>
 [WorldState]
 [ContentType]

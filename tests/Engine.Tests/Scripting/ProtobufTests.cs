@@ -171,6 +171,24 @@ public class ProtobufTests : ScriptingTest
         RESULT(previous, off, on.inner.seen, pb.hook("t3.Inner") == seen, hooked.inner.id, hooked.items[1].id)
         """));
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("collectgarbage('stop')", false)]
+    public void DecodingLeavesTheCollectorAsItWasWhateverAHookDoes(string before, bool running) => Assert.Equal($"{running.ToString().ToLowerInvariant()}, 2, 100", Run($$"""
+        {{before}}
+        local finalized = 0
+        pb.option "enable_hooks"
+        pb.hook("t3.Inner", function(t)
+          collectgarbage("restart")
+          for _ = 1, 50 do setmetatable({}, { __gc = function() finalized = finalized + 1 pb.tohex("x") end }) end
+          collectgarbage("collect")
+        end)
+        local t = pb.decode("t3.All", pb.encode("t3.All", { items = { { id = 1 }, { id = 2 } }, counts = { a = 1 } }))
+        local after = collectgarbage("isrunning")
+        collectgarbage("restart") collectgarbage("collect")
+        RESULT(after, #t.items, finalized)
+        """));
+
     [Fact]
     public void DecodedMapsAndArraysGetTheDefaultMetatablesNamedByStars() => Assert.Equal("\"map\", \"array\", \"array\", nil, true", Run("""
         local map, array = { kind = "map" }, { kind = "array" }

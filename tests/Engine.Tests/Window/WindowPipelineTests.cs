@@ -152,6 +152,80 @@ public class WindowPipelineTests(WindowFixture fixture)
         Assert.Equal(Color.Blue.ToBytes(), At(shot, 5, 5).ToBytes());
     }
 
+    private const string Mix = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D _Picture;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, fragTexCoord + vec2(0.013, 0.0)).rgb * 0.5 + texture(_Picture, fragTexCoord).gbr * 0.5, 1.0); }
+        """;
+
+    public static TheoryData<string> PassShapes => new()
+    {
+        "no commands", "inverted into a temporary and copied back", "copied into a temporary and drawn back inverted",
+        "drawn onto itself inverted", "copied into a smaller temporary and back", "mixed with itself through a global texture",
+        "a second camera keeps the first one's picture",
+    };
+
+    [Theory]
+    [MemberData(nameof(PassShapes))]
+    public void LaterFramesThatSkipCopiesShowTheFirstFramesPicture(string shape)
+    {
+        fixture.ResetWorld();
+        var camera = SceneWithRedSquare(Color.Blue);
+        var invert = new Material(new Shader("Test/Invert", [new ShaderPass("Invert", Vertex, Invert)]));
+        var mix = new Material(new Shader("Test/Mix", [new ShaderPass("Mix", Vertex, Mix)]));
+        var temp = ShaderProps.Id("_CopyTemp");
+        var colour = RenderTargetHandle.CameraColour;
+        var temporary = RenderTargetHandle.Temporary(temp);
+        UsePass(cmd =>
+        {
+            cmd.SetGlobalVector("tint", new Vector4(1, 1, 1, 1));
+            switch (shape)
+            {
+                case "inverted into a temporary and copied back":
+                    cmd.AllocTempTarget(temp, 640, 480);
+                    cmd.Blit(colour, temporary, invert, 0);
+                    cmd.Blit(temporary, colour);
+                    break;
+                case "copied into a temporary and drawn back inverted":
+                    cmd.AllocTempTarget(temp, 640, 480, 0, FilterMode.Point);
+                    cmd.Blit(colour, temporary);
+                    cmd.Blit(temporary, colour, invert, 0);
+                    break;
+                case "drawn onto itself inverted":
+                    cmd.Blit(colour, colour, invert, 0);
+                    break;
+                case "copied into a smaller temporary and back":
+                    cmd.AllocTempTarget(temp, 320, 240);
+                    cmd.Blit(colour, temporary);
+                    cmd.Blit(temporary, colour, invert, 0);
+                    break;
+                case "mixed with itself through a global texture":
+                    cmd.SetGlobalTexture(ShaderProps.Id("_Picture"), colour);
+                    cmd.AllocTempTarget(temp, 640, 480, 0, FilterMode.Point);
+                    cmd.Blit(colour, temporary);
+                    cmd.Blit(temporary, colour, mix, 0);
+                    break;
+            }
+        });
+        if (shape == "a second camera keeps the first one's picture")
+        {
+            camera.CullingMask = 1 << 0;
+            var second = new GameObject("second").AddComponent<Camera>();
+            (second.Depth, second.ClearFlags, second.CullingMask) = (1, CameraClearFlags.Nothing, 1 << 1);
+            second.Transform.Position = new Vector3(0, 0, -5);
+        }
+
+        var first = fixture.Host.CaptureFrame().GetRawTextureData();
+        fixture.Host.Frame();
+        var later = fixture.Host.CaptureFrame().GetRawTextureData();
+
+        Assert.True(first.AsSpan().SequenceEqual(later), $"with a pass {shape}, a later frame differs from the first");
+        Assert.Contains(first.Chunk(4), pixel => pixel[0] != pixel[2]);
+    }
+
     [Fact]
     public void TheDeviceInformationCarriesTheWindowsGraphicsDevice()
     {

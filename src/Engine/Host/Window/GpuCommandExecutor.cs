@@ -8,7 +8,7 @@ namespace Engine.Host;
 /// <summary>
 /// Executes a camera's command lists on the GPU: temporaries come from the target pool, a blit draws its source
 /// over the whole destination (through one material pass, its source as texture0), and global vectors and
-/// textures reach every material pass that declares them. The camera's picture is read where it is and copied only
+/// textures reach every material pass that declares them (only those are looked up). The camera's picture is read where it is and copied only
 /// when that cannot be (see <see cref="CameraPicture"/>); a plain copy of it into a temporary of its size is made
 /// only once either is written. A material blit whose source is its destination reads a copy of it; a plain copy
 /// onto itself does nothing. Allocating a temporary that is live replaces it with a target of the new shape holding
@@ -117,10 +117,14 @@ internal sealed class GpuCommandExecutor : ICommandExecutor
 
     private void Draw(RenderTargetHandle sourceHandle, RenderTargetHandle destinationHandle, Material material, int pass)
     {
+        var program = shaders.For(material.Shader, pass);
         var source = ReadForSampling(sourceHandle);
-        var bound = new List<(int Id, Source Source)>();
+        var bound = new List<(int Location, Source Source)>();
         foreach (var (id, handle) in globalTextures)
-            if (ReadForSampling(handle) is { Texture: not null } global) bound.Add((id, global));
+        {
+            var location = Raylib.GetShaderLocation(program, ShaderProps.Name(id));
+            if (location >= 0 && ReadForSampling(handle) is { Texture: not null } global) bound.Add((location, global));
+        }
         if (source.Borrowed is not null && bound.Exists(b => b.Source.Texture!.Value.Id == source.Texture!.Value.Id)) source = Separate(sourceHandle);
         var destination = Write(destinationHandle, source.Surface.Framebuffer);
         // Writing the colour target gave temporaries that shared it their own pixels: read those.
@@ -133,15 +137,10 @@ internal sealed class GpuCommandExecutor : ICommandExecutor
             source = new Source(new Surface(scratch.Value), scratch);
         }
         destination.Begin();
-        var program = shaders.For(material.Shader, pass);
         Raylib.BeginShaderMode(program);
         GpuShaders.Apply(program, material);
         foreach (var (id, value) in vectors) SetVector(program, ShaderProps.Name(id), value);
-        foreach (var (id, global) in bound)
-        {
-            var location = Raylib.GetShaderLocation(program, ShaderProps.Name(id));
-            if (location >= 0) Raylib.SetShaderValueTexture(program, location, global.Texture!.Value.Texture);
-        }
+        foreach (var (location, global) in bound) Raylib.SetShaderValueTexture(program, location, global.Texture!.Value.Texture);
         var texture = source.Texture!.Value;
         if (source.Borrowed is { } filter) UseFilter(texture, filter);
         TargetCopy.Stretch(texture, destination.Width, destination.Height);

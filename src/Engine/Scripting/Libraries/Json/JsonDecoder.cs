@@ -20,7 +20,7 @@ internal static class JsonDecoder
         var text = LuaBytes.Of(lua, 1);
         var top = lua.GetTop();
         // Everything made while decoding stays reachable from the stack, so a collection could only walk it in vain;
-        // the per-value calls of JsonLuaCalls also rely on the collector being stopped.
+        // the per-value calls of QuickLuaCalls also rely on the collector being stopped.
         var collecting = lua.GarbageCollector(LuaGC.IsRunning, 0) != 0;
         if (collecting) lua.GarbageCollector(LuaGC.Stop, 0);
         try
@@ -66,7 +66,7 @@ internal static class JsonDecoder
                     PushText(state, ref reader);
                     reader.Read();
                     PushValue(lua, ref reader, shapes, order);
-                    JsonLuaCalls.RawSet(state, -3);
+                    QuickLuaCalls.RawSet(state, -3);
                     members++;
                 }
                 shapes.Members(depth, members);
@@ -78,7 +78,7 @@ internal static class JsonDecoder
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
                     PushValue(lua, ref reader, shapes, order);
-                    JsonLuaCalls.RawSetInteger(state, -2, ++elements);
+                    QuickLuaCalls.RawSetInteger(state, -2, ++elements);
                 }
                 shapes.Elements(level, elements);
                 break;
@@ -124,23 +124,23 @@ internal static class JsonDecoder
 
     private static void StartTable(IntPtr state, int metatableIndex, int elements, int members)
     {
-        if (JsonLuaCalls.CheckStack(state, 6) == 0) throw new JsonException("the JSON nests too deeply");
-        JsonLuaCalls.CreateTable(state, elements, members);
+        if (QuickLuaCalls.CheckStack(state, 6) == 0) throw new JsonException("the JSON nests too deeply");
+        QuickLuaCalls.CreateTable(state, elements, members);
         LuaStack.PushCopy(state, metatableIndex);
-        JsonLuaCalls.SetMetaTable(state, -2);
+        QuickLuaCalls.SetMetaTable(state, -2);
     }
 
     private static void PushText(IntPtr state, ref Utf8JsonReader reader)
     {
         if (!reader.ValueIsEscaped)
         {
-            JsonLuaCalls.PushBytes(state, reader.ValueSpan);
+            QuickLuaCalls.PushBytes(state, reader.ValueSpan);
             return;
         }
         var buffer = ArrayPool<byte>.Shared.Rent(reader.ValueSpan.Length);
         try
         {
-            JsonLuaCalls.PushBytes(state, buffer.AsSpan(0, reader.CopyString(buffer)));
+            QuickLuaCalls.PushBytes(state, buffer.AsSpan(0, reader.CopyString(buffer)));
         }
         finally
         {

@@ -88,9 +88,9 @@ internal sealed class JsonEncoder
                 }
                 else output.Advance(JsonNumbers.Format(number, output.Free(JsonNumbers.MaxLength)));
                 break;
-            case LuaType.String: WriteString(JsonLuaCalls.StringBytes(state, index)); break;
+            case LuaType.String: WriteString(QuickLuaCalls.StringBytes(state, index)); break;
             case LuaType.Table:
-                if (depth + 1 > maxDepth || JsonLuaCalls.CheckStack(state, 6) == 0) throw new LuaScriptException("nested too depth", "");
+                if (depth + 1 > maxDepth || QuickLuaCalls.CheckStack(state, 6) == 0) throw new LuaScriptException("nested too depth", "");
                 var length = (long)LuaStack.RawLen(state, index);
                 switch (Marker(index))
                 {
@@ -109,7 +109,7 @@ internal sealed class JsonEncoder
     /// <summary>What the <c>__jsontype</c> of the table's metatable says.</summary>
     private JsonType Marker(int index)
     {
-        if (!JsonLuaCalls.GetMetaTable(state, index)) return JsonType.Unmarked;
+        if (!QuickLuaCalls.GetMetaTable(state, index)) return JsonType.Unmarked;
         LuaBytes.Push(lua, "__jsontype"u8);
         lua.RawGet(-2);
         var marker = LuaStack.Type(state, -1) != LuaType.String ? JsonType.Unmarked
@@ -172,7 +172,7 @@ internal sealed class JsonEncoder
             LuaStack.PushNil(state);
             while (LuaStack.Next(state, index))
             {
-                if (LuaStack.Type(state, -2) == LuaType.String) Member(JsonLuaCalls.StringBytes(state, -2), LuaStack.GetTop(state), depth, count++);
+                if (LuaStack.Type(state, -2) == LuaType.String) Member(QuickLuaCalls.StringBytes(state, -2), LuaStack.GetTop(state), depth, count++);
                 LuaStack.Pop(state, 1);
             }
         }

@@ -11,13 +11,22 @@ internal sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
 {
     private const int MaxDepth = 100;
     private readonly PbSchema schema = state.Schema;
+    private readonly IntPtr s = lua.Handle;
 
     /// <summary>Decodes <paramref name="data"/> into the table at <paramref name="target"/>, or a new table when it is 0; leaves the result on the stack.</summary>
     public void Decode(PbType type, ReadOnlySpan<byte> data, int target)
     {
-        if (target != 0) lua.PushCopy(target);
-        else lua.NewTable();
-        Message(type, data, lua.GetTop(), 0);
+        var collecting = StopCollector();
+        try
+        {
+            if (target != 0) LuaStack.PushCopy(s, target);
+            else QuickLuaCalls.CreateTable(s, 0, 0);
+            Message(type, data, LuaStack.GetTop(s), 0);
+        }
+        finally
+        {
+            if (collecting) lua.GarbageCollector(LuaGC.Restart, 0);
+        }
     }
 
     /// <summary>
@@ -26,30 +35,54 @@ internal sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
     /// </summary>
     public void PushDefaults(PbType type)
     {
+        var collecting = StopCollector();
+        try
+        {
+            PushDefaultsTable(type);
+        }
+        finally
+        {
+            if (collecting) lua.GarbageCollector(LuaGC.Restart, 0);
+        }
+    }
+
+    /// <summary>
+    /// Stops the collector, as the calls of <see cref="QuickLuaCalls"/> need; true when it was running. Everything
+    /// made while decoding stays reachable from the stack, so a collection could only walk it in vain.
+    /// </summary>
+    private bool StopCollector()
+    {
+        var running = lua.GarbageCollector(LuaGC.IsRunning, 0) != 0;
+        if (running) lua.GarbageCollector(LuaGC.Stop, 0);
+        return running;
+    }
+
+    private void PushDefaultsTable(PbType type)
+    {
         lua.PushString(type.Name);
-        if (lua.RawGet(tables.Defaults) == LuaType.Table) return;
-        lua.Pop(1);
+        if (QuickLuaCalls.RawGet(s, tables.Defaults) == LuaType.Table) return;
+        LuaStack.Pop(s, 1);
         lua.PushString(type.Name);
-        if (lua.RawGet(tables.MadeDefaults) == LuaType.Table) return;
-        lua.Pop(1);
-        lua.NewTable();
-        var table = lua.GetTop();
+        if (QuickLuaCalls.RawGet(s, tables.MadeDefaults) == LuaType.Table) return;
+        LuaStack.Pop(s, 1);
+        QuickLuaCalls.CreateTable(s, 0, 0);
+        var table = LuaStack.GetTop(s);
         foreach (var field in type.Fields)
         {
             if (field.IsRepeated || field.IsMessage || field.Oneof is not null) continue;
             if (field.DefaultText is null && field.HasPresence) continue;
-            LuaBytes.Push(lua, field.NameBytes);
+            QuickLuaCalls.PushBytes(s, field.NameBytes);
             PbValues.PushDefault(lua, field, field.IsEnum ? field.Type(schema) : null, state);
-            lua.RawSet(table);
+            QuickLuaCalls.RawSet(s, table);
         }
         lua.PushString(type.Name);
-        lua.PushCopy(table);
-        lua.RawSet(tables.MadeDefaults);
+        LuaStack.PushCopy(s, table);
+        QuickLuaCalls.RawSet(s, tables.MadeDefaults);
     }
 
     private void Message(PbType type, ReadOnlySpan<byte> data, int table, int depth)
     {
-        if (depth >= MaxDepth || !lua.CheckStack(10)) throw new InvalidDataException($"pb.decode: messages nest deeper than {MaxDepth}");
+        if (depth >= MaxDepth || QuickLuaCalls.CheckStack(s, 10) == 0) throw new InvalidDataException($"pb.decode: messages nest deeper than {MaxDepth}");
         var reader = new WireReader(data);
         while (!reader.AtEnd)
         {
@@ -65,15 +98,15 @@ internal sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
             else
             {
                 CheckWire(type, field, wire);
-                LuaBytes.Push(lua, field.NameBytes);
+                QuickLuaCalls.PushBytes(s, field.NameBytes);
                 if (field.IsMessage) MergeMessage(field, reader.LengthDelimited(), table, depth);
                 else Value(field, ref reader);
-                lua.RawSet(table);
+                QuickLuaCalls.RawSet(s, table);
                 if (field.Oneof is { } oneof)
                 {
                     lua.PushString(type.Oneofs[oneof]);
-                    LuaBytes.Push(lua, field.NameBytes);
-                    lua.RawSet(table);
+                    QuickLuaCalls.PushBytes(s, field.NameBytes);
+                    QuickLuaCalls.RawSet(s, table);
                 }
             }
         }
@@ -87,42 +120,42 @@ internal sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         if (scalars || state.DecodeDefaultArray || state.DecodeDefaultMessage) FillDefaults(type, table, depth, madeUp, scalars);
         if (state.Defaults == PbDefaultsMode.Metatable)
         {
-            PushDefaults(type);
+            PushDefaultsTable(type);
             lua.PushString("__index");
-            if (lua.RawGet(-2) == LuaType.Nil)
+            if (QuickLuaCalls.RawGet(s, -2) == LuaType.Nil)
             {
                 lua.PushString("__index");
-                lua.PushCopy(-3);
-                lua.RawSet(-4);
+                LuaStack.PushCopy(s, -3);
+                QuickLuaCalls.RawSet(s, -4);
             }
-            lua.Pop(1);
-            lua.SetMetaTable(table);
+            LuaStack.Pop(s, 1);
+            QuickLuaCalls.SetMetaTable(s, table);
         }
         if (state.Hooks) RunHook(type, table);
     }
 
     private void MergeMessage(PbField field, ReadOnlySpan<byte> data, int table, int depth)
     {
-        LuaBytes.Push(lua, field.NameBytes);
-        if (lua.RawGet(table) != LuaType.Table)
+        QuickLuaCalls.PushBytes(s, field.NameBytes);
+        if (QuickLuaCalls.RawGet(s, table) != LuaType.Table)
         {
-            lua.Pop(1);
-            lua.NewTable();
+            LuaStack.Pop(s, 1);
+            QuickLuaCalls.CreateTable(s, 0, 0);
         }
-        Message(field.Type(schema)!, data, lua.GetTop(), depth + 1);
+        Message(field.Type(schema)!, data, LuaStack.GetTop(s), depth + 1);
     }
 
     private void Repeated(PbType type, PbField field, ref WireReader reader, WireType wire, int table, int depth)
     {
         var list = SubTable(field, table, tables.ArrayMeta);
-        var next = lua.RawLen(list) + 1;
+        var next = (long)LuaStack.RawLen(s, list) + 1;
         if (wire == WireType.LengthDelimited && PbField.IsPackable(field.Kind))
         {
             var packed = new WireReader(reader.LengthDelimited());
             while (!packed.AtEnd)
             {
                 Value(field, ref packed);
-                lua.RawSetInteger(list, next++);
+                QuickLuaCalls.RawSetInteger(s, list, next++);
             }
         }
         else
@@ -130,13 +163,13 @@ internal sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
             CheckWire(type, field, wire);
             if (field.IsMessage)
             {
-                lua.NewTable();
-                Message(field.Type(schema)!, reader.LengthDelimited(), lua.GetTop(), depth + 1);
+                QuickLuaCalls.CreateTable(s, 0, 0);
+                Message(field.Type(schema)!, reader.LengthDelimited(), LuaStack.GetTop(s), depth + 1);
             }
             else Value(field, ref reader);
-            lua.RawSetInteger(list, next);
+            QuickLuaCalls.RawSetInteger(s, list, next);
         }
-        lua.Pop(1);
+        LuaStack.Pop(s, 1);
     }
 
     private void MapEntry(PbField field, ReadOnlySpan<byte> data, int table, WireType wire, int depth)
@@ -147,9 +180,9 @@ internal sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         var keyField = entryType.Field(1);
         var valueField = entryType.Field(2);
         if (keyField is null || valueField is null) throw new InvalidDataException($"pb.decode: map {entryType.Name} lacks its key or value field");
-        var key = lua.GetTop() + 1;
+        var key = LuaStack.GetTop(s) + 1;
         PbValues.PushDefault(lua, keyField, null, state);
-        lua.PushNil();
+        LuaStack.PushNil(s);
         var reader = new WireReader(data);
         while (!reader.AtEnd)
         {
@@ -163,49 +196,49 @@ internal sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
             CheckWire(entryType, target, entryWire);
             if (target.IsMessage)
             {
-                lua.NewTable();
-                Message(target.Type(schema)!, reader.LengthDelimited(), lua.GetTop(), depth + 1);
+                QuickLuaCalls.CreateTable(s, 0, 0);
+                Message(target.Type(schema)!, reader.LengthDelimited(), LuaStack.GetTop(s), depth + 1);
             }
             else Value(target, ref reader);
             lua.Replace(key + number - 1);
         }
-        if (lua.IsNil(key + 1))
+        if ((LuaStack.Type(s, key + 1) == LuaType.Nil))
         {
-            lua.Pop(1);
+            LuaStack.Pop(s, 1);
             if (valueField.IsMessage)
             {
-                lua.NewTable();
-                Finish(valueField.Type(schema)!, lua.GetTop(), depth + 1);
+                QuickLuaCalls.CreateTable(s, 0, 0);
+                Finish(valueField.Type(schema)!, LuaStack.GetTop(s), depth + 1);
             }
             else PbValues.PushDefault(lua, valueField, valueField.IsEnum ? valueField.Type(schema) : null, state);
         }
-        lua.RawSet(map);
-        lua.Pop(1);
+        QuickLuaCalls.RawSet(s, map);
+        LuaStack.Pop(s, 1);
     }
 
     private void Value(PbField field, ref WireReader reader)
     {
         switch (field.Kind)
         {
-            case FieldKind.Double: lua.PushNumber(BitConverter.UInt64BitsToDouble(reader.Fixed64())); break;
-            case FieldKind.Float: lua.PushNumber(BitConverter.UInt32BitsToSingle(reader.Fixed32())); break;
+            case FieldKind.Double: LuaStack.PushNumber(s, BitConverter.UInt64BitsToDouble(reader.Fixed64())); break;
+            case FieldKind.Float: LuaStack.PushNumber(s, BitConverter.UInt32BitsToSingle(reader.Fixed32())); break;
             case FieldKind.Int64: PbValues.PushInt64(lua, (long)reader.Varint(), false, state.Int64); break;
             case FieldKind.Uint64: PbValues.PushInt64(lua, (long)reader.Varint(), true, state.Int64); break;
             case FieldKind.Sint64: PbValues.PushInt64(lua, Unzigzag(reader.Varint()), false, state.Int64); break;
             case FieldKind.Fixed64: PbValues.PushInt64(lua, (long)reader.Fixed64(), true, state.Int64); break;
             case FieldKind.Sfixed64: PbValues.PushInt64(lua, (long)reader.Fixed64(), false, state.Int64); break;
-            case FieldKind.Int32: lua.PushInteger((int)reader.Varint()); break;
-            case FieldKind.Uint32: lua.PushInteger((uint)reader.Varint()); break;
-            case FieldKind.Sint32: lua.PushInteger((int)Unzigzag(reader.Varint())); break;
-            case FieldKind.Fixed32: lua.PushInteger(reader.Fixed32()); break;
-            case FieldKind.Sfixed32: lua.PushInteger((int)reader.Fixed32()); break;
-            case FieldKind.Bool: lua.PushBoolean(reader.Varint() != 0); break;
-            case FieldKind.String or FieldKind.Bytes: LuaBytes.Push(lua, reader.LengthDelimited()); break;
+            case FieldKind.Int32: LuaStack.PushInteger(s, (int)reader.Varint()); break;
+            case FieldKind.Uint32: LuaStack.PushInteger(s, (uint)reader.Varint()); break;
+            case FieldKind.Sint32: LuaStack.PushInteger(s, (int)Unzigzag(reader.Varint())); break;
+            case FieldKind.Fixed32: LuaStack.PushInteger(s, reader.Fixed32()); break;
+            case FieldKind.Sfixed32: LuaStack.PushInteger(s, (int)reader.Fixed32()); break;
+            case FieldKind.Bool: LuaStack.PushBoolean(s, reader.Varint() != 0); break;
+            case FieldKind.String or FieldKind.Bytes: QuickLuaCalls.PushBytes(s, reader.LengthDelimited()); break;
             case FieldKind.Enum:
                 var number = (int)reader.Varint();
                 if (state.EnumAsName && field.Type(schema)?.EnumName(number) is { } name) lua.PushString(name);
-                else lua.PushInteger(number);
-                if (state.Hooks) RunHook(field.Type(schema)!, lua.GetTop());
+                else LuaStack.PushInteger(s, number);
+                if (state.Hooks) RunHook(field.Type(schema)!, LuaStack.GetTop(s));
                 break;
             default: throw new InvalidDataException($"pb.decode: field {field.Name} is a {field.KindName}, which is not supported");
         }
@@ -220,33 +253,33 @@ internal sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
         foreach (var field in type.Fields)
         {
             if (field.Oneof is not null) continue;
-            LuaBytes.Push(lua, field.NameBytes);
-            if (lua.RawGet(table) != LuaType.Nil)
+            QuickLuaCalls.PushBytes(s, field.NameBytes);
+            if (QuickLuaCalls.RawGet(s, table) != LuaType.Nil)
             {
-                lua.Pop(1);
+                LuaStack.Pop(s, 1);
                 continue;
             }
-            lua.Pop(1);
+            LuaStack.Pop(s, 1);
             if (field.IsRepeated)
             {
                 if (!(scalars && type.IsProto3) && !state.DecodeDefaultArray) continue;
                 SubTable(field, table, field.IsMap(schema) ? tables.MapMeta : tables.ArrayMeta);
-                lua.Pop(1);
+                LuaStack.Pop(s, 1);
                 continue;
             }
             if (field.IsMessage)
             {
                 if (!state.DecodeDefaultMessage || madeUp || field.Type(schema) is not { } nested) continue;
-                LuaBytes.Push(lua, field.NameBytes);
-                lua.NewTable();
-                Finish(nested, lua.GetTop(), depth + 1, madeUp: true);
-                lua.RawSet(table);
+                QuickLuaCalls.PushBytes(s, field.NameBytes);
+                QuickLuaCalls.CreateTable(s, 0, 0);
+                Finish(nested, LuaStack.GetTop(s), depth + 1, madeUp: true);
+                QuickLuaCalls.RawSet(s, table);
                 continue;
             }
             if (!scalars || (field.DefaultText is null && field.HasPresence)) continue;
-            LuaBytes.Push(lua, field.NameBytes);
+            QuickLuaCalls.PushBytes(s, field.NameBytes);
             PbValues.PushDefault(lua, field, field.IsEnum ? field.Type(schema) : null, state);
-            lua.RawSet(table);
+            QuickLuaCalls.RawSet(s, table);
         }
     }
 
@@ -254,35 +287,38 @@ internal sealed class PbDecoder(Lua lua, PbState state, PbStateTables tables)
     private void RunHook(PbType type, int value)
     {
         lua.PushString(type.Name);
-        if (lua.RawGet(tables.Hooks) != LuaType.Function)
+        if (QuickLuaCalls.RawGet(s, tables.Hooks) != LuaType.Function)
         {
-            lua.Pop(1);
+            LuaStack.Pop(s, 1);
             return;
         }
-        lua.PushCopy(value);
+        LuaStack.PushCopy(s, value);
         lua.PushString(type.Name);
-        if (lua.PCall(2, 1, 0) != LuaStatus.OK) throw new LuaScriptException($"pb.decode: hook of {type.Name}: {lua.ToString(-1, false)}", "");
-        if (lua.IsNil(-1)) lua.Pop(1);
+        var status = lua.PCall(2, 1, 0);
+        // The hook may have restarted the collector; the calls after it need it stopped.
+        lua.GarbageCollector(LuaGC.Stop, 0);
+        if (status != LuaStatus.OK) throw new LuaScriptException($"pb.decode: hook of {type.Name}: {lua.ToString(-1, false)}", "");
+        if (LuaStack.Type(s, -1) == LuaType.Nil) LuaStack.Pop(s, 1);
         else lua.Replace(value);
     }
 
     private int SubTable(PbField field, int table, int metatable)
     {
-        LuaBytes.Push(lua, field.NameBytes);
-        if (lua.RawGet(table) != LuaType.Table)
+        QuickLuaCalls.PushBytes(s, field.NameBytes);
+        if (QuickLuaCalls.RawGet(s, table) != LuaType.Table)
         {
-            lua.Pop(1);
-            lua.NewTable();
-            if (metatable != 0 && lua.Type(metatable) == LuaType.Table)
+            LuaStack.Pop(s, 1);
+            QuickLuaCalls.CreateTable(s, 0, 0);
+            if (metatable != 0 && LuaStack.Type(s, metatable) == LuaType.Table)
             {
-                lua.PushCopy(metatable);
-                lua.SetMetaTable(-2);
+                LuaStack.PushCopy(s, metatable);
+                QuickLuaCalls.SetMetaTable(s, -2);
             }
-            LuaBytes.Push(lua, field.NameBytes);
-            lua.PushCopy(-2);
-            lua.RawSet(table);
+            QuickLuaCalls.PushBytes(s, field.NameBytes);
+            LuaStack.PushCopy(s, -2);
+            QuickLuaCalls.RawSet(s, table);
         }
-        return lua.GetTop();
+        return LuaStack.GetTop(s);
     }
 
     private static long Unzigzag(ulong value) => (long)(value >> 1) ^ -(long)(value & 1);

@@ -3,13 +3,22 @@ using System.Runtime.InteropServices;
 namespace Engine.Scripting;
 
 /// <summary>
-/// The Lua C functions that decoding and encoding call per value, imported without the managed-to-native
-/// transition. None of them runs a step of the collector, which could call a finalizer back in managed code:
-/// the ones that allocate are only called while decoding, when the collector is stopped, and reading
-/// checks, metatables and string bytes allocates nothing.
+/// The Lua C functions that the JSON and protocol-buffer libraries call per value, imported without the
+/// managed-to-native transition. None of them may run a step of the collector, which could call a finalizer
+/// back in managed code: the ones that allocate are only called while decoding, when the decoder has stopped
+/// the collector, and checking the stack, reading metatables and reading string bytes allocate nothing.
 /// </summary>
-internal static unsafe partial class JsonLuaCalls
+internal static unsafe partial class QuickLuaCalls
 {
+    [LibraryImport("lua54", EntryPoint = "lua_rawget"), SuppressGCTransition]
+    private static partial int RawGetOf(IntPtr state, int index);
+
+    /// <summary>Replaces the key on top with the value it has in the table at <paramref name="index"/>.</summary>
+    public static KeraLua.LuaType RawGet(IntPtr state, int index) => (KeraLua.LuaType)RawGetOf(state, index);
+
+    [LibraryImport("lua54", EntryPoint = "lua_copy"), SuppressGCTransition]
+    public static partial void Copy(IntPtr state, int from, int to);
+
     [LibraryImport("lua54", EntryPoint = "lua_getmetatable"), SuppressGCTransition]
     private static partial int GetMetaTableOf(IntPtr state, int index);
 
