@@ -14,6 +14,11 @@ public sealed class CanvasScalingTests : IDisposable
     [InlineData(false, null)]
     [InlineData(true, null)]
     [InlineData(true, PlayerScenes.CardGameName)]
+    [InlineData(true, PlayerScenes.TestBlurName)]
+    [InlineData(true, PlayerScenes.TestOutlineName)]
+    [InlineData(true, PlayerScenes.TestVignetteName)]
+    [InlineData(true, PlayerScenes.TestQualityName)]
+    [InlineData(true, TestGlassScene.Name)]
     public void Each_canvas_scales_as_the_game_s_canvases_do(bool consent, string? scene)
     {
         if (consent)

@@ -24,6 +24,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
     private Engine.Rendering.Material? batchMaterial;
     private uint batchTexture;
     private bool stencilTesting;
+    private bool stencilCleared;
 
     /// <summary>Asks the font atlases for the glyphs of labels whose text or size changed since they were last asked for.</summary>
     public void Prepare(IReadOnlyList<OrderedGraphic> graphics)
@@ -61,7 +62,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableDepthTest();
-                StencilBuffer.Clear();
+                stencilCleared = false;
                 started = true;
             }
             var graphic = entry.Graphic;
@@ -182,6 +183,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         if (compare is { } c && material is not null)
         {
             Flush();
+            ClearStencilOnce();
             StencilBuffer.Test(c, material.GetInt(StencilMaterials.ReferenceProperty), material.GetInt(StencilMaterials.ReadMaskProperty),
                 (StencilOp)material.GetInt(StencilMaterials.OperationProperty), material.GetInt(StencilMaterials.WriteMaskProperty));
             stencilTesting = true;
@@ -201,11 +203,20 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         if (depth >= 8) return;
         var below = (1 << depth) - 1;
         Flush();
+        ClearStencilOnce();
         StencilBuffer.Test(depth == 0 ? CompareFunction.Always : CompareFunction.Equal, below | 1 << depth, below, StencilOp.Replace, 1 << depth, writeColor: false);
         stencilTesting = true;
         DrawShape(graphic);
         masks.Add((mask, depth));
         UseStencil(null, null);
+    }
+
+    /// <summary>Clears the stencil before the pass first writes or tests it, so a pass without masks leaves it alone.</summary>
+    private void ClearStencilOnce()
+    {
+        if (stencilCleared) return;
+        StencilBuffer.Clear();
+        stencilCleared = true;
     }
 
     private void LeaveMasksAbove(Graphic graphic)
