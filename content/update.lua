@@ -37,7 +37,12 @@ local function run(fs, server, view, updated)
     return
   end
   local updater = Zelvo.Updater(fs)
-  updater:Add(name)
+  -- A name the store refuses (one that would leave its folder, say) fails the update; the routine logs why.
+  local added, refused = pcall(updater.Add, updater, name)
+  if not added then
+    show(view, "The update failed")
+    error(refused, 0)
+  end
   updater.Silent = true
   updater:Start()
   while not updater.IsDone do

@@ -113,6 +113,16 @@ public sealed class ContentUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_version_the_store_refuses_is_reported_on_the_panel()
+    {
+        server.Answer("/version.txt", HttpTestAnswer.Text("../outside\n"));
+
+        var host = StartTitleScreen(server.BaseUrl);
+        StepUntil(host, () => Status.Text == "The update failed");
+        Assert.Equal(["/version.txt"], server.Requests);
+    }
+
+    [Fact]
     public void Without_a_resource_server_no_update_panel_shows()
     {
         StartTitleScreen(null);

@@ -6,11 +6,14 @@ namespace Zelvo.Bench.Particles;
 
 /// <summary>
 /// Enabling and disabling a pooled effect (a carrier lent, its settings applied, given back) against
-/// instantiating a template carrying the same particle system and destroying the copy at once. Neither runs a frame:
-/// lending and returning take effect at once, and so does an immediate destroy.
+/// instantiating a template carrying the same particle system and destroying the copy at once. Lending and
+/// returning need no frame; the copies, destroyed at once, are swept from the engine's lists by the next frame, so
+/// the peer runs one frame after every hundred copies (a hundredth of a frame each) and holds no more than that.
 /// </summary>
 public class ParticlePoolBench
 {
+    private const int Rounds = 100;
+
     private HeadlessHost host = null!;
     private GameObject effect = null!;
     private GameObject template = null!;
@@ -30,18 +33,25 @@ public class ParticlePoolBench
         template.SetActive(false);
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Rounds)]
     public void InstantiateAndDestroy()
     {
-        var copy = EngineObject.Instantiate(template);
-        copy.SetActive(true);
-        EngineObject.DestroyImmediate(copy);
+        for (var i = 0; i < Rounds; i++)
+        {
+            var copy = EngineObject.Instantiate(template);
+            copy.SetActive(true);
+            EngineObject.DestroyImmediate(copy);
+        }
+        host.Step();
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Rounds)]
     public void LendAndReturn()
     {
-        effect.SetActive(true);
-        effect.SetActive(false);
+        for (var i = 0; i < Rounds; i++)
+        {
+            effect.SetActive(true);
+            effect.SetActive(false);
+        }
     }
 }

@@ -8,15 +8,17 @@ namespace Zelvo.Bench.Render;
 
 /// <summary>
 /// Merging 200 meshes of 500 vertices each under one object through the mesh-merging component, against the
-/// engine's mesh combining of the same meshes with the same placements into one mesh. Each invocation is one merge:
-/// the component's merged object is destroyed at once, so nothing piles up between frames and no frame has to run
-/// between invocations, and each side holds its latest mesh until the next one, so both reuse the same memory.
+/// engine's mesh combining of the same meshes with the same placements into one mesh. The component's merged object
+/// is destroyed at once; destroyed objects are swept from the engine's lists by the next frame, so the component runs
+/// one frame after every sixteen merges (a sixteenth of a frame each) and never works among piled-up objects. Each
+/// side holds its latest mesh until the next one, so both reuse the same memory.
 /// </summary>
 [MemoryDiagnoser]
 public class MeshMergeBench
 {
     private const int Meshes = 200;
     private const int Vertices = 500;
+    private const int Rounds = 16;
 
     private HeadlessHost host = null!;
     private UsingMergeMesh merger = null!;
@@ -44,20 +46,28 @@ public class MeshMergeBench
         parts = [.. list];
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Rounds)]
     public int EngineMeshCombine()
     {
-        combined = new Mesh();
-        combined.Combine(parts, mergeSubMeshes: true, useMatrices: true);
+        for (var i = 0; i < Rounds; i++)
+        {
+            combined = new Mesh();
+            combined.Combine(parts, mergeSubMeshes: true, useMatrices: true);
+        }
         return combined.VertexCount;
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Rounds)]
     public int MergeComponent()
     {
-        var merged = merger.AllMergeMesh();
-        var count = merged.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount;
-        EngineObject.DestroyImmediate(merged);
+        var count = 0;
+        for (var i = 0; i < Rounds; i++)
+        {
+            var merged = merger.AllMergeMesh();
+            count = merged.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount;
+            EngineObject.DestroyImmediate(merged);
+        }
+        host.Step();
         return count;
     }
 

@@ -17,10 +17,10 @@ internal sealed record ApplicationPaths(string PersistentData, string TemporaryC
         return new ApplicationPaths(Normalise(persistent), Normalise(cache), packed, packed);
     }
 
-    /// <summary>The folders of this process: its command line options, environment and home.</summary>
+    /// <summary>The folders of this process: its command line options, environment and home (also a home that does not exist yet).</summary>
     public static ApplicationPaths ForThisProcess(ApplicationIdentity identity, string? dataOption, string? cacheOption) =>
         Resolve(identity, dataOption, cacheOption, Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), AppContext.BaseDirectory);
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), AppContext.BaseDirectory);
 
     private static string? Pick(string? option, string? variable) =>
         !string.IsNullOrEmpty(option) ? option : !string.IsNullOrEmpty(variable) ? variable : null;
