@@ -16,21 +16,21 @@ public static class UIDrawOrder
     private static readonly List<DrawGroup> Discovered = [];
     private static readonly List<DrawGroup> Sorted = [];
     private static readonly List<(Canvas Canvas, bool Overrides)> NestedCanvases = [];
-    private static readonly List<OrderedGraphic> Order = [];
+    private static List<OrderedGraphic> order = [];
     private static long gatheredAt = -1;
     private static bool sorted;
 
     /// <summary>The drawing order now, as a list of the caller's own.</summary>
     public static List<OrderedGraphic> Collect() => [.. Current()];
 
-    /// <summary>The drawing order now; valid until the next call.</summary>
+    /// <summary>The drawing order now; a new list whenever the order changes, so a list handed out earlier stays as it was.</summary>
     internal static IReadOnlyList<OrderedGraphic> Current()
     {
         if (gatheredAt != HierarchyChanges.Version || NestingChanged()) Gather();
         var moved = false;
         foreach (var group in Discovered) moved |= group.TakeSortingValues();
         if (moved || !sorted) SortAndFlatten();
-        return Order;
+        return order;
     }
 
     internal static void Reset()
@@ -38,7 +38,7 @@ public static class UIDrawOrder
         Discovered.Clear();
         Sorted.Clear();
         NestedCanvases.Clear();
-        Order.Clear();
+        order = [];
         gatheredAt = -1;
         sorted = false;
     }
@@ -87,10 +87,11 @@ public static class UIDrawOrder
         Sorted.Clear();
         Sorted.AddRange(Discovered);
         Sorted.Sort(DrawGroup.Compare);
-        Order.Clear();
+        var flat = new List<OrderedGraphic>(order.Count);
         foreach (var group in Sorted)
             foreach (var graphic in group.Graphics)
-                Order.Add(new OrderedGraphic(graphic, group.Canvas, Order.Count));
+                flat.Add(new OrderedGraphic(graphic, group.Canvas, flat.Count));
+        order = flat;
         sorted = true;
     }
 

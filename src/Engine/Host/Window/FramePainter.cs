@@ -12,7 +12,8 @@ namespace Engine.Host;
 /// target texture when it has one) with the camera canvases that use it, then the overlay canvases. After the
 /// immediate-mode GUI pass: that pass's text. While the render pipeline is active, each camera draws its scene
 /// into a colour target at its scaled size, the pipeline's passes work on that, and the result is stretched
-/// over the camera's target.
+/// over the camera's target; at render scale 1 the picture goes straight to the camera's target where its passes
+/// leave that possible (see <see cref="ColourUse"/> and <see cref="CameraPicture"/>).
 /// </summary>
 internal sealed class FramePainter : IDisposable
 {

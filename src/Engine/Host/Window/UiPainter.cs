@@ -26,6 +26,14 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
     private bool stencilTesting;
     private bool stencilCleared;
 
+    // What the last graphic's material and texture resolved to; graphics in a row mostly share both. Kept for one
+    // pass only, since materials and textures may change between passes.
+    private Engine.Rendering.Material? knownMaterial;
+    private RlShader knownProgram;
+    private CompareFunction? knownStencil;
+    private Texture? knownTexture;
+    private uint knownTextureId;
+
     /// <summary>Asks the font atlases for the glyphs of labels whose text or size changed since they were last asked for.</summary>
     public void Prepare(IReadOnlyList<OrderedGraphic> graphics)
     {
@@ -51,7 +59,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         var started = false;
         foreach (var entry in graphics)
         {
-            if (entry.SortingCanvas != canvas)
+            if (!ReferenceEquals(entry.SortingCanvas, canvas))
             {
                 canvas = entry.SortingCanvas;
                 onThis = DrawsWith(canvas, camera);
@@ -63,6 +71,8 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableDepthTest();
                 stencilCleared = false;
+                knownMaterial = null;
+                knownTexture = null;
                 started = true;
             }
             var graphic = entry.Graphic;
@@ -70,7 +80,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
             cache.FollowHierarchy(graphic);
             LeaveMasksAbove(graphic);
             var material = graphic.GetModifiedMaterial(graphic.Material);
-            var stencil = StencilComparison(material);
+            var stencil = Resolve(material);
             if (cache.OwnMask is { } mask)
             {
                 EnterMask(mask, graphic, entry.SortingCanvas);
@@ -140,13 +150,14 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
             GraphicVertices.FromMesh(graphic, cache);
             Remember(graphic, cache, 0);
         }
-        AddVertices(cache, material, textures.Sample(graphic.MainTexture));
+        AddVertices(cache, material, Sample(graphic.MainTexture));
     }
 
     private void AddVertices(GraphicDrawCache cache, Engine.Rendering.Material material, uint texture)
     {
         if (cache.VertexCount == 0) return;
-        Use(shaders.For(material.Shader), material, texture);
+        Resolve(material);
+        Use(knownProgram, material, texture);
         batch.Add(cache.Vertices.AsSpan(0, cache.VertexCount));
     }
 
@@ -161,13 +172,27 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
     /// <summary>Goes on with the batch while program, material and texture stay; otherwise draws it and starts one with these.</summary>
     private void Use(RlShader program, Engine.Rendering.Material? material, uint texture)
     {
-        if (program.Id == batchProgram.Id && material == batchMaterial && texture == batchTexture && batch.VertexCount > 0) return;
+        if (program.Id == batchProgram.Id && ReferenceEquals(material, batchMaterial) && texture == batchTexture && batch.VertexCount > 0) return;
         Flush();
-        if (material is not null && (material != batchMaterial || program.Id != batchProgram.Id)) GpuShaders.Apply(program, material);
+        if (material is not null && (!ReferenceEquals(material, batchMaterial) || program.Id != batchProgram.Id)) GpuShaders.Apply(program, material);
         (batchProgram, batchMaterial, batchTexture) = (program, material, texture);
     }
 
     private void Flush() => batch.Draw(batchProgram, batchTexture);
+
+    /// <summary>Looks the material's program and stencil comparison up, unless it is the one looked up last.</summary>
+    private CompareFunction? Resolve(Engine.Rendering.Material material)
+    {
+        if (!ReferenceEquals(material, knownMaterial))
+            (knownMaterial, knownProgram, knownStencil) = (material, shaders.For(material.Shader), StencilComparison(material));
+        return knownStencil;
+    }
+
+    private uint Sample(Texture texture)
+    {
+        if (!ReferenceEquals(texture, knownTexture)) (knownTexture, knownTextureId) = (texture, textures.Sample(texture));
+        return knownTextureId;
+    }
 
     /// <summary>The comparison a material asks for when it is not the masked graphics' equal (which clip by rectangle).</summary>
     private static CompareFunction? StencilComparison(Engine.Rendering.Material material)
@@ -244,7 +269,7 @@ internal sealed class UiPainter(GpuTextures textures, GpuShaders shaders, FontAt
         {
             var shape = new GraphicDrawCache();
             GraphicVertices.FromMesh(graphic, shape);
-            AddVertices(shape, Graphic.DefaultMaterial, textures.Sample(graphic.MainTexture));
+            AddVertices(shape, Graphic.DefaultMaterial, Sample(graphic.MainTexture));
         }
         else AddMesh(graphic, GraphicDrawCache.For(graphic), Graphic.DefaultMaterial);
         Flush();
