@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Zelvo.Player;
 
 /// <summary>Checks before the run that the screenshot can be written where it is asked for.</summary>
@@ -17,17 +19,20 @@ internal static class ScreenshotTarget
         var folder = Path.GetDirectoryName(full) ?? full;
         if (!Directory.Exists(folder))
             return $"The screenshot \"{path}\" cannot be saved: its folder \"{folder}\" does not exist.";
+        var problem = File.Exists(full) ? ExistingFileProblem(full) : FolderWriteProbe.Problem(folder);
+        return problem is null ? null : $"The screenshot \"{path}\" cannot be written in \"{folder}\": {problem}";
+    }
+
+    private static string? ExistingFileProblem(string file)
+    {
         try
         {
-            if (File.Exists(full))
-                File.Open(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite).Dispose();
-            else
-                File.Create(Path.Combine(folder, $".zelvo-{Guid.NewGuid():N}.probe"), 1, FileOptions.DeleteOnClose).Dispose();
+            File.Open(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite).Dispose();
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"The screenshot \"{path}\" cannot be written in \"{folder}\": {e.Message}";
+            return e.Message;
         }
     }
 }

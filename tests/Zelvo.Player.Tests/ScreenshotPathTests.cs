@@ -32,6 +32,7 @@ public sealed class ScreenshotPathTests : IDisposable
             Console.SetError(error);
         }
         Assert.Contains(expected, captured.ToString());
+        Assert.DoesNotContain("probe", captured.ToString());
         Assert.False(Directory.Exists(temp.Combine("missing")));
     }
 

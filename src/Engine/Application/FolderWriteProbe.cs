@@ -17,7 +17,7 @@ public static class FolderWriteProbe
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e is UnauthorizedAccessException ? "permission to write there is denied" : e.Message;
+            return e is UnauthorizedAccessException ? "permission to write there is denied" : e.Message.Replace(probe, folder, StringComparison.Ordinal);
         }
     }
 }
