@@ -8,21 +8,21 @@ internal sealed class CommandLine
     private const string ScreenshotExtension = ".png";
 
     /// <summary>Every option: how it reads, and its line in the usage text.</summary>
-    private static readonly ImmutableArray<(string Name, string Usage, Action<CommandLine, OptionReader> Read)> Options =
+    private static readonly ImmutableArray<Option> Options =
     [
-        ("--help", "--help, -h          show this text and exit", (line, _) => line.ShowHelp = true),
-        ("-h", "", (line, _) => line.ShowHelp = true),
-        ("--headless", "--headless          run without a window, paced at 60 frames a second", (line, _) => line.Headless = true),
-        ("--frames", "--frames N          end after N frames (headless: as fast as possible)", (line, read) => line.Frames = read.WholeNumber(_ => true, "a whole number of frames")),
-        ("--screenshot", "--screenshot FILE   save frame N (--frames N) of the window as a PNG file (.png)", (line, read) => line.Screenshot = read.Value()),
-        ("--width", "--width W           the window's width in pixels (default 1280)", (line, read) => line.Width = Size(read)),
-        ("--height", "--height H          the window's height in pixels (default 720)", (line, read) => line.Height = Size(read)),
-        ("--title", "--title TEXT        the window's title", (line, read) => line.Title = read.Value()),
-        ("--scene", "--scene NAME        open a registered scene at start instead of the start-up", (line, read) => line.SceneName = read.Value()),
-        ("--pipeline", "--pipeline PATH     render with the pipeline asset at this resource path (default: app.config's render_pipeline)", (line, read) => line.PipelineName = read.Value()),
-        ("--data-dir", "--data-dir DIR      the persistent data folder (or " + PlayerIdentity.Application.DataDirectoryVariable + ")", (line, read) => line.DataDirectory = read.Value()),
-        ("--cache-dir", "--cache-dir DIR     the temporary cache folder (or " + PlayerIdentity.Application.CacheDirectoryVariable + ")", (line, read) => line.CacheDirectory = read.Value()),
-        ("--consent", "--consent           record consent to the agreement and privacy policy, as Agree does", (line, _) => line.RecordConsent = true),
+        new("--help", "--help, -h          show this text and exit", (line, _) => line.ShowHelp = true),
+        new("-h", "", (line, _) => line.ShowHelp = true),
+        new("--headless", "--headless          run without a window, paced at 60 frames a second", (line, _) => line.Headless = true),
+        new("--frames", "--frames N          end after N frames (headless: as fast as possible)", (line, read) => line.Frames = read.WholeNumber(_ => true, "a whole number of frames")),
+        new("--screenshot", "--screenshot FILE   save frame N (--frames N) of the window as a PNG file (.png)", (line, read) => line.Screenshot = read.Value()),
+        new("--width", "--width W           the window's width in pixels (default 1280)", (line, read) => line.Width = Size(read)),
+        new("--height", "--height H          the window's height in pixels (default 720)", (line, read) => line.Height = Size(read)),
+        new("--title", "--title TEXT        the window's title", (line, read) => line.Title = read.Value()),
+        new("--scene", "--scene NAME        open a registered scene at start instead of the start-up", (line, read) => line.SceneName = read.Value()),
+        new("--pipeline", "--pipeline PATH     render with the pipeline asset at this resource path (default: app.config's render_pipeline)", (line, read) => line.PipelineName = read.Value()),
+        new("--data-dir", "--data-dir DIR      the persistent data folder (or " + PlayerIdentity.Application.DataDirectoryVariable + ")", (line, read) => line.DataDirectory = read.Value()),
+        new("--cache-dir", "--cache-dir DIR     the temporary cache folder (or " + PlayerIdentity.Application.CacheDirectoryVariable + ")", (line, read) => line.CacheDirectory = read.Value()),
+        new("--consent", "--consent           record consent to the agreement and privacy policy, as Agree does", (line, _) => line.RecordConsent = true),
     ];
 
     /// <summary>The usage text: every option, and the scenes that --scene can open.</summary>
@@ -72,9 +72,8 @@ internal sealed class CommandLine
         var reader = new OptionReader(args);
         while (reader.TryNext(out string option))
         {
-            var known = Options.FirstOrDefault(o => o.Name == option);
-            if (known.Read is null)
-                throw new CommandLineException($"Unknown option \"{option}\". Options: {string.Join(", ", Options.Select(o => o.Name))} (--help tells more).");
+            var known = Options.FirstOrDefault(o => o.Name == option)
+                ?? throw new CommandLineException($"Unknown option \"{option}\". Options: {string.Join(", ", Options.Select(o => o.Name))} (--help tells more).");
             known.Read(line, reader);
         }
         if (line.ShowHelp)
@@ -98,4 +97,7 @@ internal sealed class CommandLine
     }
 
     private static int Size(OptionReader read) => read.WholeNumber(size => size is >= 1 and <= 16384, "a size in pixels from 1 to 16384");
+
+    // A reference type, so that the option table runs the runtime's precompiled code rather than code compiled at start.
+    private sealed record Option(string Name, string Usage, Action<CommandLine, OptionReader> Read);
 }

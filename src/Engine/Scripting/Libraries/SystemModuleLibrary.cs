@@ -9,10 +9,10 @@ namespace Engine.Scripting;
 /// </summary>
 internal sealed class SystemModuleLibrary(string name, string fileName, string package) : LuaLibrary
 {
-    private readonly Lazy<(KeraLua.LuaFunction? Opener, string? Failure)> native = new(() =>
+    private readonly Lazy<NativeOpener> native = new(() =>
     {
         var address = NativeModules.Find(fileName, "luaopen_" + name, out var failure);
-        return address == IntPtr.Zero ? (null, failure) : (Marshal.GetDelegateForFunctionPointer<KeraLua.LuaFunction>(address), null);
+        return address == IntPtr.Zero ? new(null, failure) : new(Marshal.GetDelegateForFunctionPointer<KeraLua.LuaFunction>(address), null);
     });
 
     internal override bool PushLoader(Lua lua, int slot)
@@ -25,4 +25,7 @@ internal sealed class SystemModuleLibrary(string name, string fileName, string p
     internal override void Open(Lua lua, LuaEnvironment environment) =>
         throw new DllNotFoundException(
             $"{name}: {fileName} could not be loaded ({native.Value.Failure}); install the Debian package {package}");
+
+    // A reference type, so that the lazy value runs the runtime's precompiled code rather than code compiled at start.
+    private sealed record NativeOpener(KeraLua.LuaFunction? Opener, string? Failure);
 }
