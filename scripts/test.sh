@@ -20,11 +20,12 @@ run dotnet test Zelvo.sln -c Release --no-build -nologo --blame-crash --blame-cr
 status=${PIPESTATUS[0]}
 # Totals come from the result files, one per test project that ran to its end. A project that crashed
 # or did not run leaves none (or an unfinished one) and counts as at least one failure.
+# A skipped test counts in the total but was not executed.
 read -r passed failed skipped finished < <(
   find "$results" -name '*.trx' -print0 | xargs -0r cat | tr '\n' ' ' | grep -oE '<Counters [^>]*>' |
     awk '{
       for (i = 2; i <= NF; i++) { split($i, kv, "="); gsub(/[^0-9]/, "", kv[2]); v[kv[1]] = kv[2] + 0 }
-      p += v["passed"]; f += v["failed"] + v["error"] + v["timeout"] + v["aborted"]; s += v["notExecuted"]; n++
+      p += v["passed"]; f += v["failed"] + v["error"] + v["timeout"] + v["aborted"]; s += v["total"] - v["executed"]; n++
     } END { print p + 0, f + 0, s + 0, n + 0 }')
 projects=$(dotnet sln Zelvo.sln list | grep -cE '\.Tests\.csproj$')
 crashed=$(grep -c 'Test Run Aborted' "$log")
