@@ -4,13 +4,12 @@ local update = { done_seconds = 2 }
 
 local Statement = Zelvo.Updater.Statement
 
+-- The index name the server gives, "" when its answer names none, nil when it did not answer.
 local function read_version(server)
   local web = Zelvo.AssetLoaderPool.Get(Zelvo.WebRequestLoader, server .. "/version.txt"):SetMaxRetry(2):FluntStart()
   while not web.IsDone do coroutine.yield(nil) end
   if web.Error ~= nil or web.WebRequest == nil then return nil end
-  local name = string.match(web.WebRequest.Text or "", "^%s*(.-)%s*$")
-  if name == nil or name == "" then return nil end
-  return name
+  return string.match(web.WebRequest.Text or "", "^%s*(.-)%s*$")
 end
 
 -- The panel's status line and bar.
@@ -34,6 +33,10 @@ local function run(fs, server, view, updated)
   local name = read_version(server)
   if name == nil then
     show(view, "The update server did not answer")
+    return
+  end
+  if name == "" then
+    show(view, "The update server names no version")
     return
   end
   local updater = Zelvo.Updater(fs)

@@ -103,13 +103,15 @@ public sealed class ContentUpdateTests : IDisposable
         Assert.Null(ContentVersion.Latest);
     }
 
-    [Fact]
-    public void A_server_that_does_not_answer_is_reported_on_the_panel()
+    [Theory]
+    [InlineData(500, "", "The update server did not answer")]
+    [InlineData(200, " \n", "The update server names no version")]
+    public void A_server_without_a_version_is_reported_on_the_panel(int status, string body, string line)
     {
-        server.Answer("/version.txt", HttpTestAnswer.Status(500));
+        server.Answer("/version.txt", status == 200 ? HttpTestAnswer.Text(body) : HttpTestAnswer.Status(status));
 
         var host = StartTitleScreen(server.BaseUrl);
-        StepUntil(host, () => Status.Text == "The update server did not answer");
+        StepUntil(host, () => Status.Text == line);
     }
 
     [Fact]
