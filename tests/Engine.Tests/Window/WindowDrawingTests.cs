@@ -2,6 +2,7 @@ using Engine.Fixtures;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
+using static Engine.Fixtures.Pixels;
 
 namespace Engine.Tests.Window;
 
@@ -110,8 +111,6 @@ public class WindowDrawingTests(WindowFixture fixture)
             if (At(shot, x, y).G > 0.8f) bright++;
         Assert.True(bright > 20, "the immediate-mode label drew nothing");
     }
-
-    private static Color At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);
 
     private sealed class GuiText : Behaviour
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Fixtures;
 using Engine.Rendering;
+using static Engine.Fixtures.Pixels;
 
 namespace Engine.Tests.Window;
 
@@ -61,8 +62,6 @@ public class WindowPipelineTests(WindowFixture fixture)
         asset.Renderer.Features.Add(new OnePass(new BlitPass(record)));
         GraphicsSettings.CurrentPipeline = asset;
     }
-
-    private static Color At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);
 
     [Fact]
     public void APassDrawsTheCameraPictureThroughAMaterialAndBackWithGlobalValues()

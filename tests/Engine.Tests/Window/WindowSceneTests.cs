@@ -4,6 +4,8 @@ using Engine.Fixtures;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
+using static Engine.Fixtures.Pixels;
+using static Engine.Fixtures.UiRects;
 
 namespace Engine.Tests.Window;
 
@@ -27,20 +29,20 @@ public class WindowSceneTests(WindowFixture fixture)
         events.AddComponent<PointerInputModule>();
         root.GetComponent<Canvas>()!.UpdateLayout();
 
-        UiWorldImage(Rect(root.Transform, "Panel", 20, 20, 300, 200), Panel);
-        var latin = Text(Rect(root.Transform, "Latin", 30, 30, 280, 40), "Hello <b>Zelvo</b>", 28);
-        var chinese = Text(Rect(root.Transform, "Chinese", 30, 90, 280, 60), "你好，世界", 40);
+        UiWorldImage(Place(root.Transform, "Panel", 20, 20, 300, 200), Panel);
+        var latin = Text(Place(root.Transform, "Latin", 30, 30, 280, 40), "Hello <b>Zelvo</b>", 28);
+        var chinese = Text(Place(root.Transform, "Chinese", 30, 90, 280, 60), "你好，世界", 40);
 
-        var buttonRect = Rect(root.Transform, "Button", 20, 250, 160, 50);
+        var buttonRect = Place(root.Transform, "Button", 20, 250, 160, 50);
         UiWorldImage(buttonRect, new Color(0.2f, 0.7f, 0.3f));
         var button = buttonRect.GameObject.AddComponent<Button>();
-        Text(Rect(buttonRect, "Caption", 0, 0, 160, 50), "按钮", 24).Alignment = TextAnchor.MiddleCenter;
+        Text(Place(buttonRect, "Caption", 0, 0, 160, 50), "按钮", 24).Alignment = TextAnchor.MiddleCenter;
 
-        var viewport = Rect(root.Transform, "Viewport", 360, 20, 200, 150);
+        var viewport = Place(root.Transform, "Viewport", 360, 20, 200, 150);
         UiWorldImage(viewport, new Color(0.2f, 0.2f, 0.25f));
         viewport.GameObject.AddComponent<Mask>();
-        var content = Rect(viewport, "Content", 0, 0, 200, 300);
-        for (var i = 0; i < 6; i++) UiWorldImage(Rect(content, $"Row{i}", 5, i * 50 + 5, 190, 40), Row);
+        var content = Place(viewport, "Content", 0, 0, 200, 300);
+        for (var i = 0; i < 6; i++) UiWorldImage(Place(content, $"Row{i}", 5, i * 50 + 5, 190, 40), Row);
         return new TestScene(latin, chinese, button, viewport);
     }
 
@@ -119,7 +121,7 @@ public class WindowSceneTests(WindowFixture fixture)
         new GameObject("Main Camera").AddComponent<Camera>().BackgroundColor = Color.Black;
         var root = new GameObject("Canvas");
         root.AddComponent<Canvas>();
-        Text(Rect(root.Transform, "Title", 20, 20, 600, 160), "Zelvo", 120);
+        Text(Place(root.Transform, "Title", 20, 20, 600, 160), "Zelvo", 120);
         fixture.Host.Frame();
         var shot = fixture.Host.CaptureFrame();
         File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "zelvo-large-text.png"), shot.EncodeToPNG());
@@ -143,20 +145,9 @@ public class WindowSceneTests(WindowFixture fixture)
         Assert.True(edges.Average() <= 2, $"glyph edges are {edges.Average():0.0} pixels soft on average");
     }
 
-    private static Color At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);
-
     private static bool IsRow(Color c) => c.R > 0.8f && c.G < 0.2f && c.B < 0.2f;
 
     private static int Bright(Texture2D shot, Rect r) => Count(shot, r, c => c.R > 0.7f && c.G > 0.7f && c.B > 0.7f);
-
-    private static int Count(Texture2D shot, Rect r, Func<Color, bool> test)
-    {
-        var n = 0;
-        for (var y = (int)r.Y; y < (int)r.YMax; y++)
-        for (var x = (int)r.X; x < (int)r.XMax; x++)
-            if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && test(At(shot, x, y))) n++;
-        return n;
-    }
 
     private static Rect ScreenRect(Graphic g) => RectTransformUtility.ScreenRect(g.RectTransform);
 
@@ -166,16 +157,6 @@ public class WindowSceneTests(WindowFixture fixture)
         var m = label.Transform.LocalToWorldMatrix;
         var points = v.Select(p => Vector3.Transform(p.Position, m)).ToList();
         return Engine.Rect.MinMax(points.Min(p => p.X), points.Min(p => p.Y), points.Max(p => p.X), points.Max(p => p.Y));
-    }
-
-    private static RectTransform Rect(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = new GameObject(name).AddComponent<RectTransform>();
-        rt.SetParent(parent, keepWorld: false);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        return rt;
     }
 
     private static void UiWorldImage(RectTransform rt, Color color) => rt.GameObject.AddComponent<Image>().Color = color;

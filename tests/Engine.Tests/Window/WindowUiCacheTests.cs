@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Fixtures;
 using Engine.Rendering;
 using Engine.UI;
+using static Engine.Fixtures.Pixels;
+using static Engine.Fixtures.UiRects;
 
 namespace Engine.Tests.Window;
 
@@ -88,16 +90,16 @@ public class WindowUiCacheTests(WindowFixture fixture)
         var front = new GameObject("Front").AddComponent<Canvas>();
         front.SortingOrder = 1;
         var back = new GameObject("Back").AddComponent<Canvas>();
-        var box = Rect(back.Transform, "Box", 20, 20, 300, 60);
+        var box = Place(back.Transform, "Box", 20, 20, 300, 60);
         box.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.01f);
         var mask = box.GameObject.AddComponent<Mask>();
         mask.ShowMaskGraphic = false;
         mask.Enabled = false;
-        var red = Image(Rect(box, "Red", 0, 0, -60, 40), Color.Red);
+        var red = Image(Place(box, "Red", 0, 0, -60, 40), Color.Red);
         red.RectTransform.AnchorMax = Vector2.One;
-        Image(Rect(box, "Green", 30, 30, 60, 60), new Color(0, 0.5f, 0));
-        var blue = Image(Rect(front.Transform, "Blue", 200, 20, 100, 40), Color.Blue);
-        var text = Rect(back.Transform, "Text", 20, 300, 300, 60).GameObject.AddComponent<Label>();
+        Image(Place(box, "Green", 30, 30, 60, 60), new Color(0, 0.5f, 0));
+        var blue = Image(Place(front.Transform, "Blue", 200, 20, 100, 40), Color.Blue);
+        var text = Place(back.Transform, "Text", 20, 300, 300, 60).GameObject.AddComponent<Label>();
         text.Text = "Zelvo Zelvo";
         text.FontSize = 40;
         text.RaycastTarget = false;
@@ -112,16 +114,6 @@ public class WindowUiCacheTests(WindowFixture fixture)
         return image;
     }
 
-    private static RectTransform Rect(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = new GameObject(name).AddComponent<RectTransform>();
-        rt.SetParent(parent, keepWorld: false);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        return rt;
-    }
-
     private static Texture2D Solid(Color color)
     {
         var texture = new Texture2D(2, 2);
@@ -129,8 +121,6 @@ public class WindowUiCacheTests(WindowFixture fixture)
         texture.Apply();
         return texture;
     }
-
-    private static Color At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);
 
     private static bool IsRed(Color c) => c.R > 0.9f && c.G < 0.1f && c.B < 0.1f;
 
@@ -141,13 +131,4 @@ public class WindowUiCacheTests(WindowFixture fixture)
     private static bool IsBlue(Color c) => c.B > 0.9f && c.R < 0.1f && c.G < 0.1f;
 
     private static int Bright(Texture2D shot, Rect r) => Count(shot, r, c => c.R > 0.7f && c.G > 0.7f && c.B > 0.7f);
-
-    private static int Count(Texture2D shot, Rect r, Func<Color, bool> test)
-    {
-        var n = 0;
-        for (var y = (int)r.Y; y < (int)r.YMax; y++)
-        for (var x = (int)r.X; x < (int)r.XMax; x++)
-            if (test(At(shot, x, y))) n++;
-        return n;
-    }
 }

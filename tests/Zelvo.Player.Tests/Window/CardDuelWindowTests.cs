@@ -3,7 +3,7 @@ using Engine;
 using Engine.Fixtures;
 using Engine.Rendering;
 using Engine.UI;
-using static Zelvo.Player.Tests.Window.Pixels;
+using static Engine.Fixtures.Pixels;
 
 namespace Zelvo.Player.Tests.Window;
 

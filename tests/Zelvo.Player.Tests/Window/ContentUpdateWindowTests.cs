@@ -2,7 +2,7 @@ using Engine;
 using Engine.Fixtures.Net;
 using Engine.Rendering;
 using Engine.UI;
-using static Zelvo.Player.Tests.Window.Pixels;
+using static Engine.Fixtures.Pixels;
 
 namespace Zelvo.Player.Tests.Window;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using static Zelvo.Player.Tests.Window.Pixels;
+using static Engine.Fixtures.Pixels;
 
 namespace Zelvo.Player.Tests.Window;
 

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Rendering;
-using static Zelvo.Player.Tests.Window.Pixels;
+using static Engine.Fixtures.Pixels;
 
 namespace Zelvo.Player.Tests.Window;
 

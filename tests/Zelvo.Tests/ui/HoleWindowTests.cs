@@ -3,6 +3,7 @@ using Engine;
 using Engine.Fixtures;
 using Engine.Rendering;
 using Engine.UI;
+using static Engine.Fixtures.Pixels;
 
 namespace Zelvo.Tests.UI;
 
@@ -19,7 +20,7 @@ public sealed class HoleWindowTests(WindowFixture window)
 
     private static Image Image(string name, Transform parent, float x, float y, float w, float h, Color color)
     {
-        var image = UiStage.Place(parent, name, x, y, w, h).GameObject.AddComponent<Image>();
+        var image = UiRects.Place(parent, name, x, y, w, h).GameObject.AddComponent<Image>();
         image.Color = color;
         return image;
     }
@@ -48,7 +49,7 @@ public sealed class HoleWindowTests(WindowFixture window)
         button.OnClick.AddListener(() => clicks++);
         var hole = Image("hole", root, 270, 190, 100, 100, Color.White);
         hole.GameObject.AddComponent<HoleMask>().ShowMaskGraphic = false;
-        UiStage.Place(hole.Transform, "dim", -270, -190, 640, 480).GameObject.AddComponent<HoleImage>().Color = Dim;
+        UiRects.Place(hole.Transform, "dim", -270, -190, 640, 480).GameObject.AddComponent<HoleImage>().Color = Dim;
 
         var shot = host.CaptureFrame();
         var shownButton = (ButtonGreen * button.GetComponent<Image>()!.TintColor).ToBytes();
@@ -62,12 +63,11 @@ public sealed class HoleWindowTests(WindowFixture window)
         pointer.Down = false;
         host.Frame();
 
-        Color At(int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);
-        Assert.Equal(shownButton, At(320, 240).ToBytes());
-        Assert.Equal(shownButton, At(272, 192).ToBytes());
-        Assert.Equal(Dim.ToBytes(), At(210, 150).ToBytes());
-        Assert.Equal(Dim.ToBytes(), At(20, 20).ToBytes());
-        Assert.Equal(Dim.ToBytes(), At(620, 460).ToBytes());
+        Assert.Equal(shownButton, At(shot, 320, 240).ToBytes());
+        Assert.Equal(shownButton, At(shot, 272, 192).ToBytes());
+        Assert.Equal(Dim.ToBytes(), At(shot, 210, 150).ToBytes());
+        Assert.Equal(Dim.ToBytes(), At(shot, 20, 20).ToBytes());
+        Assert.Equal(Dim.ToBytes(), At(shot, 620, 460).ToBytes());
         Assert.Equal(1, clicks);
     }
 }

@@ -41,18 +41,7 @@ internal sealed class UiStage
 
     /// <summary>A rectangle under <paramref name="parent"/> (the canvas by default) with its top-left corner at (x, y).</summary>
     public RectTransform Rect(string name, float x, float y, float w, float h, Transform? parent = null) =>
-        Place(parent ?? Canvas.Transform, name, x, y, w, h);
-
-    /// <summary>A rectangle under <paramref name="parent"/> with its top-left corner at (x, y).</summary>
-    public static RectTransform Place(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var rt = new GameObject(name).AddComponent<RectTransform>();
-        rt.SetParent(parent, keepWorld: false);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        return rt;
-    }
+        UiRects.Place(parent ?? Canvas.Transform, name, x, y, w, h);
 
     public Image Image(string name, float x, float y, float w, float h, Transform? parent = null) =>
         Rect(name, x, y, w, h, parent).GameObject.AddComponent<Image>();

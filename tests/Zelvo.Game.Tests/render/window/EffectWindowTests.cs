@@ -4,6 +4,7 @@ using Engine.Fixtures;
 using Engine.Rendering;
 using Nolvi;
 using Nolvi.RendererFeature;
+using static Engine.Fixtures.Pixels;
 
 namespace Zelvo.Game.Tests.render.window;
 
@@ -45,8 +46,6 @@ public sealed class EffectWindowTests
         renderer.SharedMaterials = [new Material(ShaderRegistry.Unlit) { Color = color }];
         return renderer;
     }
-
-    private static Color At(Texture2D shot, int x, int y) => shot.GetPixel(x, shot.Height - 1 - y);
 
     /// <summary>Pixels of the middle row that are neither background nor square: the width of the soft edges.</summary>
     private static int SoftPixels(Texture2D shot) =>
