@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Zelvo.Player;
@@ -12,11 +11,23 @@ internal sealed class PipelineStart : Behaviour
     /// <summary>The pipeline the command line names, or null for the configured one.</summary>
     public string? pipelineName;
 
-    protected override void Start() => StartRoutine(Activating());
+    private Action? activate;
 
-    private IEnumerator Activating()
+    protected override void Start()
     {
-        yield return new WaitUntil(() => LuaModule.Instance?.Env is not null || StartupFailure.Current is not null);
+        activate = Activate;
+        ModulesBooted.Listen(activate);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (activate is not null)
+            ModulesBooted.Forget(activate);
+    }
+
+    private void Activate()
+    {
+        activate = null;
         if (StartupFailure.Current is null)
             PipelineActivation.Activate(pipelineName);
     }

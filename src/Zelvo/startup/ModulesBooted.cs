@@ -7,7 +7,7 @@ namespace Zelvo;
 /// it once when it happens, one added after hears it at once. Main thread only.
 /// </summary>
 [WorldState(StateLifetime.Generation)]
-internal static class ModulesBooted
+public static class ModulesBooted
 {
     private static bool booted;
     private static Action? listeners;
@@ -22,7 +22,7 @@ internal static class ModulesBooted
 
     public static void Forget(Action listener) => listeners -= listener;
 
-    public static void Raise()
+    internal static void Raise()
     {
         booted = true;
         var waiting = listeners;
